@@ -1,0 +1,68 @@
+namespace Tarvelock.Engine.Content;
+
+/// <summary>A problem found in a content file, reported as <c>file:line: message</c>.</summary>
+public readonly record struct ContentError(string File, int Line, string Message)
+{
+    /// <summary>True for a warning: reported, but the content still loads.</summary>
+    public bool IsWarning { get; init; }
+
+    public override string ToString() =>
+        Line > 0 ? $"{File}:{Line}: {(IsWarning ? "warning: " : "")}{Message}" : $"{File}: {(IsWarning ? "warning: " : "")}{Message}";
+}
+
+/// <summary>Thrown when a content asset cannot be loaded; carries every error found, not just the first.</summary>
+public sealed class ContentException(IReadOnlyList<ContentError> errors)
+    : Exception(string.Join(Environment.NewLine, errors))
+{
+    public IReadOnlyList<ContentError> Errors { get; } = errors;
+}
+
+/// <summary>
+/// Content assets by name. Each game registers a loader for its assets ("ConversationManager",
+/// "LocalizationManager") and, for <c>--validate-content</c>, a validator. Files are read below
+/// <see cref="Root"/>, the content folder.
+/// </summary>
+public static class ContentLibrary
+{
+    private static readonly Dictionary<string, Func<string, object>> loaders = new();
+    private static readonly Dictionary<string, Func<string, IReadOnlyList<ContentError>>> validators = new();
+    private static string? root;
+
+    /// <summary>The content folder: <c>content/</c> beside the executable unless set.</summary>
+    public static string Root
+    {
+        get => root ?? Path.Combine(AppContext.BaseDirectory, "content");
+        set => root = value;
+    }
+
+    /// <summary>Registers how the asset named <paramref name="name"/> is read from the content folder.</summary>
+    public static void RegisterLoader(string name, Func<string, object> loader)
+    {
+        lock (loaders) loaders[name] = loader;
+    }
+
+    /// <summary>Registers a check of some content files for <c>--validate-content</c>.</summary>
+    public static void RegisterValidator(string name, Func<string, IReadOnlyList<ContentError>> validator)
+    {
+        lock (validators) validators[name] = validator;
+    }
+
+    /// <summary>Loads the asset named <paramref name="name"/>; throws <see cref="ContentException"/> on broken content.</summary>
+    public static T Load<T>(string name) where T : class
+    {
+        Func<string, object>? loader;
+        lock (loaders) loaders.TryGetValue(name, out loader);
+        if (loader == null) throw new ContentException(new[] { new ContentError(name, 0, "no loader knows this asset") });
+        return loader(Root) as T ?? throw new ContentException(new[] { new ContentError(name, 0, $"is not a {typeof(T).Name}") });
+    }
+
+    /// <summary>Runs every registered validator over <paramref name="contentRoot"/>.</summary>
+    public static IReadOnlyList<ContentError> ValidateAll(string contentRoot)
+    {
+        KeyValuePair<string, Func<string, IReadOnlyList<ContentError>>>[] all;
+        lock (validators) all = validators.OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
+        var errors = new List<ContentError>();
+        foreach (var (_, v) in all) errors.AddRange(v(contentRoot));
+        return errors;
+    }
+}

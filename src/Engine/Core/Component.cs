@@ -1,0 +1,63 @@
+using System.Collections;
+using Tarvelock.Engine.Routines;
+
+namespace Tarvelock.Engine.Core;
+
+/// <summary>
+/// Base class of everything attached to a <see cref="GameObject"/>. The host calls, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (at the end of
+/// the scene build or instantiation that made it, or at its first activation);</item>
+/// <item><see cref="OnEnable"/> after Awake and whenever the component or its object is switched on;</item>
+/// <item><see cref="Start"/> once, at the start of the next frame's updates (all Awakes of a scene
+/// come before any Start);</item>
+/// <item><see cref="Update"/> every frame while enabled and active, then waiting routines, tweens,
+/// animators, particles and physics, then <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnDisable"/> when switched off, and <see cref="OnDestroy"/> when destroyed.</item>
+/// </list>
+/// A hook that throws is logged with its object's name and the component is disabled.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal bool enabledCalled;
+    internal bool inUpdateList;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+
+    /// <summary>Disabled components get no per-frame calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (awoken && !destroyed) GameObject.Host.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, on an active object, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
+
+    public bool IsDestroyed => destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a waiting routine owned by this component's object; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.Host.Routines.Start(this, routine);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+}

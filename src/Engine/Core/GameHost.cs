@@ -1,0 +1,433 @@
+using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Input;
+using Tarvelock.Engine.Routines;
+
+namespace Tarvelock.Engine.Core;
+
+/// <summary>How a host runs.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The step of a headless frame when none is given to <see cref="GameHost.Step"/>.</summary>
+    public float FixedStep { get; init; } = 1f / 60f;
+
+    /// <summary>The longest step a frame may take; longer frames are clamped (a window dragged, a debugger stop).</summary>
+    public float MaxStep { get; init; } = 1f / 3f;
+
+    /// <summary>Rethrow a component's exception instead of logging it and disabling the component (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+
+    /// <summary>The folder of the store and the analytics file.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>The seed of the host's random generator.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "tarvelock");
+    }
+}
+
+/// <summary>
+/// The frame loop. One <see cref="Step"/> is one frame:
+/// 1. a scene load requested last frame takes effect (old objects destroyed, new scene built, every
+///    new component created before any first runs);
+/// 2. the backend's pointer becomes this frame's pointer; systems see it (button clicks);
+/// 3. components created since the last frame run Start, in creation order;
+/// 4. Update of every enabled component on an active object;
+/// 5. waiting routines whose wait is over resume;
+/// 6. systems advance (tweens and delayed calls, animators, particles, physics);
+/// 7. LateUpdate;
+/// 8. objects destroyed this frame go; systems end the frame (the store commits); the backend draws.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? current;
+
+    private readonly List<Component> updateList = new(256);
+    private List<Component> startQueue = new(64);
+    private List<Component> startQueueSpare = new(64);
+    private readonly List<Component> buildPending = new(64);
+    private readonly List<GameObject> destroyQueue = new(16);
+    private readonly List<Component> componentDestroyQueue = new(4);
+    private readonly List<(GameObject Obj, double At)> delayedDestroys = new(8);
+    private readonly List<IEngineSystem> systems = new();
+    private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
+    private int buildDepth;
+    private bool updateListDirty;
+    private bool disposed;
+
+    public GameHost(IBackend backend, HostOptions? options = null)
+    {
+        Backend = backend;
+        Options = options ?? new HostOptions();
+        Random = new RandomGenerator(Options.Seed);
+        Routines = new RoutineScheduler(this);
+        current = this;
+    }
+
+    /// <summary>The host running on this thread (the one last created or stepped here).</summary>
+    public static GameHost Current => current ?? throw new InvalidOperationException("No game host runs on this thread.");
+
+    public static bool HasCurrent => current != null;
+
+    public IBackend Backend { get; }
+    public HostOptions Options { get; }
+    public GameClock Clock { get; } = new();
+    public PointerState Pointer { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public RandomGenerator Random { get; }
+    public int ScreenWidth => Backend.ScreenWidth;
+    public int ScreenHeight => Backend.ScreenHeight;
+    public string DataDirectory => Options.DataDirectory;
+
+    /// <summary>Makes this host the current one on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : class, IEngineSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a system made elsewhere (the store, which needs its file).</summary>
+    public void AddSystem<T>(T system) where T : class, IEngineSystem
+    {
+        systemsByType[typeof(T)] = system;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when none is given).</summary>
+    public void Step(float? deltaTime = null)
+    {
+        current = this;
+        float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
+        Clock.DeltaTime = dt;
+        Clock.GameTime += dt;
+        Clock.FrameCount++;
+
+        Backend.BeginFrame();
+        ApplyPendingSceneLoad();
+
+        Pointer.Apply(Backend.ReadPointer());
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
+
+        RunStarts();
+
+        for (int i = 0; i < updateList.Count; i++)
+        {
+            var c = updateList[i];
+            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.Update);
+        }
+
+        Routines.Resume();
+
+        for (int i = 0; i < systems.Count; i++) systems[i].Advance(dt);
+
+        for (int i = 0; i < updateList.Count; i++)
+        {
+            var c = updateList[i];
+            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
+        }
+
+        RunDestructions();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        Backend.Render(this);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of the fixed step.</summary>
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps fixed frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Options.FixedStep - 1e-4f);
+        StepFrames(frames);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- building ----
+
+    /// <summary>Components added until the matching <see cref="EndBuild"/> are created together at its end.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        buildDepth = 0;
+        // Awake every component of the build before any OnEnable, in creation order.
+        var batch = buildPending.ToArray();
+        buildPending.Clear();
+        var awoken = new List<Component>(batch.Length);
+        foreach (var c in batch)
+        {
+            if (!c.destroyed && !c.awoken && c.GameObject.ActiveInHierarchy) { Awaken(c); awoken.Add(c); }
+        }
+        foreach (var c in awoken)
+        {
+            if (!c.destroyed && c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (buildDepth > 0) { buildPending.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy)
+        {
+            Awaken(c);
+            if (!c.destroyed && c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        }
+    }
+
+    private void Awaken(Component c)
+    {
+        c.awoken = true;
+        startQueue.Add(c);
+        Call(c, Hook.Awake);
+    }
+
+    private void CallEnable(Component c)
+    {
+        if (c.enabledCalled) return;
+        c.enabledCalled = true;
+        Call(c, Hook.OnEnable);
+    }
+
+    private void CallDisable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Call(c, Hook.OnDisable);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        else CallDisable(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> after a switch or a re-parenting.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        bool parentActive = parent == null || parent.GameObject.ActiveInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        if (go.destroyed) return;
+        bool now = parentActive && go.ActiveSelf;
+        bool was = go.activeInHierarchy;
+        go.activeInHierarchy = now;
+        if (now && !was)
+        {
+            go.everActive = true;
+            if (buildDepth == 0)
+            {
+                foreach (var c in go.Components.ToArray())
+                {
+                    if (c.destroyed) continue;
+                    if (!c.awoken) Awaken(c);
+                }
+                foreach (var c in go.Components.ToArray())
+                {
+                    if (!c.destroyed && c.Enabled && go.activeInHierarchy) CallEnable(c);
+                }
+            }
+        }
+        else if (!now && was)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.awoken && !c.destroyed) CallDisable(c);
+            }
+        }
+        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, now);
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        (startQueue, startQueueSpare) = (startQueueSpare, startQueue);
+        foreach (var c in startQueueSpare)
+        {
+            if (c.destroyed) continue;
+            if (!c.inUpdateList) { updateList.Add(c); c.inUpdateList = true; }
+        }
+        for (int i = 0; i < startQueueSpare.Count; i++)
+        {
+            var c = startQueueSpare[i];
+            if (c.destroyed || c.started) continue;
+            if (c.IsActiveAndEnabled)
+            {
+                c.started = true;
+                Call(c, Hook.Start);
+            }
+            else startQueue.Add(c); // first run waits until it is switched on
+        }
+        startQueueSpare.Clear();
+    }
+
+    // ---- destroying ----
+
+    internal void QueueDestroy(GameObject go, float delay)
+    {
+        if (delay <= 0f) { if (!destroyQueue.Contains(go)) destroyQueue.Add(go); }
+        else delayedDestroys.Add((go, Clock.GameTime + delay));
+    }
+
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        DestroyTree(go);
+        if (go.Transform.Parent != null) go.Transform.DetachFromParent();
+        else go.Scene.RemoveRoot(go);
+        updateListDirty = true;
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        go.destroyed = true;
+        go.activeInHierarchy = false;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.awoken)
+        {
+            CallDisable(c);
+            Call(c, Hook.OnDestroy);
+        }
+        c.destroyed = true;
+        updateListDirty = true;
+    }
+
+    private void RunDestructions()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At <= Clock.GameTime + 1e-9)
+            {
+                QueueDestroy(delayedDestroys[i].Obj, 0f);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            DestroyComponent(c);
+            c.GameObject.RemoveComponent(c);
+        }
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (updateListDirty)
+        {
+            updateList.RemoveAll(c => c.destroyed);
+            updateListDirty = false;
+        }
+    }
+
+    // ---- scenes ----
+
+    private void ApplyPendingSceneLoad()
+    {
+        if (!Scenes.TakePending(out int index, out string name, out var build)) return;
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloading();
+        var old = Scenes.ActiveScene;
+        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        componentDestroyQueue.Clear();
+        buildPending.Clear();
+        updateList.RemoveAll(c => c.destroyed);
+        startQueue.RemoveAll(c => c.destroyed);
+        Routines.Clear();
+
+        Scenes.ActiveScene = new Scene(name, index);
+        Clock.SceneLoadedAt = Clock.GameTime;
+        BeginBuild();
+        try { build(Scenes.ActiveScene); }
+        finally { EndBuild(); }
+    }
+
+    // ---- calling components ----
+
+    private enum Hook { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (!Options.RethrowExceptions)
+        {
+            ReportFault(c, hook.ToString(), e);
+        }
+    }
+
+    /// <summary>Logs a component's exception with its object's name and switches the component off.</summary>
+    public void ReportFault(Component c, string where, Exception e)
+    {
+        if (Options.RethrowExceptions) throw new ComponentException(c, where, e);
+        Log.Error($"{c.GameObject.Name}: {c.GetType().Name}.{where} failed: {e.GetType().Name}: {e.Message}; the component is switched off.");
+        if (!c.destroyed) c.Enabled = false;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        current = this;
+        foreach (var s in systems)
+        {
+            if (s is IDisposable d) d.Dispose();
+        }
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>A component's exception, rethrown with its object's name when the host runs tests.</summary>
+public sealed class ComponentException(Component component, string where, Exception inner)
+    : Exception($"{component.GameObject.Name}: {component.GetType().Name}.{where} failed: {inner.Message}", inner);

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Engine.Core;
+
+/// <summary>
+/// A named object of the scene: a transform, an active switch and a list of components.
+/// Creating one adds it to the host's active scene.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new(2);
+    private bool activeSelf = true;
+    internal bool activeInHierarchy = true;
+    internal bool destroyed;
+    internal bool everActive;
+
+    public GameObject(string name, Transform? parent = null, bool rect = false)
+        : this(name, parent, rect, null)
+    {
+    }
+
+    internal GameObject(string name, Transform? parent, bool rect, Template? template)
+    {
+        Name = name;
+        Template = template;
+        Host = GameHost.Current;
+        Scene = Host.Scenes.ActiveScene;
+        Transform = rect ? new RectTransform(this) : new Transform(this);
+        if (parent != null) Transform.SetParent(parent, false);
+        else Scene.AddRoot(this);
+        activeInHierarchy = parent == null || parent.GameObject.ActiveInHierarchy;
+        everActive = activeInHierarchy;
+    }
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public Scene Scene { get; internal set; }
+    public Template? Template { get; }
+    internal GameHost Host { get; }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
+    public bool IsDestroyed => destroyed;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Switches the object on or off; components get Awake/OnEnable/OnDisable as needed.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        Host.RefreshHierarchy(this);
+    }
+
+    /// <summary>Adds a component. During a build it is created at the build's end; otherwise at once.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.GameObject = this;
+        components.Add(component);
+        Host.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of this object that is (or implements) <typeparamref name="T"/>.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed) list.Add(t);
+        }
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    /// <summary>The first active object of the active scene with this name, searched depth-first.</summary>
+    public static GameObject? Find(string name) => GameHost.Current.Scenes.ActiveScene.Find(name);
+
+    /// <summary>Destroys the object and its children at the end of this frame, or after a delay.</summary>
+    public static void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.destroyed) return;
+        obj.Host.QueueDestroy(obj, delay);
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj == null || obj.destroyed) return;
+        obj.Host.DestroyNow(obj);
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.destroyed) return;
+        component.GameObject.Host.QueueDestroy(component);
+    }
+
+    /// <summary>
+    /// A copy of a scene object. An object made from a template is rebuilt from it and given the
+    /// original's pose and active state.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        if (original.Template == null)
+            throw new InvalidOperationException($"'{original.Name}' was not made from a template and cannot be copied.");
+        return original.Template.Instantiate(parent, null, null, original);
+    }
+
+    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(position, rotation, parent);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Engine.UI;
+
+/// <summary>
+/// The transform of a user-interface element: anchors in the parent's rectangle, a pivot, an
+/// anchored position (the pivot's offset from the anchors' reference point, in canvas units) and
+/// a size delta. Its local position is derived from them, so moving the local x or y moves the
+/// anchored position by the same amount.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    /// <summary>The canvas's reference resolution; a canvas scales it to the screen.</summary>
+    public static readonly Vector2 ReferenceSize = new(1080f, 1920f);
+
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector3 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
+
+    internal RectTransform(GameObject gameObject) : base(gameObject) { }
+
+    /// <summary>Size of the root rectangle when this element has no parent rectangle (set by its canvas).</summary>
+    public Vector2? RootSize { get; set; }
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; MarkDirty(); } }
+    public Vector3 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; MarkDirty(); } }
+
+    /// <summary>Sets both anchors to one point.</summary>
+    public void SetAnchor(Vector2 anchor) { anchorMin = anchor; anchorMax = anchor; MarkDirty(); }
+
+    /// <summary>Stretches the element over its parent's rectangle, inset by the given margins.</summary>
+    public void Stretch(float left = 0, float right = 0, float bottom = 0, float top = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vector3(left - (left + right) * pivot.X, bottom - (bottom + top) * pivot.Y, anchoredPosition.Z);
+        MarkDirty();
+    }
+
+    /// <summary>The parent's rectangle size, or the root size for a canvas root.</summary>
+    public Vector2 ParentSize => Parent is RectTransform p ? p.Size : RootSize ?? ReferenceSize;
+
+    /// <summary>Width and height of this element's rectangle, in its own units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (Parent is not RectTransform && RootSize is { } root) return root;
+            var ps = ParentSize;
+            return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
+        }
+    }
+
+    public float RectWidth => Size.X;
+    public float RectHeight => Size.Y;
+
+    /// <summary>The rectangle relative to the pivot: (x min, y min, width, height).</summary>
+    public (float X, float Y, float Width, float Height) Rect
+    {
+        get
+        {
+            var s = Size;
+            return (-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Where the anchors put the pivot when the anchored position is zero, in the parent's local space.</summary>
+    private Vector2 AnchorReference
+    {
+        get
+        {
+            if (Parent is not RectTransform p) return Vector2.Zero;
+            var pr = p.Rect;
+            var ps = new Vector2(pr.Width, pr.Height);
+            var a = anchorMin + (anchorMax - anchorMin) * pivot;
+            return new Vector2(pr.X, pr.Y) + ps * a;
+        }
+    }
+
+    public override Vector3 LocalPosition
+    {
+        get
+        {
+            var r = AnchorReference;
+            return new Vector3(r.X + anchoredPosition.X, r.Y + anchoredPosition.Y, anchoredPosition.Z);
+        }
+        set
+        {
+            var r = AnchorReference;
+            AnchoredPosition = new Vector3(value.X - r.X, value.Y - r.Y, value.Z);
+        }
+    }
+
+    protected override void OnParentChanged() => MarkDirty();
+}
