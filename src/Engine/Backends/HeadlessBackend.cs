@@ -66,7 +66,7 @@ public sealed class ScriptedPointer
         path.Enqueue(new PointerSample(false, at));
     }
 
-    internal PointerSample Next()
+    public PointerSample Next()
     {
         if (path.Count > 0) current = path.Dequeue();
         return current;

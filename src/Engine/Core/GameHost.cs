@@ -82,6 +82,9 @@ public sealed class GameHost : IDisposable
     public SceneRegistry Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
     public RandomGenerator Random { get; }
+    /// <summary>When set, the pointer is read from this script instead of the backend (autoplay bots).</summary>
+    public ScriptedPointer? PointerScript { get; set; }
+
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
@@ -121,7 +124,7 @@ public sealed class GameHost : IDisposable
         Backend.BeginFrame();
         ApplyPendingSceneLoad();
 
-        Pointer.Apply(Backend.ReadPointer());
+        Pointer.Apply(PointerScript != null ? PointerScript.Next() : Backend.ReadPointer());
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
         RunStarts();
