@@ -1,0 +1,420 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Engine.Storage;
+
+/// <summary>
+/// The persistent store: 32-bit integers by text key, shared by every game. Values live in memory
+/// (loaded when the store opens) and are committed to an SQLite file, <c>store.db</c> in the data
+/// folder, in one transaction by <see cref="Save"/>, at the end of any frame that wrote, and when
+/// the store is disposed. Only upserts and deletes of the keys that changed are ever written, so a
+/// save can never replace good data with less.
+/// The game goes on whatever the disk does: a damaged file is moved aside and a fresh store started;
+/// a folder or file that cannot be written leaves the store in memory. Each is reported by one warning.
+/// </summary>
+public sealed class PersistentStore : IEngineSystem, IDisposable
+{
+    /// <summary>The store's file in the data folder.</summary>
+    public const string FileName = "store.db";
+
+    private const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID, STRICT";
+
+    // After a failed save, automatic saves wait this long before trying again: a store locked by
+    // another process costs a wait on every attempt, which must not stall every frame.
+    private static readonly long RetryInterval = Stopwatch.Frequency * 5;
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    private bool clearAll;
+    private bool changedThisFrame;
+
+    private SqliteConnection? connection;
+    private SqliteCommand? upsertCommand;
+    private SqliteCommand? deleteCommand;
+    private SqliteCommand? deleteAllCommand;
+    private SqliteParameter? upsertKey;
+    private SqliteParameter? upsertValue;
+    private SqliteParameter? deleteKey;
+    private long retryNotBefore;
+    private bool writeFailureReported;
+    private bool disposed;
+
+    private PersistentStore(string? filePath) => FilePath = filePath;
+
+    /// <summary>The store's file; null for a store made by <see cref="InMemory"/>.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True while changes reach the file; false for a store kept in memory only.</summary>
+    public bool IsPersistent => connection != null;
+
+    /// <summary>The number of keys held.</summary>
+    public int Count => values.Count;
+
+    /// <summary>Every key held, in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Commits after every other system has ended the frame.</summary>
+    public int Order => 1000;
+
+    /// <summary>
+    /// The current host's store: the one added to <see cref="GameHost.Current"/>, or else one opened
+    /// in the host's data folder and added to it.
+    /// </summary>
+    public static PersistentStore Current
+    {
+        get
+        {
+            var host = GameHost.Current;
+            var store = host.FindSystem<PersistentStore>();
+            if (store != null) return store;
+            store = Open(host.DataDirectory);
+            host.AddSystem(store);
+            return store;
+        }
+    }
+
+    /// <summary>
+    /// Opens the store in <paramref name="dataDirectory"/> (created if missing) and loads every key.
+    /// Never throws: a damaged file is moved aside, an unusable folder leaves the store in memory.
+    /// </summary>
+    public static PersistentStore Open(string dataDirectory)
+    {
+        string path;
+        try { path = Path.GetFullPath(Path.Combine(dataDirectory, FileName)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+            return new PersistentStore(null);
+        }
+        var store = new PersistentStore(path);
+        store.Connect(dataDirectory);
+        return store;
+    }
+
+    /// <summary>A store that never touches the disk (benchmarks, tools).</summary>
+    public static PersistentStore InMemory() => new(null);
+
+    // ---- reading and writing ----
+
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out int value) ? value : defaultValue;
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; it reaches the file at the next save.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool exists);
+        if (exists && slot == value) return;
+        slot = value;
+        dirty.Add(key);
+        changedThisFrame = true;
+    }
+
+    /// <summary>True only for a stored 1; any other stored value reads false.</summary>
+    public bool GetBool(string key, bool defaultValue = false) =>
+        values.TryGetValue(key, out int value) ? value == 1 : defaultValue;
+
+    /// <summary>Stores 1 for true and 0 for false.</summary>
+    public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Removes <paramref name="key"/> and its value; the file loses it at the next save.</summary>
+    public void DeleteKey(string key)
+    {
+        if (!values.Remove(key)) return;
+        dirty.Add(key);
+        changedThisFrame = true;
+    }
+
+    /// <summary>Erases every key (the next save empties the file too).</summary>
+    public void DeleteAll()
+    {
+        values.Clear();
+        dirty.Clear();
+        clearAll = true;
+        changedThisFrame = true;
+    }
+
+    /// <summary>
+    /// Commits every change since the last save in one transaction. A failure is reported once; the
+    /// changes stay pending and a later save tries again.
+    /// </summary>
+    public void Save() => Commit(force: false);
+
+    // ---- engine hooks ----
+
+    /// <summary>Saves when anything changed this frame.</summary>
+    public void EndFrame()
+    {
+        if (!changedThisFrame) return;
+        changedThisFrame = false;
+        Save();
+    }
+
+    /// <summary>Saves what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Commit(force: true);
+        Close();
+    }
+
+    /// <summary>The open connection, for tests that make the disk misbehave.</summary>
+    internal SqliteConnection? Connection => connection;
+
+    // ---- committing ----
+
+    private void Commit(bool force)
+    {
+        if (!clearAll && dirty.Count == 0) return;
+        if (connection == null)
+        {
+            // Kept in memory only: there is nowhere to write, so nothing stays pending.
+            dirty.Clear();
+            clearAll = false;
+            return;
+        }
+        if (!force && Stopwatch.GetTimestamp() < retryNotBefore) return;
+
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = connection.BeginTransaction();
+            if (clearAll)
+            {
+                deleteAllCommand!.Transaction = transaction;
+                deleteAllCommand.ExecuteNonQuery();
+            }
+            upsertCommand!.Transaction = transaction;
+            deleteCommand!.Transaction = transaction;
+            foreach (var key in dirty)
+            {
+                if (values.TryGetValue(key, out int value))
+                {
+                    upsertKey!.Value = key;
+                    upsertValue!.Value = value;
+                    upsertCommand.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey!.Value = key;
+                    deleteCommand.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+            dirty.Clear();
+            clearAll = false;
+            retryNotBefore = 0;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            try { transaction?.Rollback(); }
+            catch (Exception rollbackFailure) when (IsStorageFailure(rollbackFailure)) { }
+            retryNotBefore = Stopwatch.GetTimestamp() + RetryInterval;
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                Log.Warning($"The store could not save to \"{FilePath}\": {e.Message} Changes are kept in memory and saved again later.");
+            }
+        }
+        finally
+        {
+            transaction?.Dispose();
+        }
+    }
+
+    // ---- opening ----
+
+    private void Connect(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            Attach();
+            return;
+        }
+        catch (StoreDamagedException e) { Recover(e.Message); }
+        catch (SqliteException e) when (IsDamage(e)) { Recover(e.Message); }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Close();
+            Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+        }
+    }
+
+    /// <summary>Moves a damaged file aside and starts a fresh store in its place.</summary>
+    private void Recover(string reason)
+    {
+        Close();
+        values.Clear();
+        string path = FilePath!;
+        string movedTo;
+        try { movedTo = MoveAside(path); }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Log.Warning($"The store file \"{path}\" is damaged ({reason}) and could not be moved aside: {e.Message} Progress is kept in memory for this session only.");
+            return;
+        }
+        Log.Warning($"The store file \"{path}\" is damaged ({reason}); it was moved to \"{movedTo}\" and a fresh store was started.");
+        try { Attach(); }
+        catch (Exception e) when (e is StoreDamagedException || IsStorageFailure(e))
+        {
+            Close();
+            values.Clear();
+            Log.Warning($"A fresh store could not be started at \"{path}\": {e.Message} Progress is kept in memory for this session only.");
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, target);
+        // The journal files go along under the matching names, so the pair can still be opened together.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    /// <summary>Opens the file, checks it, loads every key and prepares the write commands.</summary>
+    private void Attach()
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // The file must really be closed when it is moved aside or the store is disposed.
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString();
+        connection = new SqliteConnection(connectionString);
+        connection.Open();
+
+        // Read everything before anything is written: a file that can be read but not written
+        // still gives the player's progress for this session.
+        CheckIntegrity();
+        bool fresh = !CheckSchema();
+        if (!fresh) Load();
+
+        Execute("PRAGMA journal_mode=WAL");
+        Execute("PRAGMA synchronous=NORMAL");
+        Execute("PRAGMA busy_timeout=250");
+        if (fresh) Execute(CreateTableSql);
+        PrepareCommands();
+    }
+
+    private void CheckIntegrity()
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1)";
+        var result = command.ExecuteScalar() as string;
+        if (result != "ok") throw new StoreDamagedException("integrity check: " + result?.ReplaceLineEndings(" "));
+    }
+
+    /// <summary>False for an empty database; throws when the file holds something other than a store.</summary>
+    private bool CheckSchema()
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('entries') ORDER BY cid";
+        var columns = new List<string>(2);
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+                columns.Add($"{reader.GetString(0)} {reader.GetString(1).ToUpperInvariant()} {reader.GetInt64(2)}");
+        }
+        if (columns.Count == 0)
+        {
+            command.CommandText = "SELECT count(*) FROM sqlite_schema";
+            if ((long)command.ExecuteScalar()! == 0) return false;
+            throw new StoreDamagedException("no table of entries");
+        }
+        if (columns.Count != 2 || columns[0] != "key TEXT 1" || columns[1] != "value INTEGER 0")
+            throw new StoreDamagedException("unexpected table layout: " + string.Join(", ", columns));
+        return true;
+    }
+
+    private void Load()
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = "SELECT key, value FROM entries";
+        int skipped = 0;
+        try
+        {
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long)) { skipped++; continue; }
+                long value = reader.GetInt64(1);
+                if (value is < int.MinValue or > int.MaxValue) { skipped++; continue; }
+                values[reader.GetString(0)] = (int)value;
+            }
+        }
+        catch
+        {
+            // Half a store would be worse than none: a failed read loads nothing.
+            values.Clear();
+            throw;
+        }
+        if (skipped > 0)
+            Log.Warning($"The store file \"{FilePath}\" holds {skipped} value(s) that are not 32-bit integers; they are ignored.");
+    }
+
+    private void PrepareCommands()
+    {
+        upsertCommand = connection!.CreateCommand();
+        upsertCommand.CommandText = "INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        upsertKey = upsertCommand.Parameters.Add("$key", SqliteType.Text);
+        upsertValue = upsertCommand.Parameters.Add("$value", SqliteType.Integer);
+        upsertCommand.Prepare();
+
+        deleteCommand = connection.CreateCommand();
+        deleteCommand.CommandText = "DELETE FROM entries WHERE key = $key";
+        deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
+        deleteCommand.Prepare();
+
+        deleteAllCommand = connection.CreateCommand();
+        deleteAllCommand.CommandText = "DELETE FROM entries";
+        deleteAllCommand.Prepare();
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void Close()
+    {
+        upsertCommand?.Dispose();
+        deleteCommand?.Dispose();
+        deleteAllCommand?.Dispose();
+        upsertCommand = deleteCommand = deleteAllCommand = null;
+        try { connection?.Dispose(); }
+        catch (Exception e) when (IsStorageFailure(e)) { }
+        connection = null;
+    }
+
+    /// <summary>The file is not a usable database (as opposed to the disk refusing access).</summary>
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+
+    private static bool IsStorageFailure(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
+            or NotSupportedException or ArgumentException or DllNotFoundException or TypeInitializationException;
+
+    /// <summary>The file opened as a database but is not a store, or fails its check.</summary>
+    private sealed class StoreDamagedException(string message) : Exception(message);
+}
