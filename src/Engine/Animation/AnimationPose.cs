@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+
+namespace Tarvelock.Engine.Animation;
+
+/// <summary>
+/// What a clip's pose callback is given at each evaluation: where in the clip the state is and how
+/// much the clip counts. During a cross-fade the clip being left is posed first, then the clip being
+/// entered with its <see cref="Weight"/>. A pose that assigns transforms directly lets the entered
+/// clip win; the Set helpers blend instead, giving a smooth cross-fade.
+/// </summary>
+public readonly struct AnimationPose
+{
+    internal AnimationPose(Animator animator, AnimationClip clip, float time, float normalizedTime, double stateTime, float weight, float blend)
+    {
+        Animator = animator;
+        Clip = clip;
+        Time = time;
+        NormalizedTime = normalizedTime;
+        StateTime = stateTime;
+        Weight = weight;
+        BlendWeight = blend;
+    }
+
+    public Animator Animator { get; }
+    public AnimationClip Clip { get; }
+
+    /// <summary>Seconds into the current pass of the clip (0 … length).</summary>
+    public float Time { get; }
+
+    /// <summary>Position in the current pass, 0 … 1.</summary>
+    public float NormalizedTime { get; }
+
+    /// <summary><see cref="NormalizedTime"/> as an angle in radians (0 … 2π): a sine of it loops seamlessly.</summary>
+    public float Phase => NormalizedTime * MathF.Tau;
+
+    /// <summary>Clip seconds since the state was entered, not wrapped at the loop.</summary>
+    public double StateTime { get; }
+
+    /// <summary>This clip's share of the pose: 1 outside cross-fades.</summary>
+    public float Weight { get; }
+
+    /// <summary>How far the Set helpers move a value from what is already there towards this clip's value.</summary>
+    public float BlendWeight { get; }
+
+    /// <summary>Moves <paramref name="current"/> towards <paramref name="value"/> by this clip's blend weight.</summary>
+    public float Blend(float current, float value) => current + (value - current) * BlendWeight;
+
+    public void SetLocalRotation(Transform transform, Quaternion rotation) =>
+        transform.LocalRotation = BlendWeight >= 1f ? rotation : Quaternion.Slerp(transform.LocalRotation, rotation, BlendWeight);
+
+    /// <summary>Sets a local rotation from Euler angles in degrees (z, then x, then y).</summary>
+    public void SetLocalEuler(Transform transform, float x, float y, float z) => SetLocalRotation(transform, Rotations.Euler(x, y, z));
+
+    public void SetLocalPosition(Transform transform, Vector3 position) =>
+        transform.LocalPosition = BlendWeight >= 1f ? position : Vector3.Lerp(transform.LocalPosition, position, BlendWeight);
+
+    public void SetLocalScale(Transform transform, Vector3 scale) =>
+        transform.LocalScale = BlendWeight >= 1f ? scale : Vector3.Lerp(transform.LocalScale, scale, BlendWeight);
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Tarvelock.Engine.Physics;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned and scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale) => new()
+    {
+        Kind = ShapeKind.Box,
+        Center = position + Vector3.Transform(Center * scale, rotation),
+        Rotation = rotation,
+        HalfExtents = Vector3.Abs(Size * scale) * 0.5f,
+    };
+}

@@ -1,0 +1,426 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Engine.Physics;
+
+/// <summary>
+/// Steps the rigid bodies once per frame, after the animators: gravity and forces, then contacts
+/// of the simulated balls with boxes, planes and each other (pushed apart, the approach stopped
+/// with a little bounce, friction that makes balls roll, a touch of rolling resistance so they
+/// come to rest). A long frame is cut into sub-steps so that no ball moves more than half its
+/// radius in one. Only spheres on non-kinematic bodies are resolved against the world; boxes and
+/// planes collide with balls, not with each other.
+/// </summary>
+public sealed class PhysicsSystem : IEngineSystem
+{
+    private const float MaxSubStep = 1f / 120f;
+    private const int MaxSubSteps = 64;
+    private const int SolverIterations = 8;
+    private const float Slop = 0.001f;
+    private const float PushOut = 0.8f;
+    private const float BounceThreshold = 0.5f;
+
+    private readonly List<Rigidbody> bodies = new(32);
+    private readonly List<Collider> colliders = new(64);
+    private readonly List<Rigidbody> simulated = new(32);
+    private readonly List<SphereCollider> balls = new(32);
+    private readonly List<Collider> solids = new(64);
+    private Contact[] contacts = new Contact[64];
+    private int contactCount;
+    private bool linksDirty;
+
+    public int Order => 400;
+
+    /// <summary>World gravity, metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Rolling resistance coefficient of every contact: how quickly a rolling ball loses its spin.</summary>
+    public float RollingResistance { get; set; } = 0.02f;
+
+    /// <summary>The enabled colliders, in the order they were switched on.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>Sub-steps of the last frame (a figure for the benchmarks).</summary>
+    public int LastSubSteps { get; private set; }
+
+    internal void Register(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        colliders.Add(c);
+        linksDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        colliders.Remove(c);
+        c.body = null;
+        c.dynamicIndex = -1;
+        linksDirty = true;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.registered) return;
+        b.registered = true;
+        b.hasLastKinematicPosition = false;
+        bodies.Add(b);
+        linksDirty = true;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!b.registered) return;
+        b.registered = false;
+        bodies.Remove(b);
+        linksDirty = true;
+    }
+
+    public void SceneUnloading()
+    {
+        contactCount = 0;
+    }
+
+    public void Advance(float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return;
+        if (linksDirty) RefreshLinks();
+        Gather(deltaTime);
+
+        int steps = SubSteps(deltaTime);
+        LastSubSteps = steps;
+        float h = deltaTime / steps;
+        for (int s = 0; s < steps; s++) SubStep(h);
+
+        WriteBack();
+    }
+
+    private void RefreshLinks()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var rb = c.GameObject.GetComponent<Rigidbody>();
+            c.body = rb != null && rb.registered ? rb : null;
+        }
+        linksDirty = false;
+    }
+
+    /// <summary>Reads every pose from the transforms (code may have moved anything) and sorts the colliders for this frame.</summary>
+    private void Gather(float dt)
+    {
+        simulated.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            b.position = b.startPosition = t.Position;
+            b.rotation = b.startRotation = t.Rotation;
+            b.scale = t.LossyScale;
+            b.invInertia = 0f;
+            if (b.IsKinematic)
+            {
+                b.invMass = 0f;
+                b.kinematicVelocity = b.hasLastKinematicPosition ? (b.position - b.lastKinematicPosition) / dt : Vector3.Zero;
+                b.lastKinematicPosition = b.position;
+                b.hasLastKinematicPosition = true;
+            }
+            else
+            {
+                b.invMass = 1f / b.Mass;
+                b.kinematicVelocity = Vector3.Zero;
+                simulated.Add(b);
+            }
+        }
+
+        balls.Clear();
+        solids.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.dynamicIndex = -1;
+            if (c.IsTrigger) continue;
+            solids.Add(c);
+            if (c is SphereCollider sphere && c.body is { IsKinematic: false } b)
+            {
+                c.dynamicIndex = balls.Count;
+                balls.Add(sphere);
+                var shape = sphere.ComputeShape(b.position, b.rotation, b.scale);
+                if (shape.Radius > 0f) b.invInertia = 1f / (0.4f * b.Mass * shape.Radius * shape.Radius);
+                c.shape = shape;
+            }
+            else c.shape = c.CurrentShape();
+        }
+    }
+
+    private int SubSteps(float dt)
+    {
+        int steps = (int)MathF.Ceiling(dt / MaxSubStep - 1e-4f);
+        float fall = Gravity.Length() * dt;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            float r = ball.shape.Radius;
+            if (r <= 0f) continue;
+            float travel = (ball.body!.velocity.Length() + fall) * dt;
+            steps = System.Math.Max(steps, (int)MathF.Ceiling(travel / (0.5f * r)));
+        }
+        return System.Math.Clamp(steps, 1, MaxSubSteps);
+    }
+
+    private void SubStep(float h)
+    {
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            var accel = b.force * b.invMass;
+            if (b.UseGravity) accel += Gravity;
+            b.velocity += accel * h;
+            if (b.Drag > 0f) b.velocity /= 1f + b.Drag * h;
+            if (b.AngularDrag > 0f) b.angularVelocity /= 1f + b.AngularDrag * h;
+        }
+
+        FindContacts(h);
+        for (int it = 0; it < SolverIterations; it++)
+        {
+            for (int i = 0; i < contactCount; i++) SolveContact(ref contacts[i], h);
+        }
+        for (int i = 0; i < contactCount; i++) ResistRolling(ref contacts[i]);
+
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            b.position += b.velocity * h;
+            var w = b.angularVelocity;
+            float speed = w.Length();
+            if (speed > 1e-7f)
+                b.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * h) * b.rotation);
+        }
+    }
+
+    // ---- contacts ----
+
+    private struct Contact
+    {
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 Normal;
+        public Vector3 OffsetA;
+        public Vector3 OffsetB;
+        public float Separation;
+        public float Bounce;
+        public float Friction;
+        public float NormalMass;
+        public float TangentMass;
+        public float NormalImpulse;
+        public Vector3 TangentImpulse;
+        public float RadiusA;
+        public float RadiusB;
+    }
+
+    private void FindContacts(float h)
+    {
+        contactCount = 0;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            var b = ball.body!;
+            ball.shape = ball.ComputeShape(b.position, b.rotation, b.scale);
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            var a = ball.body!;
+            for (int j = 0; j < solids.Count; j++)
+            {
+                var other = solids[j];
+                if (other == ball || (other.body != null && other.body == a)) continue;
+                // A pair of balls is met once, from the first of the two.
+                if (other.dynamicIndex >= 0 && other.dynamicIndex < i) continue;
+                if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) continue;
+                var bBody = other.body;
+                float margin = 0.002f + (a.velocity.Length() + (bBody?.velocity.Length() ?? 0f) + (bBody?.kinematicVelocity.Length() ?? 0f)) * h;
+                if (sep > margin) continue;
+                AddContact(ball, other, a, bBody, n, sep, h);
+            }
+        }
+    }
+
+    private void AddContact(SphereCollider ball, Collider other, Rigidbody a, Rigidbody? b, Vector3 n, float sep, float h)
+    {
+        float invMassB = b?.invMass ?? 0f;
+        float invInertiaB = other.dynamicIndex >= 0 ? b!.invInertia : 0f;
+        float rA = ball.shape.Radius;
+        float rB = other.shape.Kind == ShapeKind.Sphere ? other.shape.Radius : 0f;
+
+        // Push apart what already overlaps; positions only, so no speed is gained.
+        if (sep < -Slop && a.invMass + invMassB > 0f)
+        {
+            float correction = (-sep - Slop) * PushOut / (a.invMass + invMassB);
+            a.position += n * (correction * a.invMass);
+            if (b != null && invMassB > 0f) b.position -= n * (correction * invMassB);
+            sep += correction * (a.invMass + invMassB);
+        }
+
+        if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+        ref var c = ref contacts[contactCount++];
+        c.A = a;
+        c.B = b;
+        c.Normal = n;
+        c.OffsetA = -n * rA;
+        c.OffsetB = n * rB;
+        c.Separation = sep;
+        c.RadiusA = rA;
+        c.RadiusB = rB;
+        c.Friction = 0.5f * (ball.Friction + other.Friction);
+        c.NormalMass = 1f / (a.invMass + invMassB);
+        c.TangentMass = 1f / (a.invMass + a.invInertia * rA * rA + invMassB + invInertiaB * rB * rB);
+        c.NormalImpulse = 0f;
+        c.TangentImpulse = Vector3.Zero;
+        float approach = Vector3.Dot(RelativeVelocity(c), n);
+        bool arrives = -approach * h >= sep;
+        c.Bounce = approach < -BounceThreshold && arrives ? -approach * 0.5f * (ball.Bounciness + other.Bounciness) : 0f;
+        if (c.Bounce > 0f && sep > 0f && a.invMass + invMassB > 0f)
+        {
+            // It strikes within this step: close the gap now so that it turns back at the surface, not short of it.
+            float close = sep / (a.invMass + invMassB);
+            a.position -= n * (close * a.invMass);
+            if (b != null && invMassB > 0f) b.position += n * (close * invMassB);
+            c.Separation = 0f;
+        }
+    }
+
+    private static Vector3 VelocityAt(Rigidbody? body, Vector3 offset, bool rotates)
+    {
+        if (body == null) return Vector3.Zero;
+        if (body.IsKinematic) return body.kinematicVelocity;
+        return rotates ? body.velocity + Vector3.Cross(body.angularVelocity, offset) : body.velocity;
+    }
+
+    private static Vector3 RelativeVelocity(in Contact c) =>
+        VelocityAt(c.A, c.OffsetA, true) - VelocityAt(c.B, c.OffsetB, c.RadiusB > 0f);
+
+    private static void SolveContact(ref Contact c, float h)
+    {
+        var n = c.Normal;
+        var a = c.A;
+        var b = c.B;
+        bool bMoves = b != null && b.invMass > 0f;
+
+        // Normal: stop the approach (or bounce); a contact not yet touching lets the gap close this step.
+        float vn = Vector3.Dot(RelativeVelocity(c), n);
+        float target = c.Bounce > 0f ? c.Bounce : c.Separation > 0f ? -c.Separation / h : 0f;
+        float total = MathF.Max(c.NormalImpulse + (target - vn) * c.NormalMass, 0f);
+        float dj = total - c.NormalImpulse;
+        c.NormalImpulse = total;
+        a.velocity += n * (dj * a.invMass);
+        if (bMoves) b!.velocity -= n * (dj * b.invMass);
+
+        // Friction at the contact point, within the Coulomb cone; it turns balls so they roll.
+        var vr = RelativeVelocity(c);
+        var vt = vr - Vector3.Dot(vr, n) * n;
+        var jt = c.TangentImpulse - vt * c.TangentMass;
+        float limit = c.Friction * c.NormalImpulse;
+        float len = jt.Length();
+        if (len > limit) jt = len > 0f ? jt * (limit / len) : Vector3.Zero;
+        var djt = jt - c.TangentImpulse;
+        c.TangentImpulse = jt;
+        a.velocity += djt * a.invMass;
+        a.angularVelocity += Vector3.Cross(c.OffsetA, djt) * a.invInertia;
+        if (bMoves)
+        {
+            b!.velocity -= djt * b.invMass;
+            if (c.RadiusB > 0f) b.angularVelocity -= Vector3.Cross(c.OffsetB, djt) * b.invInertia;
+        }
+    }
+
+    /// <summary>Slows the rolling of a ball pressed onto a surface, so a ball on a flat floor stops.</summary>
+    private void ResistRolling(ref Contact c)
+    {
+        if (c.NormalImpulse <= 0f || c.A.invInertia <= 0f) return;
+        var n = c.Normal;
+        var w = c.A.angularVelocity;
+        var rolling = w - Vector3.Dot(w, n) * n;
+        float speed = rolling.Length();
+        if (speed <= 0f) return;
+        float slow = RollingResistance * c.NormalImpulse * c.RadiusA * c.A.invInertia;
+        c.A.angularVelocity = w - rolling * (MathF.Min(slow, speed) / speed);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            b.force = Vector3.Zero;
+            if (!Finite(b.position) || !Finite(b.velocity) || !Finite(b.angularVelocity) || !float.IsFinite(b.rotation.W))
+            {
+                if (!b.warnedInvalid)
+                {
+                    b.warnedInvalid = true;
+                    Log.Warning($"{b.GameObject.Name}: rigid body left the valid range; it is stopped where it was.");
+                }
+                b.velocity = b.angularVelocity = Vector3.Zero;
+                continue;
+            }
+            var t = b.Transform;
+            if (b.position != b.startPosition) t.Position = b.position;
+            if (b.rotation != b.startRotation) t.Rotation = b.rotation;
+        }
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- queries ----
+
+    internal int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers)
+    {
+        results.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && !includeTriggers) continue;
+            if (ShapeTests.OverlapsSphere(c.CurrentShape(), center, radius)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool includeTriggers)
+    {
+        results.Clear();
+        var box = new WorldShape { Kind = ShapeKind.Box, Center = center, Rotation = rotation, HalfExtents = Vector3.Abs(halfExtents) };
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && !includeTriggers) continue;
+            if (ShapeTests.OverlapsBox(c.CurrentShape(), box)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers)
+    {
+        hit = default;
+        float lenSq = direction.LengthSquared();
+        if (!(lenSq > 1e-12f) || !(maxDistance >= 0f)) return false;
+        var dir = direction / MathF.Sqrt(lenSq);
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && !includeTriggers) continue;
+            if (ShapeTests.Ray(c.CurrentShape(), origin, dir, best, out float d, out var n))
+            {
+                best = d;
+                hit = new RaycastHit(c, origin + dir * d, n, d);
+                found = true;
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Tarvelock.Engine.Physics;
+
+/// <summary>Contact, overlap and ray tests between world shapes.</summary>
+internal static class ShapeTests
+{
+    /// <summary>
+    /// Separation of a sphere from another shape (negative when they overlap) and the normal from
+    /// the other shape towards the sphere. False when the other shape cannot touch a sphere.
+    /// </summary>
+    public static bool SphereContact(in WorldShape sphere, in WorldShape other, out Vector3 normal, out float separation)
+    {
+        var c = sphere.Center;
+        switch (other.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                var d = c - other.Center;
+                float dist = d.Length();
+                normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+                separation = dist - sphere.Radius - other.Radius;
+                return true;
+            }
+            case ShapeKind.Plane:
+                normal = other.Normal;
+                separation = Vector3.Dot(c - other.Center, other.Normal) - sphere.Radius;
+                return true;
+            case ShapeKind.Box:
+            {
+                var inv = Quaternion.Conjugate(other.Rotation);
+                var local = Vector3.Transform(c - other.Center, inv);
+                var h = other.HalfExtents;
+                var clamped = Vector3.Clamp(local, -h, h);
+                var d = local - clamped;
+                float dist = d.Length();
+                Vector3 nLocal;
+                if (dist > 1e-6f)
+                {
+                    nLocal = d / dist;
+                    separation = dist - sphere.Radius;
+                }
+                else
+                {
+                    // The centre is inside: leave through the nearest face.
+                    float dx = h.X - MathF.Abs(local.X), dy = h.Y - MathF.Abs(local.Y), dz = h.Z - MathF.Abs(local.Z);
+                    if (dy <= dx && dy <= dz) { nLocal = new Vector3(0, local.Y >= 0 ? 1 : -1, 0); separation = -dy - sphere.Radius; }
+                    else if (dx <= dz) { nLocal = new Vector3(local.X >= 0 ? 1 : -1, 0, 0); separation = -dx - sphere.Radius; }
+                    else { nLocal = new Vector3(0, 0, local.Z >= 0 ? 1 : -1); separation = -dz - sphere.Radius; }
+                }
+                normal = Vector3.Transform(nLocal, other.Rotation);
+                return true;
+            }
+            default:
+                normal = Vector3.UnitY;
+                separation = float.MaxValue;
+                return false;
+        }
+    }
+
+    public static bool OverlapsSphere(in WorldShape s, Vector3 center, float radius)
+    {
+        var probe = new WorldShape { Kind = ShapeKind.Sphere, Center = center, Radius = radius };
+        if (s.Kind == ShapeKind.Box || s.Kind == ShapeKind.Plane || s.Kind == ShapeKind.Sphere)
+            return SphereContact(probe, s, out _, out float sep) && sep < 0f;
+        return false;
+    }
+
+    public static bool OverlapsBox(in WorldShape s, in WorldShape box)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                return SphereContact(s, box, out _, out float sep) && sep < 0f;
+            case ShapeKind.Plane:
+            {
+                float reach = ProjectedRadius(box, s.Normal);
+                return Vector3.Dot(box.Center - s.Center, s.Normal) - reach < 0f;
+            }
+            case ShapeKind.Box:
+                return BoxesOverlap(s, box);
+            default:
+                return false;
+        }
+    }
+
+    private static float ProjectedRadius(in WorldShape box, Vector3 axis)
+    {
+        var h = box.HalfExtents;
+        return MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitX, box.Rotation), axis)) * h.X
+             + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, box.Rotation), axis)) * h.Y
+             + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, box.Rotation), axis)) * h.Z;
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes: the 3 + 3 face axes and the 9 edge cross products.</summary>
+    private static bool BoxesOverlap(in WorldShape a, in WorldShape b)
+    {
+        Span<Vector3> axes = stackalloc Vector3[15];
+        axes[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        axes[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        axes[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        axes[3] = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        axes[4] = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        axes[5] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        int n = 6;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 3; j < 6; j++)
+            {
+                var c = Vector3.Cross(axes[i], axes[j]);
+                if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
+            }
+        }
+        var d = b.Center - a.Center;
+        for (int i = 0; i < n; i++)
+        {
+            if (MathF.Abs(Vector3.Dot(d, axes[i])) >= ProjectedRadius(a, axes[i]) + ProjectedRadius(b, axes[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The first point along a ray where it enters the shape; a ray starting inside a shape does not hit it.</summary>
+    public static bool Ray(in WorldShape s, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                var m = origin - s.Center;
+                float b = Vector3.Dot(m, dir);
+                float c = m.LengthSquared() - s.Radius * s.Radius;
+                if (c <= 0f || b > 0f) return false;
+                float disc = b * b - c;
+                if (disc < 0f) return false;
+                distance = -b - MathF.Sqrt(disc);
+                normal = Vector3.Normalize(origin + dir * distance - s.Center);
+                return distance <= maxDistance;
+            }
+            case ShapeKind.Plane:
+            {
+                float height = Vector3.Dot(origin - s.Center, s.Normal);
+                float denom = Vector3.Dot(dir, s.Normal);
+                if (height < 0f || denom >= 0f) return false;
+                distance = -height / denom;
+                normal = s.Normal;
+                return distance <= maxDistance;
+            }
+            case ShapeKind.Box:
+            {
+                var inv = Quaternion.Conjugate(s.Rotation);
+                var o = Vector3.Transform(origin - s.Center, inv);
+                var d = Vector3.Transform(dir, inv);
+                var h = s.HalfExtents;
+                float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
+                int axis = -1;
+                float sign = 1f;
+                for (int i = 0; i < 3; i++)
+                {
+                    float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+                    float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+                    float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+                    if (MathF.Abs(di) < 1e-9f)
+                    {
+                        if (oi < -hi || oi > hi) return false;
+                        continue;
+                    }
+                    float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+                    float enterSign = -1f;
+                    if (t1 > t2) { (t1, t2) = (t2, t1); enterSign = 1f; }
+                    if (t1 > tMin) { tMin = t1; axis = i; sign = enterSign; }
+                    tMax = MathF.Min(tMax, t2);
+                    if (tMin > tMax) return false;
+                }
+                if (axis < 0 || tMin < 0f || tMin > maxDistance) return false;
+                distance = tMin;
+                var nLocal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+                normal = Vector3.Transform(nLocal, s.Rotation);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+}

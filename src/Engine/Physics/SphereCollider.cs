@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Tarvelock.Engine.Physics;
+
+/// <summary>A ball around <see cref="Center"/> (in the object's space), scaled by the object's largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new WorldShape
+        {
+            Kind = ShapeKind.Sphere,
+            Center = position + Vector3.Transform(Center * scale, rotation),
+            Rotation = rotation,
+            Radius = MathF.Max(0f, Radius * s),
+        };
+    }
+}

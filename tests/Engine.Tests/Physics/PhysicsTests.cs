@@ -1,0 +1,242 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Physics;
+using Queries = Tarvelock.Engine.Physics.Physics;
+
+namespace Tarvelock.Engine.Tests.Physics;
+
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly TestHost test = new();
+
+    public PhysicsTests() => test.LoadScene(_ => { });
+
+    public void Dispose() => test.Dispose();
+
+    /// <summary>Moves its object by a fixed step every frame, as game code moves a kinematic body.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 Step;
+        protected internal override void Update() => Transform.Position += Step;
+    }
+
+    private static Rigidbody Ball(Vector3 at, float radius = 0.5f, string name = "ball")
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        return go.AddComponent<Rigidbody>();
+    }
+
+    private static PlaneCollider Floor()
+    {
+        var go = new GameObject("floor");
+        return go.AddComponent<PlaneCollider>();
+    }
+
+    private static BoxCollider Box(Vector3 at, Vector3 size, Quaternion rotation, string name = "box")
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.Transform.Rotation = rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    [Fact]
+    public void DroppedBallBouncesALittleThenLiesStillOnTheFloor()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0, 3, 0));
+
+        float lowest = float.MaxValue, reboundPeak = float.MinValue;
+        bool touched = false;
+        for (int i = 0; i < 180; i++)
+        {
+            test.Step();
+            float y = ball.Transform.Position.Y;
+            lowest = MathF.Min(lowest, y);
+            if (y < 0.52f) touched = true;
+            else if (touched) reboundPeak = MathF.Max(reboundPeak, y);
+        }
+
+        Assert.True(lowest > 0.45f, $"the ball sank to {lowest}");
+        Assert.InRange(reboundPeak, 0.53f, 0.8f); // a little bounce, far below the drop height
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 2);
+        Assert.True(ball.Velocity.Length() < 0.01f, $"still moving at {ball.Velocity}");
+        Assert.Equal(0f, ball.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void BallRollsDownATiltedBox()
+    {
+        const float tilt = 15f;
+        var slope = Box(Vector3.Zero, new Vector3(20, 1, 4), Rotations.Euler(0, 0, tilt));
+        var up = slope.Transform.Up;
+        var start = up * (0.5f + 0.25f + 0.001f);
+        var ball = Ball(start, 0.25f);
+
+        test.Host.StepSeconds(1f);
+
+        var moved = ball.Transform.Position - start;
+        var downhill = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, up));
+        if (downhill.Y > 0) downhill = -downhill;
+        float along = Vector3.Dot(moved, downhill);
+        // Rolling without slipping accelerates at 5/7 g sin θ (sliding would be g sin θ).
+        float rolling = 5f / 7f * 9.81f * MathF.Sin(tilt * Rotations.Deg2Rad);
+        Assert.InRange(along, 0.4f * rolling, 0.55f * rolling);
+        Assert.Equal(0.75f, Vector3.Dot(ball.Transform.Position, up), 2); // still on the surface
+        Assert.InRange(ball.AngularVelocity.Length() * 0.25f, 0.9f * ball.Velocity.Length(), 1.1f * ball.Velocity.Length());
+    }
+
+    [Fact]
+    public void BallsDroppedOntoEachOtherEndUpSideBySide()
+    {
+        Floor();
+        var balls = new[]
+        {
+            Ball(new Vector3(0, 0.5f, 0), name: "a"),
+            Ball(new Vector3(0.2f, 1.6f, 0), name: "b"),
+            Ball(new Vector3(-0.1f, 2.8f, 0.15f), name: "c"),
+        };
+
+        test.Host.StepSeconds(4f);
+
+        for (int i = 0; i < balls.Length; i++)
+        {
+            var p = balls[i].Transform.Position;
+            Assert.True(p.Y > 0.49f, $"{balls[i].Name} sank to {p.Y}");
+            for (int j = i + 1; j < balls.Length; j++)
+            {
+                float d = Vector3.Distance(p, balls[j].Transform.Position);
+                Assert.True(d > 0.99f, $"{balls[i].Name} and {balls[j].Name} overlap: {d}");
+            }
+        }
+    }
+
+    [Fact]
+    public void KinematicBodyStaysWhereCodePutsItAndPushesBalls()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        var pusher = Box(new Vector3(-2, 0.5f, 0), Vector3.One, Quaternion.Identity, "pusher");
+        var body = pusher.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        pusher.GameObject.AddComponent<Mover>().Step = new Vector3(0.02f, 0, 0);
+
+        test.Step(120); // the box moves 2.4 units to x = 0.4
+
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 5);
+        Assert.True(ball.Transform.Position.X > 0.4f + 0.5f + 0.49f, $"the ball was not pushed: {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void SwitchingABodyToKinematicStopsIt()
+    {
+        var ball = Ball(new Vector3(0, 10, 0));
+        test.Step(10);
+        ball.IsKinematic = true;
+        var held = ball.Transform.Position;
+
+        test.Step(30);
+
+        Assert.Equal(held, ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwitchedOffFloorLetsTheBallFallThrough(bool disableComponent)
+    {
+        var floor = Floor();
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        test.Step(10);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 2);
+
+        if (disableComponent) floor.Enabled = false;
+        else floor.GameObject.SetActive(false);
+        test.Step(30);
+
+        Assert.True(ball.Transform.Position.Y < 0f, $"the ball stayed at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void OverlapQueriesFindEnabledCollidersTriggersIncluded()
+    {
+        var zone = Box(new Vector3(5, 0, 0), new Vector3(2, 2, 2), Quaternion.Identity, "zone");
+        zone.IsTrigger = true;
+        var coin = new GameObject("coin");
+        coin.Transform.Position = new Vector3(0, 0, 5);
+        var coinSphere = coin.AddComponent<SphereCollider>();
+        coinSphere.IsTrigger = true;
+        var results = new List<Collider>();
+
+        Assert.Equal(1, Queries.OverlapSphere(new Vector3(3.6f, 0, 0), 0.5f, results));
+        Assert.Same(zone, results[0]);
+        Assert.Equal(0, Queries.OverlapSphere(new Vector3(3.4f, 0, 0), 0.5f, results));
+        Assert.Equal(0, Queries.OverlapSphere(new Vector3(3.6f, 0, 0), 0.5f, results, includeTriggers: false));
+
+        Assert.Equal(1, Queries.OverlapBox(new Vector3(0, 0, 4.2f), new Vector3(0.5f, 0.5f, 0.5f), results));
+        Assert.Same(coinSphere, results[0]);
+        // Turned 45° the box reaches further along z.
+        Assert.Equal(1, Queries.OverlapBox(new Vector3(5, 0, 1.6f), new Vector3(0.5f, 0.5f, 0.5f), Rotations.Euler(0, 45, 0), results));
+        Assert.Equal(0, Queries.OverlapBox(new Vector3(5, 0, 1.6f), new Vector3(0.5f, 0.5f, 0.5f), results));
+
+        zone.Enabled = false;
+        Assert.Equal(0, Queries.OverlapSphere(new Vector3(5, 0, 0), 0.5f, results));
+    }
+
+    [Fact]
+    public void RaycastHitsTheNearestSolidCollider()
+    {
+        Floor();
+        var wall = Box(new Vector3(0, 1, 10), new Vector3(4, 2, 1), Quaternion.Identity, "wall");
+        var mist = Box(new Vector3(0, 1, 5), new Vector3(4, 2, 1), Quaternion.Identity, "mist");
+        mist.IsTrigger = true;
+
+        Assert.True(Queries.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(9.5f, hit.Distance, 4);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.True(Queries.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out hit, includeTriggers: true));
+        Assert.Same(mist, hit.Collider);
+
+        Assert.True(Queries.Raycast(new Vector3(3, 2, 0), new Vector3(0, -1, 0), 5f, out hit));
+        Assert.Equal(2f, hit.Distance, 4);
+        Assert.False(Queries.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 9f, out _));
+    }
+
+    [Fact]
+    public void LongFrameIsSubSteppedSoAFastBallDoesNotPassAThinWall()
+    {
+        Box(new Vector3(0, 0, 3), new Vector3(4, 4, 0.1f), Quaternion.Identity, "wall");
+        var ball = Ball(Vector3.Zero, 0.1f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0, 0, 30);
+
+        test.Host.Step(1f / 3f);
+
+        Assert.True(ball.Transform.Position.Z < 3f, $"the ball went through to {ball.Transform.Position.Z}");
+        Assert.True(test.Host.FindSystem<PhysicsSystem>()!.LastSubSteps > 40);
+    }
+
+    [Fact]
+    public void BadInputIsIgnored()
+    {
+        var ball = Ball(new Vector3(0, 1, 0));
+        using var log = Log.Record();
+
+        ball.AddForce(new Vector3(float.NaN, 0, 0));
+        ball.Velocity = new Vector3(0, float.PositiveInfinity, 0);
+        ball.Mass = -2f;
+        test.Step();
+
+        Assert.Equal(1f, ball.Mass);
+        Assert.True(float.IsFinite(ball.Transform.Position.Y));
+        Assert.Equal(3, log.Messages(LogLevel.Warning).Count());
+    }
+}
