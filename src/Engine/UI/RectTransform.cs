@@ -22,8 +22,20 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject gameObject) : base(gameObject) { }
 
+    private Vector2? rootSize;
+
     /// <summary>Size of the root rectangle when this element has no parent rectangle (set by its canvas).</summary>
-    public Vector2? RootSize { get; set; }
+    public Vector2? RootSize
+    {
+        get => rootSize;
+        set
+        {
+            if (rootSize == value) return;
+            rootSize = value;
+            // Every descendant's local position depends on this size through its anchors.
+            MarkDirty();
+        }
+    }
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
@@ -52,10 +64,23 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (Parent is not RectTransform && RootSize is { } root) return root;
-            var ps = ParentSize;
-            return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
+            if (Parent is not RectTransform && rootSize is { } root) return root;
+            return SizeIn(ParentSize);
         }
+    }
+
+    /// <summary>This element's size inside a parent rectangle of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) =>
+        new(parentSize.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, parentSize.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
+
+    /// <summary>
+    /// This element's local position (its pivot in the parent's pivot-centred space) inside a parent
+    /// rectangle of <paramref name="parentSize"/> with pivot <paramref name="parentPivot"/>.
+    /// </summary>
+    internal Vector2 LocalPositionIn(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var a = anchorMin + (anchorMax - anchorMin) * pivot;
+        return -parentPivot * parentSize + parentSize * a + new Vector2(anchoredPosition.X, anchoredPosition.Y);
     }
 
     public float RectWidth => Size.X;

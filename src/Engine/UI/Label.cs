@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tarvelock.Engine.Math;
+
+namespace Tarvelock.Engine.UI;
+
+/// <summary>
+/// Text on a user-interface element, shown exactly as given (no markup; '\n' starts a new line),
+/// laid out in the element's rectangle by <see cref="Alignment"/> and, with <see cref="Wrap"/>,
+/// broken into lines on spaces to fit its width. Not a raycast target unless asked, so captions
+/// never take a press from the button they sit on.
+/// </summary>
+public sealed class Label : Graphic
+{
+    /// <summary>Font key of the application's TrueType font.</summary>
+    public const string DefaultFont = "default";
+
+    private string text = "";
+
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The text; none reads as "".</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    /// <summary>A font family key the backend resolves; unknown keys fall back to <see cref="DefaultFont"/>.</summary>
+    public string FontName { get; set; } = DefaultFont;
+
+    public bool Bold { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>Break lines on spaces (long words by letters) to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>Outline colour; none for no outline.</summary>
+    public Color? OutlineColor { get; set; }
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 3f;
+
+    /// <summary>Drop-shadow colour; none for no shadow.</summary>
+    public Color? ShadowColor { get; set; }
+
+    /// <summary>Drop-shadow offset in canvas units (y up: the default falls below and to the right).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3f, -4f);
+
+    internal override void Emit(in UiEmitContext context, List<UiDrawCommand> output)
+    {
+        if (text.Length == 0) return;
+        var r = RectTransform.Rect;
+        context.AddLabel(output, this, new UiRect(r.X, r.Y, r.Width, r.Height));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tarvelock.Engine.Math;
+
+namespace Tarvelock.Engine.UI;
+
+/// <summary>
+/// Paints shapes given by signed distance functions into an RGBA picture, each over what is
+/// there already. A distance is in pixels (negative inside); coordinates are pixel units from the
+/// top-left, y down, pixel centres at +0.5. Edges get a one-pixel anti-aliased ramp.
+/// </summary>
+public sealed class SpriteCanvas
+{
+    private readonly float[] premultiplied; // r, g, b, a per pixel
+
+    public SpriteCanvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"A sprite canvas needs a positive size, not {width} x {height}.");
+        Width = width;
+        Height = height;
+        premultiplied = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Coverage of a pixel whose centre lies <paramref name="distance"/> pixels from an edge.</summary>
+    public static float Coverage(float distance) => System.Math.Clamp(0.5f - distance, 0f, 1f);
+
+    /// <summary>Paints the inside of <paramref name="sdf"/> in one colour.</summary>
+    public void Fill(Func<Vector2, float> sdf, Color color) => Fill(sdf, (_, _) => color);
+
+    /// <summary>Paints the inside of <paramref name="sdf"/> from <paramref name="top"/> at the first row to <paramref name="bottom"/> at the last.</summary>
+    public void FillVertical(Func<Vector2, float> sdf, Color top, Color bottom) =>
+        Fill(sdf, (_, y) => Color.Lerp(top, bottom, Height > 1 ? y / (Height - 1f) : 0f));
+
+    /// <summary>Paints the inside of <paramref name="sdf"/> with a colour per pixel (column, row).</summary>
+    public void Fill(Func<Vector2, float> sdf, Func<int, int, Color> color)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
+                if (cover <= 0f) continue;
+                Blend(x, y, color(x, y), cover);
+            }
+        }
+    }
+
+    /// <summary>Paints a colour per pixel over the whole picture, with coverage (0..1) from <paramref name="shade"/>.</summary>
+    public void Paint(Func<int, int, (Color Color, float Coverage)> shade)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var (c, cover) = shade(x, y);
+                if (cover > 0f) Blend(x, y, c, System.Math.Min(cover, 1f));
+            }
+        }
+    }
+
+    /// <summary>Removes what lies inside <paramref name="sdf"/> (a hole), with a soft edge.</summary>
+    public void Erase(Func<Vector2, float> sdf)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
+                if (cover <= 0f) continue;
+                int i = (y * Width + x) * 4;
+                float keep = 1f - cover;
+                premultiplied[i] *= keep;
+                premultiplied[i + 1] *= keep;
+                premultiplied[i + 2] *= keep;
+                premultiplied[i + 3] *= keep;
+            }
+        }
+    }
+
+    private void Blend(int x, int y, Color c, float cover)
+    {
+        int i = (y * Width + x) * 4;
+        float a = c.A * cover;
+        float keep = 1f - a;
+        premultiplied[i] = c.R * a + premultiplied[i] * keep;
+        premultiplied[i + 1] = c.G * a + premultiplied[i + 1] * keep;
+        premultiplied[i + 2] = c.B * a + premultiplied[i + 2] * keep;
+        premultiplied[i + 3] = a + premultiplied[i + 3] * keep;
+    }
+
+    /// <summary>The picture as a sprite (straight alpha).</summary>
+    public Sprite ToSprite(string name, SpriteBorder border = default, float pixelsPerUnit = 1f)
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < bytes.Length; i += 4)
+        {
+            float a = premultiplied[i + 3];
+            if (a <= 0f) continue;
+            float inv = 1f / a;
+            bytes[i] = ToByte(premultiplied[i] * inv);
+            bytes[i + 1] = ToByte(premultiplied[i + 1] * inv);
+            bytes[i + 2] = ToByte(premultiplied[i + 2] * inv);
+            bytes[i + 3] = ToByte(a);
+        }
+        return new Sprite(name, Width, Height, bytes, border, pixelsPerUnit);
+    }
+
+    private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
