@@ -1,0 +1,43 @@
+using Tarvelock.Engine.Math;
+
+namespace Tarvelock.Engine.Rendering;
+
+/// <summary>
+/// Colours at points of a 0-to-1 span (a particle's life), blended linearly between keys and held
+/// before the first and after the last. Immutable; evaluating allocates nothing.
+/// </summary>
+public sealed class ColorGradient
+{
+    private readonly float[] times;
+    private readonly Color[] colors;
+
+    /// <summary>A gradient from its keys, in any order; no keys gives constant white.</summary>
+    public ColorGradient(params (float time, Color color)[] keys)
+    {
+        var sorted = keys.Where(k => !float.IsNaN(k.time)).OrderBy(k => k.time).ToArray();
+        if (sorted.Length == 0) sorted = [(0f, Color.White)];
+        times = sorted.Select(k => System.Math.Clamp(k.time, 0f, 1f)).ToArray();
+        colors = sorted.Select(k => k.color).ToArray();
+    }
+
+    /// <summary>White, fully opaque until 70 % of the life, then fading to transparent.</summary>
+    public static ColorGradient FadeOut { get; } = new((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+
+    /// <summary>Fades in over the first 15 % of the life and out over the last 30 %.</summary>
+    public static ColorGradient FadeInOut { get; } = new((0f, Color.White.WithAlpha(0f)), (0.15f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+
+    /// <summary>A two-key gradient from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static ColorGradient Between(Color start, Color end) => new((0f, start), (1f, end));
+
+    /// <summary>The colour at <paramref name="t"/> (clamped to [0, 1]).</summary>
+    public Color Evaluate(float t)
+    {
+        if (!(t > times[0])) return colors[0];
+        int last = times.Length - 1;
+        if (t >= times[last]) return colors[last];
+        int i = 1;
+        while (times[i] < t) i++;
+        float span = times[i] - times[i - 1];
+        return span <= 0f ? colors[i] : Color.Lerp(colors[i - 1], colors[i], (t - times[i - 1]) / span);
+    }
+}

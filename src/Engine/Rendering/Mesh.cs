@@ -1,0 +1,266 @@
+using System.Numerics;
+using Tarvelock.Engine.Math;
+
+namespace Tarvelock.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data on the CPU, in the object's local space (left-handed, y up, +z forward).
+/// <para>
+/// Winding: every triangle (i, j, k) runs clockwise seen from outside, so
+/// <c>Vector3.Cross(p[j] − p[i], p[k] − p[i])</c> points out of the surface. A backend that mirrors
+/// z into a right-handed space with counter-clockwise front faces must swap two indices of each
+/// triangle (or cull the other face).
+/// </para>
+/// <para>
+/// A backend uploads a mesh once and again whenever <see cref="Version"/> changes. Meshes made by
+/// <see cref="MeshFactory"/>'s cached shapes are shared (<see cref="IsShared"/>) and refuse changes.
+/// At most <see cref="MaxVertices"/> vertices, so indices fit 16 bits.
+/// </para>
+/// </summary>
+public sealed class Mesh
+{
+    /// <summary>The most vertices a mesh may have (16-bit indices).</summary>
+    public const int MaxVertices = 65535;
+
+    private readonly List<BlendShape> blendShapes = new();
+    private Vector3[] positions;
+    private Vector3[] normals;
+    private Color[]? colors;
+    private Vector2[]? texCoords;
+    private int[] indices;
+
+    /// <summary>
+    /// A mesh from its arrays (kept, not copied). Normals are computed when <paramref name="normals"/>
+    /// is null. Throws when the arrays disagree or an index is out of range.
+    /// </summary>
+    public Mesh(Vector3[] positions, int[] indices, Vector3[]? normals = null, Color[]? colors = null,
+        Vector2[]? texCoords = null, string name = "mesh")
+    {
+        Name = name;
+        this.positions = positions;
+        this.indices = indices;
+        this.normals = normals ?? new Vector3[positions.Length];
+        this.colors = colors;
+        this.texCoords = texCoords;
+        Validate();
+        if (normals == null) RecalculateNormalsCore();
+        RecalculateBoundsCore();
+    }
+
+    /// <summary>A name for logs and debugging.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Vertex positions. After changing them in place call <see cref="MarkChanged"/>.</summary>
+    public Vector3[] Positions => positions;
+
+    /// <summary>Unit vertex normals, one per position.</summary>
+    public Vector3[] Normals => normals;
+
+    /// <summary>Per-vertex colours (multiplied with the material's colour), or null for white.</summary>
+    public Color[]? Colors => colors;
+
+    /// <summary>
+    /// Texture coordinates, or null; (0, 0) is the image's bottom-left, so v runs opposite to the rows of
+    /// a <see cref="TextureData"/> (stored from the top): a backend whose images start at the top row uses 1 − v.
+    /// </summary>
+    public Vector2[]? TexCoords => texCoords;
+
+    /// <summary>Triangle indices, three per triangle, every one below <see cref="VertexCount"/>.</summary>
+    public int[] Indices => indices;
+
+    /// <summary>Number of vertices.</summary>
+    public int VertexCount => positions.Length;
+
+    /// <summary>Number of triangles.</summary>
+    public int TriangleCount => indices.Length / 3;
+
+    /// <summary>The local box around every position.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped whenever the data changes; a backend re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True for the shared meshes of <see cref="MeshFactory"/>'s cache: changing them throws.</summary>
+    public bool IsShared { get; internal set; }
+
+    /// <summary>Blend shapes (morph targets) that a <see cref="SkinnedMesh"/> can weigh.</summary>
+    public IReadOnlyList<BlendShape> BlendShapes => blendShapes;
+
+    /// <summary>Number of blend shapes.</summary>
+    public int BlendShapeCount => blendShapes.Count;
+
+    /// <summary>Adds a blend shape: position deltas (and optional normal deltas) at weight 100, one per vertex.</summary>
+    public BlendShape AddBlendShape(string name, Vector3[] positionDeltas, Vector3[]? normalDeltas = null)
+    {
+        CheckWritable();
+        if (positionDeltas.Length != VertexCount || (normalDeltas != null && normalDeltas.Length != VertexCount))
+            throw new ArgumentException($"Blend shape '{name}' needs {VertexCount} deltas, one per vertex of '{Name}'.");
+        var shape = new BlendShape(name, positionDeltas, normalDeltas);
+        blendShapes.Add(shape);
+        Version++;
+        return shape;
+    }
+
+    /// <summary>Adds a blend shape from the target positions (deltas = target − base); normals are recomputed when weighed.</summary>
+    public BlendShape AddBlendShapeFromTarget(string name, Vector3[] targetPositions)
+    {
+        if (targetPositions.Length != VertexCount) throw new ArgumentException($"Blend shape '{name}' needs {VertexCount} positions.");
+        var d = new Vector3[VertexCount];
+        for (int i = 0; i < d.Length; i++) d[i] = targetPositions[i] - positions[i];
+        return AddBlendShape(name, d);
+    }
+
+    /// <summary>The index of the blend shape named <paramref name="name"/>, or −1.</summary>
+    public int GetBlendShapeIndex(string name)
+    {
+        for (int i = 0; i < blendShapes.Count; i++)
+        {
+            if (blendShapes[i].Name == name) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Replaces all vertex data (arrays kept, not copied); normals are computed when null.</summary>
+    public void SetData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? texCoords = null)
+    {
+        CheckWritable();
+        if (blendShapes.Count > 0 && positions.Length != this.positions.Length)
+            throw new InvalidOperationException($"'{Name}' has blend shapes; its vertex count cannot change.");
+        this.positions = positions;
+        this.indices = indices;
+        this.normals = normals ?? new Vector3[positions.Length];
+        this.colors = colors;
+        this.texCoords = texCoords;
+        Validate();
+        if (normals == null) RecalculateNormalsCore();
+        RecalculateBoundsCore();
+        Version++;
+    }
+
+    /// <summary>Sets one colour on every vertex.</summary>
+    public void SetColor(Color color)
+    {
+        CheckWritable();
+        colors ??= new Color[VertexCount];
+        Array.Fill(colors, color);
+        Version++;
+    }
+
+    /// <summary>Call after changing the arrays in place: recomputes the bounds and bumps <see cref="Version"/>.</summary>
+    public void MarkChanged()
+    {
+        CheckWritable();
+        RecalculateBoundsCore();
+        Version++;
+    }
+
+    /// <summary>Recomputes smooth normals: each vertex gets the area-weighted mean of its triangles' normals.</summary>
+    public void RecalculateNormals()
+    {
+        CheckWritable();
+        RecalculateNormalsCore();
+        Version++;
+    }
+
+    /// <summary>
+    /// Copies the indices as 16-bit values into <paramref name="destination"/> (at least
+    /// <see cref="Indices"/>.Length long). With <paramref name="reverseWinding"/> each triangle's last two
+    /// indices swap: what a backend needs after mirroring z into a right-handed, counter-clockwise-front space.
+    /// </summary>
+    public void CopyIndices16(Span<ushort> destination, bool reverseWinding)
+    {
+        if (destination.Length < indices.Length) throw new ArgumentException($"'{Name}' needs room for {indices.Length} indices.");
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            destination[t] = (ushort)indices[t];
+            destination[t + 1] = (ushort)indices[reverseWinding ? t + 2 : t + 1];
+            destination[t + 2] = (ushort)indices[reverseWinding ? t + 1 : t + 2];
+        }
+    }
+
+    /// <summary>A writable deep copy (blend shapes included, their delta arrays shared).</summary>
+    public Mesh Clone(string? name = null)
+    {
+        var copy = new Mesh((Vector3[])positions.Clone(), (int[])indices.Clone(), (Vector3[])normals.Clone(),
+            (Color[]?)colors?.Clone(), (Vector2[]?)texCoords?.Clone(), name ?? Name);
+        foreach (var s in blendShapes) copy.blendShapes.Add(s);
+        return copy;
+    }
+
+    /// <summary>Bumps the version of a mesh whose arrays its owner rewrote (the morph of a skinned mesh).</summary>
+    internal void Touch(Bounds bounds)
+    {
+        Bounds = bounds;
+        Version++;
+    }
+
+    internal static void ComputeNormals(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, Span<Vector3> n)
+    {
+        n.Clear();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]); // length = twice the area: area weighting for free
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
+        }
+    }
+
+    private void RecalculateNormalsCore() => ComputeNormals(positions, indices, normals);
+
+    private void RecalculateBoundsCore() => Bounds = Bounds.FromPoints(positions);
+
+    private void CheckWritable()
+    {
+        if (IsShared) throw new InvalidOperationException($"'{Name}' is a shared mesh; clone it before changing it.");
+    }
+
+    private void Validate()
+    {
+        int n = positions.Length;
+        if (n > MaxVertices) throw new ArgumentException($"'{Name}' has {n} vertices; a mesh holds at most {MaxVertices}.");
+        if (normals.Length != n) throw new ArgumentException($"'{Name}': {normals.Length} normals for {n} positions.");
+        if (colors != null && colors.Length != n) throw new ArgumentException($"'{Name}': {colors.Length} colours for {n} positions.");
+        if (texCoords != null && texCoords.Length != n) throw new ArgumentException($"'{Name}': {texCoords.Length} texture coordinates for {n} positions.");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"'{Name}': {indices.Length} indices is not a whole number of triangles.");
+        foreach (int i in indices)
+        {
+            if ((uint)i >= (uint)n) throw new ArgumentException($"'{Name}': index {i} is out of range for {n} vertices.");
+        }
+    }
+}
+
+/// <summary>A named morph target of a <see cref="Mesh"/>: per-vertex offsets reached at weight 100.</summary>
+public sealed class BlendShape
+{
+    internal BlendShape(string name, Vector3[] positionDeltas, Vector3[]? normalDeltas)
+    {
+        Name = name;
+        PositionDeltas = positionDeltas;
+        NormalDeltas = normalDeltas;
+        foreach (var d in positionDeltas)
+        {
+            DeltaMin = Vector3.Min(DeltaMin, d);
+            DeltaMax = Vector3.Max(DeltaMax, d);
+        }
+    }
+
+    /// <summary>The smallest delta on each axis, at most 0 (bounds a morph without computing it).</summary>
+    public Vector3 DeltaMin { get; }
+
+    /// <summary>The largest delta on each axis, at least 0.</summary>
+    public Vector3 DeltaMax { get; }
+
+    /// <summary>The shape's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Offset of each vertex at full weight (read only: the bounds of morphs rely on it).</summary>
+    public Vector3[] PositionDeltas { get; }
+
+    /// <summary>Offset of each normal at full weight; null to recompute normals from the morphed positions.</summary>
+    public Vector3[]? NormalDeltas { get; }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Rendering;
+
+namespace Tarvelock.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Emitter(Action<ParticleSystem>? configure = null)
+    {
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Rate = 30f;
+        ps.Lifetime = 2f;
+        configure?.Invoke(ps);
+        go.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void RateTimesTimeParticlesLiveWhileYoungerThanTheirLifetime()
+    {
+        using var t = new TestHost();
+        var ps = Emitter();
+        Assert.True(ps.IsPlaying, "plays on awake");
+        t.Step(60);
+        Assert.InRange(ps.ParticleCount, 29, 31);
+        t.Step(60);
+        Assert.InRange(ps.ParticleCount, 58, 61);
+        t.Step(120); // steady state: rate × lifetime
+        Assert.InRange(ps.ParticleCount, 58, 61);
+    }
+
+    [Fact]
+    public void StopEndsEmissionAndTheLivingPlayOutTheirLives()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p => p.ColorOverLife = ColorGradient.FadeOut);
+        t.Step(30);
+        ps.Stop();
+        int alive = ps.ParticleCount;
+        Assert.False(ps.IsPlaying);
+        t.Step(30);
+        Assert.Equal(alive, ps.ParticleCount);
+        // Near the end of their lives they have faded.
+        t.Step(80);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Color.A < 0.5f, $"alpha {p.Color.A} at age {p.Age}"));
+        t.Step(30);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void BurstAddsAtOnceUpToTheMaximumAndClearEmpties()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p => { p.PlayOnAwake = false; p.MaxParticles = 50; });
+        Assert.False(ps.IsPlaying);
+        ps.Burst(20);
+        Assert.Equal(20, ps.ParticleCount);
+        ps.Burst(100);
+        Assert.Equal(50, ps.ParticleCount);
+        t.Step();
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void LifetimeRemovesParticlesAndMotionFollowsSpeedAndGravity()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Shape = ParticleShape.Cone;
+            p.ConeAngle = 0f;
+            p.Speed = 2f;
+            p.Lifetime = 1f;
+            p.GravityModifier = 1f;
+            p.SizeOverLife = life => 1f - life;
+        });
+        ps.Transform.Position = new Vector3(0, 10, 0);
+        ps.Burst(5);
+        t.Step(30);
+        var p0 = ps.Particles[0];
+        Assert.Equal(1f, p0.Position.Z, 1); // 2 units/s along +z for 0.5 s
+        Assert.True(p0.Position.Y < 10f - 0.9f, $"gravity: y = {p0.Position.Y}");
+        Assert.Equal(ps.StartSize * 0.5f, p0.Size, 2);
+        t.Step(31);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void NonLoopingEmitsForItsDurationOnly()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p => { p.Looping = false; p.Duration = 0.5f; p.Lifetime = 10f; p.BurstOnPlay = 4; });
+        t.Step(120);
+        Assert.False(ps.IsPlaying);
+        Assert.InRange(ps.ParticleCount, 4 + 14, 4 + 16);
+    }
+
+    [Fact]
+    public void StartColourRangeIsDrawnBetweenTheTwoColours()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p => { p.StartColor = Color.Red; p.StartColor2 = Color.Blue; p.ColorOverLife = null; });
+        t.Step(60);
+        var colours = ps.Particles.ToArray().Select(p => p.Color).ToArray();
+        Assert.All(colours, c => Assert.Equal(1f, c.R + c.B, 4));
+        Assert.True(colours.Select(c => c.R).Distinct().Count() > 10);
+    }
+
+    [Fact]
+    public void SameSeedGivesTheSameParticles()
+    {
+        Vector3[] Run()
+        {
+            using var t = new TestHost(seed: 42);
+            var ps = Emitter(p => { p.Shape = ParticleShape.Sphere; p.ShapeRadius = 1f; p.SpeedVariation = 0.5f; });
+            t.Step(45);
+            return ps.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void LocalSpaceParticlesMoveWithTheEmitter()
+    {
+        using var t = new TestHost();
+        var world = Emitter(p => { p.PlayOnAwake = false; p.Speed = 0f; });
+        var local = Emitter(p => { p.PlayOnAwake = false; p.Speed = 0f; p.SimulationSpace = SimulationSpace.Local; });
+        world.Burst(1);
+        local.Burst(1);
+        world.Transform.Position = local.Transform.Position = new Vector3(5, 0, 0);
+        t.Step();
+        Assert.Equal(Vector3.Zero, world.Particles[0].Position);
+        Assert.Equal(new Vector3(5, 0, 0), local.Particles[0].Position);
+    }
+
+    [Fact]
+    public void ReactivatingRestartsAPlayOnAwakeEmitter()
+    {
+        using var t = new TestHost();
+        var ps = Emitter();
+        t.Step(30);
+        ps.Stop();
+        ps.GameObject.SetActive(false);
+        t.Step(10);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void SimulationAllocatesNothingOnceWarm()
+    {
+        using var t = new TestHost();
+        for (int i = 0; i < 4; i++)
+        {
+            Emitter(p =>
+            {
+                p.Shape = (ParticleShape)i;
+                p.StartColor2 = Color.Yellow;
+                p.SizeOverLife = life => 1f - life;
+                p.SimulationSpace = i % 2 == 0 ? SimulationSpace.World : SimulationSpace.Local;
+                p.GravityModifier = 0.3f;
+            });
+        }
+        t.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AFaultySizeCurveSwitchesOffItsOwnEmitterOnly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new Tarvelock.Engine.Backends.HeadlessBackend(), new HostOptions { Seed = 1, DataDirectory = dir });
+        using var log = Log.Record();
+        var bad = Emitter(p => p.SizeOverLife = _ => throw new InvalidOperationException("boom"));
+        var good = Emitter();
+        host.StepFrames(30);
+        Assert.False(bad.Enabled);
+        Assert.InRange(good.ParticleCount, 14, 16);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom"));
+    }
+}
