@@ -65,4 +65,26 @@ public static class Rotations
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>The angle in degrees (0 to 180) of the turn from rotation <paramref name="a"/> to rotation <paramref name="b"/>.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-7f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+    }
+
+    /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>, never past it (none for 0 or less).</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f || maxDegrees >= angle) return to;
+        if (!(maxDegrees > 0f)) return from;
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, maxDegrees / angle));
+    }
+
+    /// <summary>Normalised linear interpolation along the shorter arc, <paramref name="t"/> clamped to [0, 1].</summary>
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Mathx.Clamp01(t));
+
+    /// <summary>Spherical interpolation along the shorter arc, <paramref name="t"/> clamped to [0, 1].</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, Mathx.Clamp01(t)));
 }

@@ -29,6 +29,8 @@ public sealed class RoutineScheduler
     private readonly GameHost host;
     private readonly List<Routine> running = new(64);
     private readonly Stack<Routine> pool = new();
+    // Set whenever a routine ends, so a frame in which none did skips the pass that removes them.
+    private bool anyEnded;
 
     internal RoutineScheduler(GameHost host) => this.host = host;
 
@@ -56,7 +58,7 @@ public sealed class RoutineScheduler
         {
             var r = running[i];
             if (r.IsDone) continue;
-            if (r.owner.GameObject.IsDestroyed || r.owner.IsDestroyed) { r.IsDone = true; continue; }
+            if (r.owner.GameObject.IsDestroyed || r.owner.IsDestroyed) { r.IsDone = true; anyEnded = true; continue; }
             if (!r.owner.GameObject.ActiveInHierarchy) continue;
             if (r.startedFrame >= frame) continue;
             if (r.waitFor != null)
@@ -72,6 +74,8 @@ public sealed class RoutineScheduler
             else if (now + 1e-9 < r.resumeAt) continue;
             Advance(r);
         }
+        if (!anyEnded) return;
+        anyEnded = false;
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {
@@ -98,6 +102,7 @@ public sealed class RoutineScheduler
             catch (Exception e) when (!host.Options.RethrowExceptions)
             {
                 r.IsDone = true;
+                anyEnded = true;
                 host.ReportFault(r.owner, "routine", e);
                 return;
             }
@@ -130,6 +135,7 @@ public sealed class RoutineScheduler
             }
         }
         r.IsDone = true;
+        anyEnded = true;
     }
 
     internal void Clear()

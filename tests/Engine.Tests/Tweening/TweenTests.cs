@@ -1,0 +1,385 @@
+using System.Numerics;
+using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Tweening;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    /// <summary>Writes its Update and LateUpdate into a journal, to place callbacks within the frame.</summary>
+    private sealed class FrameProbe : Component
+    {
+        public List<string> Journal = new();
+        protected internal override void Update() => Journal.Add("update");
+        protected internal override void LateUpdate() => Journal.Add("late");
+    }
+
+    /// <summary>A coloured component, like an image or a label.</summary>
+    private sealed class Tint : Component, IColored
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+
+    /// <summary>A coloured component whose colour cannot be set.</summary>
+    private sealed class BrokenTint : Component, IColored
+    {
+        public Color Color { get => Color.White; set => throw new InvalidOperationException("no paint"); }
+    }
+
+    private static RectTransform Element(string name, Transform? parent = null) =>
+        new GameObject(name, parent, rect: true).RectTransform!;
+
+    private static void Near(float expected, float actual, string what) =>
+        Assert.True(MathF.Abs(expected - actual) < 1e-3f, $"{what}: expected {expected}, got {actual}");
+
+    private static void Near(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("anchored x", Ease.Linear, 15, 0.25f)]
+    [InlineData("anchored x", Ease.Linear, 30, 0.5f)]
+    [InlineData("anchored x", Ease.InExpo, 30, 0.03125f)]
+    [InlineData("anchored x", Ease.InExpo, 54, 0.5f)]
+    [InlineData("anchored x", Ease.OutBounce, 30, 0.765625f)]
+    [InlineData("anchored x", Ease.OutBounce, 45, 0.97265625f)]
+    [InlineData("local y", Ease.Linear, 30, 0.5f)]
+    [InlineData("local y", Ease.InExpo, 30, 0.03125f)]
+    [InlineData("local y", Ease.OutBounce, 15, 0.47265625f)]
+    [InlineData("local y", Ease.OutBounce, 30, 0.765625f)]
+    public void TweenFollowsItsCurveAndLandsOnTheDestination(string property, Ease ease, int frames, float share)
+    {
+        using var t = new TestHost();
+        RectTransform button = null!;
+        t.LoadScene(_ =>
+        {
+            // A button at the bottom of a panel: its local y is its anchored y minus half the panel's height.
+            var panel = Element("panel");
+            panel.SizeDelta = new Vector2(1080, 400);
+            button = Element("button", panel);
+            button.SetAnchor(new Vector2(0.5f, 0f));
+        });
+        Func<float> read = property == "anchored x" ? () => button.AnchoredPosition.X : () => button.LocalPosition.Y;
+        if (property == "anchored x")
+        {
+            button.AnchoredPosition = new Vector3(100, 0, 0);
+            Tween.MoveAnchoredX(button, 500, 1f).SetEase(ease);
+        }
+        else
+        {
+            button.LocalPosition = new Vector3(0, 100, 0);
+            Tween.MoveLocalY(button, 500, 1f).SetEase(ease);
+        }
+
+        t.Step(frames);
+        Near(100 + 400 * share, read(), $"{property} after {frames} frames");
+        t.Step(60 - frames);
+        Assert.Equal(500f, read());
+        Assert.Equal(0, Tween.Engine.Count);
+        if (property == "local y") Assert.Equal(700f, button.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void StartValueIsReadWhenTheDelayIsOver()
+    {
+        using var t = new TestHost();
+        RectTransform rt = null!;
+        t.LoadScene(_ => rt = Element("panel"));
+        Tween.MoveAnchoredX(rt, 100, 1f).SetDelay(1f);
+
+        t.Step(30);
+        Assert.Equal(Vector3.Zero, rt.AnchoredPosition);
+        rt.AnchoredPosition = new Vector3(50, 7, 0); // moved by something else during the delay
+        t.Step(30);
+        Near(50f, rt.AnchoredPosition.X, "x when the delay ends");
+        t.Step(30);
+        Near(75f, rt.AnchoredPosition.X, "x half way");
+        t.Step(30);
+        Assert.Equal(new Vector3(100, 7, 0), rt.AnchoredPosition);
+    }
+
+    [Fact]
+    public void CompletionRunsOnceInTheTweenPhaseOfTheLandingFrame()
+    {
+        using var t = new TestHost();
+        FrameProbe probe = null!;
+        Transform target = null!;
+        t.LoadScene(_ =>
+        {
+            var go = new GameObject("popup");
+            probe = go.AddComponent<FrameProbe>();
+            target = go.Transform;
+        });
+        long startFrame = t.Host.Clock.FrameCount;
+        long completedAt = 0;
+        float valueAtCompletion = 0;
+        Tween.MoveLocalY(target, -340, 1f).SetEase(Ease.OutBounce).OnComplete(() =>
+        {
+            probe.Journal.Add("complete");
+            completedAt = t.Host.Clock.FrameCount;
+            valueAtCompletion = target.LocalPosition.Y;
+        });
+        probe.Journal.Clear();
+
+        t.Step(120);
+        Assert.Equal(1, probe.Journal.Count(e => e == "complete"));
+        Assert.Equal(startFrame + 60, completedAt);
+        Assert.Equal(-340f, valueAtCompletion);
+        int i = probe.Journal.IndexOf("complete");
+        Assert.Equal("update", probe.Journal[i - 1]);
+        Assert.Equal("late", probe.Journal[i + 1]);
+    }
+
+    [Fact]
+    public void TweenOfADestroyedTargetEndsWithoutItsCallback()
+    {
+        using var t = new TestHost();
+        GameObject popup = null!;
+        Tint tint = null!;
+        t.LoadScene(_ =>
+        {
+            popup = new GameObject("popup");
+            tint = new GameObject("label").AddComponent<Tint>();
+        });
+        int completions = 0;
+        Tween.MoveLocalX(popup.Transform, -500, 1f).OnComplete(() => completions++);
+        Tween.Alpha(tint, 0f, 1f).OnComplete(() => completions++);
+        Tween.MoveLocalY(popup.Transform, 10, 1f).SetDelay(2f).OnComplete(() => completions++);
+
+        t.Step(30);
+        GameObject.Destroy(popup);
+        GameObject.Destroy(tint);
+        t.Step(1);
+        float alphaWhenDestroyed = tint.Color.A;
+        t.Step(200);
+
+        Assert.Equal(0, completions);
+        Assert.Equal(0, Tween.Engine.Count);
+        Assert.Equal(alphaWhenDestroyed, tint.Color.A);
+        Assert.False(tint.GameObject.IsDestroyed, "only the component was destroyed");
+    }
+
+    [Fact]
+    public void DelayedCallRunsOnceAtItsTime()
+    {
+        using var t = new TestHost();
+        t.LoadScene(_ => { });
+        int calls = 0;
+        Tween.DelayedCall(0.5f, () => calls++);
+        t.Step(29);
+        Assert.Equal(0, calls);
+        t.Step(1);
+        Assert.Equal(1, calls);
+        t.Step(120);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void DelayedCallsStartedByDelayedCallsCountFromTheirOwnStart()
+    {
+        using var t = new TestHost();
+        t.LoadScene(_ => { });
+        long start = t.Host.Clock.FrameCount;
+        long secondAt = 0;
+        Tween.DelayedCall(1f, () => Tween.DelayedCall(1f, () => secondAt = t.Host.Clock.FrameCount));
+        t.Step(150);
+        Assert.Equal(start + 120, secondAt);
+    }
+
+    [Fact]
+    public void ZeroTimeTweenLandsAtTheNextAdvance()
+    {
+        using var t = new TestHost();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        bool done = false;
+        Tween.MoveLocalX(target, 5f, 0f).OnComplete(() => done = true);
+        Tween.MoveLocalY(target, 6f, -1f);
+        t.Step();
+        Assert.True(done);
+        Assert.Equal(new Vector3(5, 6, 0), target.LocalPosition);
+    }
+
+    [Fact]
+    public void LaterTweenOnTheSamePropertyWritesLastWhileBothRun()
+    {
+        using var t = new TestHost();
+        RectTransform rt = null!;
+        t.LoadScene(_ => rt = Element("panel"));
+        Tween.MoveAnchoredX(rt, 100, 2f);
+        Tween.MoveAnchoredY(rt, 80, 1f);
+        t.Step(30);
+        Tween.MoveAnchoredX(rt, -100, 0.5f);
+
+        t.Step(30);
+        Assert.Equal(-100f, rt.AnchoredPosition.X);
+        Assert.Equal(80f, rt.AnchoredPosition.Y);
+        t.Step(1);
+        Near(100f * 61 / 120, rt.AnchoredPosition.X, "the first tween still runs after the second ended");
+        t.Step(59);
+        Assert.Equal(new Vector3(100, 80, 0), rt.AnchoredPosition);
+    }
+
+    [Fact]
+    public void PoolGrowsBeyondItsRoomWithOneWarning()
+    {
+        using var t = new TestHost();
+        using var log = Log.Record();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        int completions = 0;
+        Action count = () => completions++;
+        for (int i = 0; i < 2500; i++) Tween.MoveLocalX(target, i, 0.5f).OnComplete(count);
+
+        Assert.Equal(2500, Tween.Engine.Count);
+        t.Step(30);
+        Assert.Equal(2500, completions);
+        Assert.Equal(2499f, target.LocalPosition.X);
+        Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+
+    [Fact]
+    public void InitMakesRoomWithoutAWarning()
+    {
+        using var t = new TestHost();
+        using var log = Log.Record();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        Tween.Init(3000);
+        for (int i = 0; i < 3000; i++) Tween.MoveLocalX(target, i, 0.5f);
+        Assert.Equal(3000, Tween.Engine.Capacity);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SceneLoadEndsEveryTween()
+    {
+        using var t = new TestHost();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        int calls = 0;
+        Tween.MoveLocalX(target, 5f, 1f).OnComplete(() => calls++);
+        Tween.DelayedCall(0.5f, () => calls++);
+        t.Step(10);
+        t.LoadScene(_ => new GameObject("b"));
+        Assert.Equal(0, Tween.Engine.Count);
+        t.Step(120);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void HandleOfAnEndedTweenNoLongerReachesItsSlot()
+    {
+        using var t = new TestHost();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        var first = Tween.MoveLocalX(target, 1f, 0f);
+        t.Step();
+        Assert.False(first.IsActive);
+
+        int wrong = 0;
+        var second = Tween.MoveLocalX(target, 3f, 1f);
+        first.OnComplete(() => wrong++).SetEase(Ease.InExpo).SetDelay(5f);
+        Assert.True(second.IsActive);
+        t.Step(30);
+        Near(2f, target.LocalPosition.X, "the second tween stays linear and undelayed");
+        t.Step(30);
+        Assert.Equal(0, wrong);
+        Assert.Equal(3f, target.LocalPosition.X);
+    }
+
+    [Fact]
+    public void EveryPropertyKindMovesFromItsStartToItsDestination()
+    {
+        using var t = new TestHost();
+        Transform parent = null!, child = null!;
+        RectTransform rt = null!;
+        Tint tint = null!;
+        t.LoadScene(_ =>
+        {
+            parent = new GameObject("parent").Transform;
+            parent.LocalPosition = new Vector3(10, 0, 0);
+            parent.LocalScale = new Vector3(2, 2, 2);
+            child = new GameObject("child", parent).Transform;
+            rt = Element("panel");
+            tint = new GameObject("image").AddComponent<Tint>();
+        });
+        rt.AnchoredPosition = new Vector3(0, 1920, 0);
+        tint.Color = new Color(1, 0, 0, 1);
+        float value = -1;
+        Tween.Scale(parent, new Vector3(4, 4, 4), 1f);
+        // Started after the parent's scale, so it writes after it every frame.
+        Tween.Move(child, new Vector3(20, 0, 0), 1f);
+        Tween.MoveAnchored(rt, new Vector3(0, 0, 0), 1f);
+        Tween.Color(tint, new Color(0, 0, 1, 1), 1f);
+        Tween.Alpha(tint, 0f, 1f);
+        Tween.Value(10f, 20f, 1f, v => value = v);
+        var spinner = new GameObject("spinner").Transform;
+        Tween.RotateLocal(spinner, new Vector3(0, 0, 360), 1f);
+
+        t.Step(30);
+        Near(new Vector3(0, 960, 0), rt.AnchoredPosition, "anchored position");
+        Near(new Vector3(3, 3, 3), parent.LocalScale, "scale");
+        Near(new Color(0.5f, 0, 0.5f, 0.5f).B, tint.Color.B, "blue");
+        Near(0.5f, tint.Color.A, "alpha, written after the colour");
+        Near(15f, value, "value");
+        Near(180f, spinner.LocalEulerAngles.Z, "a full turn is half done");
+
+        t.Step(30);
+        Near(new Vector3(20, 0, 0), child.Position, "world position under a moving, scaling parent");
+        Assert.Equal(new Vector3(4, 4, 4), parent.LocalScale);
+        Assert.Equal(new Color(0, 0, 1, 0), tint.Color);
+        Assert.Equal(20f, value);
+        Assert.True(Rotations.Angle(Quaternion.Identity, spinner.LocalRotation) < 0.01f);
+    }
+
+    [Fact]
+    public void PingPongLoopsReturnToTheStartAndCompleteOnce()
+    {
+        using var t = new TestHost();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        int completions = 0;
+        Tween.MoveLocalX(target, 10f, 1f).SetLoops(2, LoopType.PingPong).OnComplete(() => completions++);
+        var forever = Tween.MoveLocalY(target, 1f, 0.5f).SetLoops(-1);
+
+        t.Step(60);
+        Near(10f, target.LocalPosition.X, "at the far end");
+        t.Step(30);
+        Near(5f, target.LocalPosition.X, "half way back");
+        t.Step(30);
+        Assert.Equal(0f, target.LocalPosition.X);
+        Assert.Equal(1, completions);
+        t.Step(600);
+        Assert.True(forever.IsActive);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void FailingCallbackIsLoggedAndTheOtherTweensGoOn()
+    {
+        var backend = new HeadlessBackend();
+        using var host = new GameHost(backend, new HostOptions { DataDirectory = Path.GetTempPath(), Seed = 1 });
+        using var log = Log.Record();
+        host.Scenes.Register(1, "test", _ => { });
+        host.Scenes.Load(1);
+        host.Step();
+        var target = new GameObject("a").Transform;
+        var broken = new GameObject("broken").AddComponent<BrokenTint>();
+        int later = 0;
+        Tween.DelayedCall(0.5f, () => throw new InvalidOperationException("boom"));
+        Tween.Alpha(broken, 0f, 0.25f).OnComplete(() => later += 100);
+        Tween.MoveLocalX(target, 4f, 0.5f).OnComplete(() => later++);
+        Tween.DelayedCall(0.75f, () => later++);
+
+        host.StepFrames(60);
+        Assert.Equal(2, later);
+        Assert.Equal(4f, target.LocalPosition.X);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom"));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("'broken'") && m.Contains("no paint"));
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+}
