@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Storage;
+using Tarvelock.Games;
+using Tarvelock.Games.Localization;
+using Tarvelock.Games.Scenes;
+
+namespace Tarvelock.App;
+
+/// <summary>Runs what the command line asked for: the game in the window or headless, or the content check.</summary>
+internal static class AppRunner
+{
+    /// <summary>Frames a window run lasts for a screenshot when no length is given: the game well under way.</summary>
+    public const int ScreenshotFrames = 180;
+
+    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        // The content folder and the log's verbosity are process-wide: put them back for whoever runs next (tests).
+        var previousRoot = ContentLibrary.Root;
+        bool verbose = Log.Verbose;
+        try
+        {
+            return RunChecked(options, stdout, stderr);
+        }
+        finally
+        {
+            ContentLibrary.Root = previousRoot;
+            Log.Verbose = verbose;
+        }
+    }
+
+    private static int RunChecked(AppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        ContentLibrary.Root = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        GameContent.RegisterAll();
+        GameCatalog.RegisterBuiltIns();
+
+        if (options.AddText is [var language, var id, var kind, var text])
+            return LocalizationTool.AddText(ContentLibrary.Root, language, id, kind, text, stdout, stderr);
+        if (options.ValidateContent) return ValidateContent(stdout);
+
+        if (!GameCatalog.TryGet(options.Game, out var game))
+        {
+            stderr.WriteLine($"game '{options.Game}' does not exist yet");
+            return Cli.Usage;
+        }
+        IAutoplayBot? bot = null;
+        if (options.Autoplay)
+        {
+            bot = game.CreateBot?.Invoke();
+            if (bot == null)
+            {
+                stderr.WriteLine($"--autoplay: the {game.Name} game has no player bot yet");
+                return Cli.Usage;
+            }
+        }
+
+        Log.Verbose = true;
+        return options.Headless
+            ? RunHeadless(options, game, bot, stdout, stderr)
+            : RunWindow(options, game, bot, stdout, stderr);
+    }
+
+    private static int ValidateContent(TextWriter stdout)
+    {
+        var found = ContentLibrary.ValidateAll(ContentLibrary.Root);
+        foreach (var e in found) stdout.WriteLine(e.ToString());
+        int errors = found.Count(e => !e.IsWarning);
+        int warnings = found.Count - errors;
+        stdout.WriteLine($"content: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")} in {ContentLibrary.Root}");
+        return errors > 0 ? Cli.Failure : Cli.Ok;
+    }
+
+    private static List<string> ContentProblems() =>
+        ContentLibrary.ValidateAll(ContentLibrary.Root).Where(e => !e.IsWarning).Select(e => e.ToString()).ToList();
+
+    private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
+
+    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry game, IAutoplayBot? bot, ScriptedPointer finger)
+    {
+        var host = new GameHost(backend, new HostOptions
+        {
+            FixedStep = (float)options.FixedDt,
+            DataDirectory = DataDirectory(options),
+            Seed = options.Seed ?? Environment.TickCount,
+        });
+        host.AddSystem(store);
+        if (bot != null) host.PointerScript = finger;
+        BootScene.Install(host, game);
+        return host;
+    }
+
+    private static int RunHeadless(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    {
+        var problems = ContentProblems();
+        if (problems.Count > 0)
+        {
+            stderr.WriteLine("The game cannot start: its content is broken.");
+            foreach (var p in problems) stderr.WriteLine(p);
+            return Cli.Failure;
+        }
+
+        using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
+        var finger = new ScriptedPointer();
+        using var host = CreateHost(backend, PersistentStore.Open(DataDirectory(options)), options, game, bot, finger);
+        using var stop = StopSignal.Listen();
+        int frames = options.Frames ?? (int)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
+        var stats = new FrameStats();
+        stats.Begin();
+        try
+        {
+            for (int i = 0; i < frames && !stop.Requested; i++)
+            {
+                bot?.BeforeFrame(host, finger);
+                long start = Stopwatch.GetTimestamp();
+                host.Step();
+                long end = Stopwatch.GetTimestamp();
+                stats.Record(start, end, end, host.Clock.GameTime);
+            }
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("The game stopped: its content is broken.");
+            foreach (var error in e.Errors) stderr.WriteLine(error.ToString());
+            return Cli.Failure;
+        }
+        stats.End();
+        if (options.Stats) PrintStats(stats, game, host, stdout);
+        return Cli.Ok;
+    }
+
+    private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    {
+        // The content check and the store's opening run while the window opens.
+        var check = Task.Run(ContentProblems);
+        var opening = Task.Run(() => PersistentStore.Open(DataDirectory(options)));
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+        }
+        catch (WindowUnavailableException e)
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+            stderr.WriteLine($"error: {e.Message}");
+            return Cli.Failure;
+        }
+
+        using (backend)
+        {
+            var store = opening.GetAwaiter().GetResult();
+            var problems = check.GetAwaiter().GetResult();
+            if (problems.Count > 0)
+            {
+                store.Dispose();
+                return ShowProblems(backend, options, "The game cannot start: its content is broken.", problems, stdout, stderr);
+            }
+
+            var finger = new ScriptedPointer();
+            using var host = CreateHost(backend, store, options, game, bot, finger);
+            using var stop = StopSignal.Listen();
+            int? frameLimit = FrameLimit(options);
+            var stats = new FrameStats();
+            stats.Begin();
+            var clock = Stopwatch.StartNew();
+            double last = -1;
+            try
+            {
+                while (!backend.CloseRequested && !stop.Requested)
+                {
+                    if (frameLimit is { } limit && stats.Frames >= limit) break;
+                    if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
+                    bot?.BeforeFrame(host, finger);
+                    long start = Stopwatch.GetTimestamp();
+                    double now = clock.Elapsed.TotalSeconds;
+                    float dt = last < 0 ? host.Options.FixedStep : (float)(now - last);
+                    last = now;
+                    host.Step(dt);
+                    stats.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
+                    if (options.StartupProbe && ProbeFrame(stats.Frames, stdout)) break;
+                }
+            }
+            catch (ContentException e)
+            {
+                return ShowProblems(backend, options, "The game stopped: its content is broken.", e.Errors.Select(x => x.ToString()).ToList(), stdout, stderr);
+            }
+            stats.End();
+
+            int status = SaveScreenshot(backend, options, stdout, stderr) ? Cli.Ok : Cli.Failure;
+            if (options.Stats) PrintStats(stats, game, host, stdout);
+            return status;
+        }
+    }
+
+    /// <summary>How many frames a window run lasts: --frames, else a screenshot's default unless --seconds decides.</summary>
+    private static int? FrameLimit(AppOptions options) =>
+        options.Frames ?? (options.Screenshot != null && options.Seconds == null ? ScreenshotFrames : null);
+
+    /// <summary>Saves the last frame when --screenshot asked for it; false when it could not be written.</summary>
+    private static bool SaveScreenshot(RaylibBackend backend, AppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.Screenshot == null) return true;
+        try
+        {
+            backend.SaveScreenshot(options.Screenshot);
+            stdout.WriteLine($"screenshot: {Path.GetFullPath(options.Screenshot)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
+    private static bool ProbeFrame(int frame, TextWriter stdout)
+    {
+        if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
+        if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
+        return frame >= 2;
+    }
+
+    /// <summary>
+    /// Shows the problems in the window (until it is closed, or for the run's length when one was
+    /// given) and on standard error.
+    /// </summary>
+    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr)
+    {
+        stderr.WriteLine(title);
+        foreach (var p in problems) stderr.WriteLine(p);
+        var lines = new List<string>(problems) { "", "Fix the files and start the game again. Escape closes this window." };
+        using var stop = StopSignal.Listen();
+        int? frameLimit = FrameLimit(options);
+        var clock = Stopwatch.StartNew();
+        for (int frame = 0; !backend.CloseRequested && !stop.Requested; frame++)
+        {
+            if (frameLimit is { } limit && frame >= limit) break;
+            if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
+            backend.RenderMessage(title, lines);
+        }
+        SaveScreenshot(backend, options, stdout, stderr);
+        return Cli.Failure;
+    }
+
+    private static void PrintStats(FrameStats stats, GameEntry game, GameHost host, TextWriter stdout)
+    {
+        stdout.WriteLine(stats.Format());
+        if (game.Summary == null) return;
+        string summary;
+        try
+        {
+            summary = game.Summary(host);
+        }
+        catch (Exception e)
+        {
+            summary = $"{game.Name}: no summary ({e.Message})";
+        }
+        stdout.WriteLine(summary);
+    }
+}
+
+/// <summary>Ctrl+C and SIGTERM end the run between frames, so the store is saved on the way out.</summary>
+internal sealed class StopSignal : IDisposable
+{
+    private readonly PosixSignalRegistration[] registrations;
+    private volatile bool requested;
+
+    private StopSignal()
+    {
+        registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+        ];
+    }
+
+    public bool Requested => requested;
+
+    public static StopSignal Listen() => new();
+
+    private void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        requested = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
+    }
+}
+
+internal static class StartupClock
+{
+    public static long UnixMicroseconds() => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
+}

@@ -1,0 +1,161 @@
+using System.CommandLine;
+using System.Globalization;
+using Tarvelock.Games.Scenes;
+
+namespace Tarvelock.App;
+
+/// <summary>
+/// The command line: parses and checks the options, then runs the game, the content check or a tool.
+/// Never calls Environment.Exit and never lets an exception out: a wrong command line prints the
+/// usage and returns 2.
+/// </summary>
+internal static class Cli
+{
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int Usage = 2;
+
+    private sealed class Options
+    {
+        public readonly Option<string> Game = new("--game") { Description = "The game in scene 1: court, workshop or runner", DefaultValueFactory = _ => "court", HelpName = "court|workshop|runner" };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "The folder of the saved progress and the analytics log (default $XDG_DATA_HOME/tarvelock or ~/.local/share/tarvelock)", HelpName = "DIR" };
+        public readonly Option<string?> ContentDir = new("--content-dir") { Description = "The content folder (default content/ beside the executable)", HelpName = "DIR" };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N" };
+        public readonly Option<string?> Window = new("--window") { Description = "The window's size in pixels when it opens, or the screen size when headless (default 540x960)", HelpName = "WxH" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed step; needs --frames or --seconds" };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+        public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after S seconds (of game time when headless)", HelpName = "S" };
+        public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds (default 1/60)", HelpName = "S" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game's bot play" };
+        public readonly Option<bool> Stats = new("--stats") { Description = "On exit, print frame times, allocations and collections, then the game's summary" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file, then exit (window only)", HelpName = "FILE" };
+        public readonly Option<bool> ValidateContent = new("--validate-content") { Description = "Check every content file, print the problems as file:line: message; exit 0 or 1" };
+        public readonly Option<string[]> AddText = new("--add-text")
+        {
+            Description = "Add or change one localized text in the content folder's tables (give --content-dir src/Games/content to edit the sources), then exit",
+            HelpName = "LANGUAGE ID KIND TEXT",
+            Arity = new ArgumentArity(4, 4),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        public readonly Option<bool> StartupProbe = new("--startup-probe") { Hidden = true };
+
+        public RootCommand Build()
+        {
+            var root = new RootCommand("Tarvelock: three small one-finger portrait games.");
+            foreach (var o in All()) root.Options.Add(o);
+            return root;
+        }
+
+        public IEnumerable<Option> All() =>
+            [Game, DataDir, ContentDir, Seed, Window, Headless, Frames, Seconds, FixedDt, Autoplay, Stats, Screenshot, ValidateContent, AddText, StartupProbe];
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var parsed = Parse(args, stdout, stderr, out var options);
+            if (parsed != null) return parsed.Value;
+            return AppRunner.Run(options!, stdout, stderr);
+        }
+        catch (Exception e)
+        {
+            // The last line of defence: a message, never a stack trace.
+            stderr.WriteLine($"error: {e.Message}");
+            return Failure;
+        }
+    }
+
+    /// <summary>Parses <paramref name="args"/>; returns an exit code when there is nothing to run (help, a wrong command line).</summary>
+    internal static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out AppOptions? result)
+    {
+        result = null;
+        var o = new Options();
+        var root = o.Build();
+        // "@file" is a text like any other here, not a file of arguments.
+        var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
+        var parse = root.Parse(args, config);
+
+        if (parse.Errors.Count == 0 && parse.Action != null) // --help, --version
+        {
+            parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return Ok;
+        }
+
+        var errors = parse.Errors.Select(e => e.Message).ToList();
+        AppOptions? options = null;
+        if (errors.Count == 0) options = Check(parse, o, errors);
+
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) stderr.WriteLine($"error: {e}");
+            stderr.WriteLine();
+            root.Parse(["--help"], config).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            return Usage;
+        }
+        result = options;
+        return null;
+    }
+
+    private static AppOptions? Check(ParseResult parse, Options o, List<string> errors)
+    {
+        var game = parse.GetValue(o.Game) ?? "court";
+        GameCatalog.RegisterBuiltIns();
+        if (!GameCatalog.KnownNames.Contains(game) && !GameCatalog.Playable.Contains(game))
+            errors.Add($"--game: there is no game '{game}' (court, workshop or runner)");
+
+        int width = 540, height = 960;
+        if (parse.GetValue(o.Window) is { } window && !TryParseSize(window, out width, out height))
+            errors.Add($"--window: '{window}' is not a size like 540x960 (each side from 90 to 8192 pixels)");
+
+        bool headless = parse.GetValue(o.Headless);
+        var frames = parse.GetValue(o.Frames);
+        var seconds = parse.GetValue(o.Seconds);
+        var fixedDt = parse.GetValue(o.FixedDt);
+        var screenshot = parse.GetValue(o.Screenshot);
+        bool validate = parse.GetValue(o.ValidateContent);
+
+        if (frames is <= 0) errors.Add("--frames: give a number of frames above 0");
+        if (seconds is { } s && (!double.IsFinite(s) || s <= 0)) errors.Add("--seconds: give a number of seconds above 0");
+        if (frames != null && seconds != null) errors.Add("give --frames or --seconds, not both");
+        if (fixedDt is { } dt && (!double.IsFinite(dt) || dt <= 0 || dt > 1.0 / 3.0)) errors.Add("--fixed-dt: give a step above 0 and at most 0.333 seconds");
+        if (fixedDt != null && !headless) errors.Add("--fixed-dt needs --headless (the window runs on the clock)");
+        if (headless && !validate && frames == null && seconds == null) errors.Add("--headless needs --frames N or --seconds S");
+        if (screenshot != null && headless) errors.Add("--screenshot needs the window; leave out --headless");
+        if (screenshot != null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) errors.Add($"--screenshot: '{screenshot}' is not a .png file name");
+        if (parse.GetValue(o.ContentDir) is { } content && !Directory.Exists(content)) errors.Add($"--content-dir: the folder '{content}' does not exist");
+        if (parse.GetValue(o.DataDir) is "") errors.Add("--data-dir: give a folder");
+
+        if (errors.Count > 0) return null;
+        return new AppOptions
+        {
+            Game = game,
+            DataDirectory = parse.GetValue(o.DataDir),
+            ContentDirectory = parse.GetValue(o.ContentDir),
+            Seed = parse.GetValue(o.Seed),
+            WindowWidth = width,
+            WindowHeight = height,
+            Headless = headless,
+            Frames = frames,
+            Seconds = seconds,
+            FixedDt = fixedDt ?? 1.0 / 60.0,
+            Autoplay = parse.GetValue(o.Autoplay),
+            Stats = parse.GetValue(o.Stats),
+            Screenshot = screenshot,
+            ValidateContent = validate,
+            AddText = parse.GetValue(o.AddText),
+            StartupProbe = parse.GetValue(o.StartupProbe),
+        };
+    }
+
+    /// <summary>Reads "540x960" (also with × or X).</summary>
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split(['x', 'X', '×']);
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 90 and <= 8192 && height is >= 90 and <= 8192;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Engine.Services;
+
+/// <summary>
+/// The simulated advertisement over the game while a video plays: a full-screen card above every
+/// other canvas (it takes every press, so nothing underneath is clicked), a countdown to the reward
+/// and a skip button. It is made in the active scene and goes with it.
+/// </summary>
+internal sealed class AdvertisementOverlay
+{
+    /// <summary>Above every game screen.</summary>
+    public const int SortOrder = 10_000;
+
+    public const string RootName = "Advertisement";
+    public const string SkipButtonName = "Skip";
+    public const string CountdownName = "Countdown";
+
+    private static readonly Color backdrop = new(0.07f, 0.06f, 0.10f, 0.94f);
+    private static readonly Color cream = new(0.98f, 0.94f, 0.86f);
+    private static readonly Color plum = new(0.36f, 0.15f, 0.35f);
+    private static readonly Color gold = new(0.97f, 0.75f, 0.24f);
+
+    private readonly SimulatedRewardedVideoProvider provider;
+    private readonly GameObject root;
+    private readonly Label countdown;
+    private int shownSeconds = -1;
+
+    public AdvertisementOverlay(SimulatedRewardedVideoProvider provider)
+    {
+        this.provider = provider;
+        root = new GameObject(RootName, rect: true);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = root.Transform;
+
+        var back = Element("Backdrop", canvas);
+        back.RectTransform!.Stretch();
+        back.AddComponent<Image>().Color = backdrop;
+
+        var card = Element("Card", canvas);
+        card.RectTransform!.SetAnchor(new Vector2(0.5f, 0.52f));
+        card.RectTransform.SizeDelta = new Vector2(900, 1180);
+        card.AddComponent<Image>().Sprite = SpriteFactory.Gradient(GradientDirection.Vertical, [new Color(0.99f, 0.80f, 0.45f), new Color(0.93f, 0.42f, 0.45f), plum]);
+
+        var badge = Element("Badge", card.Transform);
+        badge.RectTransform!.SetAnchor(new Vector2(0.5f, 0.62f));
+        badge.RectTransform.SizeDelta = new Vector2(360, 360);
+        badge.AddComponent<Image>().Sprite = SpriteFactory.Star(256, gold);
+
+        Text(card.Transform, "Title", new Vector2(0.5f, 0.30f), new Vector2(820, 160), provider.TestMode ? "Test advertisement" : "Advertisement", 84, cream, bold: true);
+        Text(card.Transform, "Tagline", new Vector2(0.5f, 0.18f), new Vector2(820, 120), "Watch to the end for your reward", 46, cream, bold: false);
+
+        countdown = Text(canvas, CountdownName, new Vector2(0.5f, 0.09f), new Vector2(900, 100), "", 52, cream, bold: true);
+
+        var skip = Element(SkipButtonName, canvas);
+        skip.RectTransform!.SetAnchor(new Vector2(0.84f, 0.93f));
+        skip.RectTransform.SizeDelta = new Vector2(260, 110);
+        var skipImage = skip.AddComponent<Image>();
+        skipImage.Sprite = SpriteFactory.RoundedRect(260, 110, 55, plum, 5f, cream);
+        skip.AddComponent<Button>().OnClick.AddListener(provider.Skip);
+        var skipText = Text(skip.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
+        skipText.RaycastTarget = false;
+
+        Refresh();
+    }
+
+    /// <summary>Updates the countdown; the text changes once a second.</summary>
+    public void Refresh()
+    {
+        int seconds = (int)MathF.Ceiling(provider.SecondsLeft - 1e-4f);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        countdown.Text = seconds == 1 ? "Reward in 1 second" : $"Reward in {seconds} seconds";
+    }
+
+    public void Close()
+    {
+        if (!root.IsDestroyed) GameObject.Destroy(root);
+    }
+
+    private static GameObject Element(string name, Transform parent) => new(name, parent, rect: true);
+
+    private static Label Text(Transform parent, string name, Vector2 anchor, Vector2 size, string text, float fontSize, Color color, bool bold)
+    {
+        var go = Element(name, parent);
+        go.RectTransform!.SetAnchor(anchor);
+        go.RectTransform.SizeDelta = size;
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Bold = bold;
+        return label;
+    }
+}

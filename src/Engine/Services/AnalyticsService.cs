@@ -1,0 +1,131 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Engine.Services;
+
+/// <summary>One reported event: its name, its parameters in the order they were set, and when it was reported.</summary>
+public sealed record AnalyticsEvent(string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters, DateTimeOffset Time);
+
+/// <summary>
+/// The mobile analytics sink. Events are buffered by <see cref="ReportEvent"/> and appended by
+/// <see cref="Flush"/> as one JSON line each to <c>analytics.jsonl</c> in the host's data folder:
+/// <c>{"event":"level_start","params":{"level":1,"result":"win"},"time":"2026-01-01T12:00:00.000Z"}</c>.
+/// A data folder that cannot be written is reported by one warning; the events stay buffered (up to
+/// <see cref="MaxBuffered"/>) and the next flush tries again. Whatever is still buffered is written
+/// when the host is disposed.
+/// </summary>
+public sealed class AnalyticsService : IEngineSystem, IDisposable
+{
+    /// <summary>The file the events go to, in the data folder.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>Events kept while the file cannot be written; the oldest go first beyond this.</summary>
+    public const int MaxBuffered = 10_000;
+
+    private readonly List<AnalyticsEvent> buffer = new();
+    private readonly TimeProvider clock;
+    private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
+    private bool warned;
+
+    public AnalyticsService(string dataDirectory, TimeProvider? clock = null)
+    {
+        DataDirectory = dataDirectory;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>The current host's analytics sink, made on first use for the host's data folder.</summary>
+    public static AnalyticsService Current
+    {
+        get
+        {
+            var host = GameHost.Current;
+            var service = host.FindSystem<AnalyticsService>();
+            if (service != null) return service;
+            service = new AnalyticsService(host.DataDirectory);
+            host.AddSystem(service);
+            return service;
+        }
+    }
+
+    public string DataDirectory { get; }
+    public string FilePath => Path.Combine(DataDirectory, FileName);
+
+    /// <summary>Events reported and not yet written.</summary>
+    public int Pending => buffer.Count;
+
+    /// <summary>
+    /// Buffers an event. The parameters are copied in their order, so the caller may reuse the
+    /// dictionary; values are whole numbers, floats, booleans or texts (anything else is written as text).
+    /// </summary>
+    public void ReportEvent(string name, OrderedDictionary<string, object> parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (buffer.Count >= MaxBuffered) buffer.RemoveAt(0);
+        buffer.Add(new AnalyticsEvent(name, parameters.ToArray(), clock.GetUtcNow()));
+    }
+
+    /// <summary>Sends the buffered events now: appends them to the file. Never throws for a disk problem.</summary>
+    public void Flush()
+    {
+        if (buffer.Count == 0) return;
+        var text = new StringBuilder();
+        foreach (var e in buffer) text.Append(ToJsonLine(e)).Append('\n');
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            File.AppendAllText(FilePath, text.ToString(), new UTF8Encoding(false));
+            buffer.Clear();
+            warned = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (!warned) Log.Warning($"analytics: cannot write {FilePath} ({e.Message}); events are kept and written later.");
+            warned = true;
+        }
+    }
+
+    /// <summary>One event as a JSON object on one line.</summary>
+    public string ToJsonLine(AnalyticsEvent e)
+    {
+        lineBuffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(lineBuffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", e.Name);
+            w.WriteStartObject("params");
+            foreach (var (key, value) in e.Parameters)
+            {
+                w.WritePropertyName(key);
+                WriteValue(w, value);
+            }
+            w.WriteEndObject();
+            w.WriteString("time", e.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(lineBuffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case short or byte or sbyte or ushort or uint: w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    /// <summary>Writes what is still buffered (the app's exit).</summary>
+    public void Dispose() => Flush();
+}

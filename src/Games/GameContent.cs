@@ -1,0 +1,20 @@
+using Tarvelock.Engine.Services;
+using Tarvelock.Games.Court;
+using Tarvelock.Games.Localization;
+
+namespace Tarvelock.Games;
+
+/// <summary>Registers every content loader and validator of the games, for play and for <c>--validate-content</c>.</summary>
+public static class GameContent
+{
+    private static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered) return;
+        registered = true;
+        ServiceSettings.Register();
+        LocalizationContent.Register();
+        StoryContent.Register();
+    }
+}

@@ -1,0 +1,61 @@
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Services;
+using Tarvelock.Engine.Storage;
+
+namespace Tarvelock.Games.Boot;
+
+/// <summary>
+/// The analytics reporter of all three games. Every report carries the court's stored day as its
+/// level and is sent at once.
+/// </summary>
+public static class Analytics
+{
+    // The court's day key; every game reports it as the level number.
+    private const string CURRENT_DAY = "CurrentDay";
+
+    /// <summary>Starts the services: the social SDK (the analytics sink needs no start).</summary>
+    public static void Init() => SocialSdk.Initialize();
+
+    /// <summary>A court day started: "level_start" with the day and "result" = "win".</summary>
+    public static void LevelStart()
+    {
+        var parameters = new OrderedDictionary<string, object> { ["level"] = CurrentDay() };
+        Log.Info("Day " + CurrentDay() + " started!");
+        parameters["result"] = "win";
+        Send("level_start", parameters);
+    }
+
+    /// <summary>The court game was lost: "level_finish" with the day, "lost" and the scene's whole seconds.</summary>
+    public static void LevelFail()
+    {
+        var parameters = new OrderedDictionary<string, object>
+        {
+            ["level"] = CurrentDay(),
+            ["result"] = "lost",
+            ["time"] = SecondsSinceSceneLoad(),
+        };
+        Send("level_finish", parameters);
+    }
+
+    /// <summary>A day, a toy or a runner level was completed: "level_finish" with the day, "win" and the scene's whole seconds.</summary>
+    public static void LevelComplete()
+    {
+        var parameters = new OrderedDictionary<string, object> { ["level"] = CurrentDay() };
+        Log.Info("Day " + CurrentDay() + " finished!");
+        parameters["result"] = "win";
+        parameters["time"] = SecondsSinceSceneLoad();
+        Send("level_finish", parameters);
+    }
+
+    private static int CurrentDay() => PersistentStore.Current.GetInt(CURRENT_DAY, 1);
+
+    // Truncated, with a hair of tolerance so 13 s summed from 1/60 s frames is not read as 12.
+    private static int SecondsSinceSceneLoad() => (int)System.Math.Floor(GameHost.Current.Clock.TimeSinceSceneLoad + 1e-6);
+
+    private static void Send(string eventName, OrderedDictionary<string, object> parameters)
+    {
+        var service = AnalyticsService.Current;
+        service.ReportEvent(eventName, parameters);
+        service.Flush();
+    }
+}

@@ -1,0 +1,54 @@
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Games.Scenes;
+
+/// <summary>One game the app can put in scene 1.</summary>
+/// <param name="Name">The name on the command line ("court").</param>
+/// <param name="Title">The window's title.</param>
+/// <param name="BuildScene">Builds the game's scene.</param>
+/// <param name="CreateBot">Makes the game's player bot for <c>--autoplay</c>, if it has one.</param>
+/// <param name="Summary">A one-line account of the run for <c>--stats</c>, if the game has one.</param>
+public sealed record GameEntry(
+    string Name,
+    string Title,
+    Action<Scene> BuildScene,
+    Func<IAutoplayBot>? CreateBot = null,
+    Func<GameHost, string>? Summary = null);
+
+/// <summary>The games by name. Each game adds itself in <see cref="RegisterBuiltIns"/>.</summary>
+public static class GameCatalog
+{
+    /// <summary>Every game of the code base, playable or not yet, in the order the app lists them.</summary>
+    public static readonly IReadOnlyList<string> KnownNames = ["court", "workshop", "runner"];
+
+    private static readonly Dictionary<string, GameEntry> games = new(StringComparer.Ordinal);
+
+    /// <summary>Adds or replaces a game.</summary>
+    public static void Register(GameEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        lock (games) games[entry.Name] = entry;
+    }
+
+    public static bool TryGet(string name, out GameEntry entry)
+    {
+        lock (games) return games.TryGetValue(name, out entry!);
+    }
+
+    /// <summary>The names of the games registered, in <see cref="KnownNames"/> order first.</summary>
+    public static IReadOnlyList<string> Playable
+    {
+        get
+        {
+            lock (games)
+                return KnownNames.Where(games.ContainsKey).Concat(games.Keys.Where(k => !KnownNames.Contains(k)).Order(StringComparer.Ordinal)).ToArray();
+        }
+    }
+
+    /// <summary>
+    /// Registers every game that exists. Each game's scene builder adds one line here, e.g.
+    /// </summary>
+    public static void RegisterBuiltIns()
+    {
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Services;
+
+namespace Tarvelock.Engine.Tests.Services;
+
+public sealed class AnalyticsServiceTests
+{
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void Flush_appends_one_json_line_per_event_with_parameters_in_insertion_order()
+    {
+        using var t = new TestHost();
+        var service = new AnalyticsService(t.DataDirectory, new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero)));
+        var parameters = new OrderedDictionary<string, object> { ["result"] = "win", ["level"] = 3 };
+        service.ReportEvent("level_finish", parameters);
+        parameters["time"] = 12; // the caller reusing its dictionary changes nothing already reported
+        service.ReportEvent("level_start", new OrderedDictionary<string, object> { ["level"] = 1, ["ratio"] = 0.5, ["ok"] = true, ["note"] = "a \"quoted\" ’ text" });
+
+        Assert.False(File.Exists(service.FilePath), "nothing is written before the flush");
+        service.Flush();
+        service.Flush(); // nothing left: nothing written twice
+
+        var lines = File.ReadAllLines(service.FilePath);
+        Assert.Equal(
+            [
+                """{"event":"level_finish","params":{"result":"win","level":3},"time":"2026-03-04T05:06:07.089Z"}""",
+                """{"event":"level_start","params":{"level":1,"ratio":0.5,"ok":true,"note":"a \u0022quoted\u0022 \u2019 text"},"time":"2026-03-04T05:06:07.089Z"}""",
+            ],
+            lines);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose();
+        Assert.Equal(0, service.Pending);
+    }
+
+    [Fact]
+    public void Later_flushes_append_to_the_file_of_an_earlier_run()
+    {
+        using var t = new TestHost();
+        File.WriteAllText(Path.Combine(t.DataDirectory, AnalyticsService.FileName), "{\"event\":\"earlier\",\"params\":{},\"time\":\"x\"}\n");
+        var service = AnalyticsService.Current;
+        Assert.Same(service, AnalyticsService.Current);
+        service.ReportEvent("level_start", new OrderedDictionary<string, object> { ["level"] = 1 });
+        service.Flush();
+        var lines = File.ReadAllLines(service.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("{\"event\":\"level_start\"", lines[1]);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_gives_one_warning_and_keeps_the_events_for_a_later_flush()
+    {
+        using var t = new TestHost();
+        // A file where the folder should be: no permission trick needed, and it fails as root too.
+        var blocked = Path.Combine(t.DataDirectory, "blocked");
+        File.WriteAllText(blocked, "");
+        var service = new AnalyticsService(blocked);
+        using var log = Log.Record();
+
+        service.ReportEvent("level_start", new OrderedDictionary<string, object> { ["level"] = 1 });
+        service.Flush();
+        service.ReportEvent("level_finish", new OrderedDictionary<string, object> { ["level"] = 1 });
+        service.Flush();
+
+        Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Equal(2, service.Pending);
+
+        File.Delete(blocked);
+        service.Flush();
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(blocked, AnalyticsService.FileName)).Length);
+        Assert.Equal(0, service.Pending);
+    }
+
+    [Fact]
+    public void Events_still_buffered_are_written_when_the_host_is_disposed()
+    {
+        string file;
+        using (var t = new TestHost())
+        {
+            var service = AnalyticsService.Current;
+            service.ReportEvent("level_finish", new OrderedDictionary<string, object> { ["level"] = 2 });
+            file = service.FilePath;
+            t.Host.Dispose();
+            Assert.Single(File.ReadAllLines(file));
+        }
+    }
+}

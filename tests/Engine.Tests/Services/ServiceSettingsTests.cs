@@ -1,0 +1,54 @@
+using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Services;
+
+namespace Tarvelock.Engine.Tests.Services;
+
+public sealed class ServiceSettingsTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
+
+    public ServiceSettingsTests() => Directory.CreateDirectory(root);
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void The_shipped_settings_file_is_valid_and_names_a_game()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var (settings, errors) = ServiceSettings.Read(shipped);
+        Assert.Empty(errors);
+        Assert.NotNull(settings);
+        Assert.Matches("^[0-9]{7}$", settings.GameId);
+        Assert.Contains("rewardedVideo", settings.Placements);
+    }
+
+    [Fact]
+    public void Settings_are_read_from_the_file()
+    {
+        File.WriteAllText(Path.Combine(root, ServiceSettings.FileName),
+            """{ "rewardedVideo": { "gameId": "7654321", "testMode": true, "placements": ["a", "b"], "loadSeconds": 0.25, "videoSeconds": 3 } }""");
+        var s = ServiceSettings.RewardedVideo(root);
+        Assert.Equal(("7654321", true, 0.25f, 3f), (s.GameId, s.TestMode, s.LoadSeconds, s.VideoSeconds));
+        Assert.Equal(["a", "b"], s.Placements);
+    }
+
+    [Theory]
+    [InlineData(null, 0, "the file is missing")]
+    [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567,\n", 4, "not valid JSON")]
+    [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"12ab\"\n  }\n}", 3, "numeric identifier")]
+    [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567\n  }\n}", 2, "must be a text")]
+    [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"1234567\",\n    \"testMode\": \"no\"\n  }\n}", 4, "true or false")]
+    [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"1234567\",\n    \"videoSeconds\": -1\n  }\n}", 4, "videoSeconds")]
+    [InlineData("[]", 1, "\"rewardedVideo\" object")]
+    public void A_broken_file_is_reported_with_its_line(string? text, int line, string message)
+    {
+        if (text != null) File.WriteAllText(Path.Combine(root, ServiceSettings.FileName), text);
+        var (settings, errors) = ServiceSettings.Read(root);
+        Assert.Null(settings);
+        var error = Assert.Single(errors);
+        Assert.EndsWith(ServiceSettings.FileName, error.File);
+        Assert.Equal(line, error.Line);
+        Assert.Contains(message, error.Message);
+        Assert.Throws<ContentException>(() => ServiceSettings.RewardedVideo(root));
+    }
+}

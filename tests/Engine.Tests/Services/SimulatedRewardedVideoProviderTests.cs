@@ -1,0 +1,206 @@
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Services;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Engine.Tests.Services;
+
+public sealed class SimulatedRewardedVideoProviderTests
+{
+    private const string Placement = "rewardedVideo";
+
+    private sealed class Recorder : IRewardedVideoListener
+    {
+        public readonly List<string> Notices = new();
+        public void OnReady(string placementId) => Add($"ready {placementId}");
+        public void OnError(string message) => Add($"error {message}");
+        public void OnStart(string placementId) => Add($"start {placementId}");
+        public void OnFinish(string placementId, ShowResult result) => Add($"finish {placementId} {result}");
+
+        // Each notice carries the frame it arrived in: they must come inside a host frame.
+        private void Add(string notice) => Notices.Add($"{GameHost.Current.Clock.FrameCount}: {notice}");
+    }
+
+    private sealed class ListeningComponent : Component, IRewardedVideoListener
+    {
+        public int Calls;
+        public void OnReady(string placementId) => Calls++;
+        public void OnError(string message) => Calls++;
+        public void OnStart(string placementId) => Calls++;
+        public void OnFinish(string placementId, ShowResult result) => Calls++;
+    }
+
+    private static (TestHost T, SimulatedRewardedVideoProvider Ads, Recorder Listener) Start(float load = 1.5f, float video = 5f)
+    {
+        var t = new TestHost();
+        t.LoadScene(_ => { });
+        var ads = new SimulatedRewardedVideoProvider(t.Host, new RewardedVideoSettings { GameId = "1234567", LoadSeconds = load, VideoSeconds = video });
+        RewardedVideoService.Install(t.Host, ads);
+        var listener = new Recorder();
+        ads.AddListener(listener);
+        ads.Initialize("1234567", testMode: false);
+        return (t, ads, listener);
+    }
+
+    [Fact]
+    public void A_placement_becomes_ready_after_the_load_time()
+    {
+        var (t, ads, listener) = Start();
+        using var _ = t;
+        Assert.Same(ads, RewardedVideoService.Current);
+        long begin = t.Host.Clock.FrameCount;
+        t.Host.StepSeconds(1.45f);
+        Assert.False(ads.IsReady(Placement));
+        Assert.Empty(listener.Notices);
+        t.Host.StepSeconds(0.1f);
+        Assert.True(ads.IsReady(Placement));
+        Assert.False(ads.IsReady("interstitial"), "only configured placements are served");
+        Assert.Equal([$"{begin + 90}: ready {Placement}"], listener.Notices);
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_finishes_then_the_next_one_loads()
+    {
+        var (t, ads, listener) = Start(load: 1f, video: 2f);
+        using var _ = t;
+        t.Host.StepSeconds(1f);
+        listener.Notices.Clear();
+
+        ads.Show(Placement);
+        Assert.True(ads.IsShowing);
+        Assert.False(ads.IsReady(Placement), "a video on screen is not ready to be shown again");
+        t.Step();
+        long started = t.Host.Clock.FrameCount;
+        t.Host.StepSeconds(1.9f);
+        Assert.True(ads.IsShowing);
+        t.Host.StepSeconds(0.1f);
+        Assert.False(ads.IsShowing);
+        t.Host.StepSeconds(1f);
+        Assert.Equal(
+            [$"{started}: start {Placement}", $"{started + 119}: finish {Placement} Finished", $"{started + 179}: ready {Placement}"],
+            listener.Notices);
+    }
+
+    [Fact]
+    public void The_advertisement_covers_the_game_with_a_countdown_and_its_skip_button_skips()
+    {
+        var (t, ads, listener) = Start(load: 0.5f, video: 5f);
+        using var _ = t;
+        t.Host.StepSeconds(0.5f);
+        ads.Show(Placement);
+        t.Step();
+
+        var scene = t.Host.Scenes.ActiveScene;
+        Assert.NotNull(scene.Find(AdvertisementOverlay.RootName));
+        var countdown = scene.Find(AdvertisementOverlay.CountdownName)!.GetComponent<Label>()!;
+        Assert.Equal("Reward in 5 seconds", countdown.Text);
+        t.Host.StepSeconds(1.5f);
+        Assert.Equal("Reward in 4 seconds", countdown.Text);
+
+        var skip = scene.Find(AdvertisementOverlay.SkipButtonName)!.RectTransform!;
+        var at = UiSystem.ScreenCenter(skip);
+        Assert.Same(skip.GameObject, t.Host.GetSystem<UiSystem>().RaycastTop(at)?.GameObject);
+        Assert.Equal(AdvertisementOverlay.SortOrder, scene.Find(AdvertisementOverlay.RootName)!.GetComponent<Canvas>()!.SortOrder);
+        t.Finger.QueueTap(at);
+        t.Step(3);
+
+        Assert.EndsWith($"finish {Placement} Skipped", listener.Notices[^1]);
+        Assert.Null(scene.Find(AdvertisementOverlay.RootName));
+    }
+
+    [Fact]
+    public void A_skipped_video_reports_skipped()
+    {
+        var (t, ads, listener) = Start(load: 0.5f);
+        using var _ = t;
+        t.Host.StepSeconds(0.5f);
+        ads.Show(Placement);
+        t.Step(10);
+        ads.Skip();
+        t.Step();
+        Assert.EndsWith($"finish {Placement} Skipped", listener.Notices[^1]);
+        Assert.False(ads.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(false, Placement)]
+    [InlineData(true, "interstitial")]
+    public void Show_when_no_video_is_ready_finishes_failed(bool loaded, string placement)
+    {
+        var (t, ads, listener) = Start();
+        using var _ = t;
+        if (loaded) t.Host.StepSeconds(1.5f);
+        listener.Notices.Clear();
+        ads.Show(placement);
+        t.Step();
+        Assert.Equal([$"{t.Host.Clock.FrameCount}: finish {placement} Failed"], listener.Notices);
+        Assert.False(ads.IsShowing);
+    }
+
+    [Fact]
+    public void A_scene_load_during_a_video_ends_it_failed()
+    {
+        var (t, ads, listener) = Start(load: 0.1f);
+        using var _ = t;
+        t.Host.StepSeconds(0.1f);
+        ads.Show(Placement);
+        t.Step();
+        t.Host.Scenes.Load(1);
+        t.Step();
+        Assert.EndsWith($"finish {Placement} Failed", listener.Notices[^1]);
+        Assert.False(ads.IsShowing);
+    }
+
+    [Fact]
+    public void A_listener_component_destroyed_with_its_scene_is_never_called_again()
+    {
+        var (t, ads, _) = Start(load: 0.1f);
+        using var __ = t;
+        ListeningComponent? old = null;
+        t.Host.Scenes.Register(2, "with listener", _ => old = new GameObject("Ads").AddComponent<ListeningComponent>());
+        t.Host.Scenes.Load(2);
+        t.Step();
+        ads.AddListener(old!);
+        t.Host.Scenes.Load(2); // the reload makes a new component, as the workshop does after every level
+        t.Step();
+        t.Host.StepSeconds(0.2f);
+        Assert.Equal(0, old!.Calls);
+        Assert.Equal(1, ads.ListenerCount);
+    }
+
+    [Fact]
+    public void A_second_initialise_after_a_reload_announces_what_is_ready()
+    {
+        var (t, ads, listener) = Start(load: 0.1f);
+        using var _ = t;
+        t.Host.StepSeconds(0.1f);
+        listener.Notices.Clear();
+        ads.Initialize("1234567", testMode: false);
+        t.Step();
+        Assert.Equal([$"{t.Host.Clock.FrameCount}: ready {Placement}"], listener.Notices);
+    }
+
+    [Fact]
+    public void An_invalid_game_identifier_is_an_error_and_nothing_loads()
+    {
+        using var t = new TestHost();
+        t.LoadScene(_ => { });
+        var ads = new SimulatedRewardedVideoProvider(t.Host, new RewardedVideoSettings { GameId = "x" });
+        t.Host.AddSystem(ads);
+        var listener = new Recorder();
+        ads.AddListener(listener);
+        ads.Initialize("", testMode: true);
+        t.Host.StepSeconds(3f);
+        Assert.False(ads.IsInitialized);
+        Assert.False(ads.IsReady(Placement));
+        Assert.Single(listener.Notices, n => n.Contains("error"));
+    }
+
+    [Fact]
+    public void The_service_of_a_host_is_made_from_the_settings_file()
+    {
+        using var t = new TestHost();
+        var service = Assert.IsType<SimulatedRewardedVideoProvider>(RewardedVideoService.Current);
+        Assert.Same(service, RewardedVideoService.Current);
+        Assert.Matches("^[0-9]{7}$", service.Settings.GameId);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Text.RegularExpressions;
+using Tarvelock.App;
+using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
+using Tarvelock.Engine.Storage;
+using Tarvelock.Games.Scenes;
+
+namespace Tarvelock.Games.Tests.App;
+
+public sealed class CliTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
+    private readonly string contentDirectory;
+
+    public CliTests()
+    {
+        Directory.CreateDirectory(dataDirectory);
+        // A copy of the shipped content, so a test may break it.
+        contentDirectory = Path.Combine(dataDirectory, "content");
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), contentDirectory);
+        TestGame.Register();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string[] Headless(params string[] more) =>
+        ["--game", TestGame.Name, "--headless", "--data-dir", dataDirectory, "--content-dir", contentDirectory, .. more];
+
+    [Theory]
+    [InlineData("Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData("Unrecognized command or argument 'court'", "court")]
+    [InlineData("there is no game 'chess'", "--game", "chess")]
+    [InlineData("--window: '540' is not a size", "--window", "540")]
+    [InlineData("--window: '20x960' is not a size", "--window", "20x960")]
+    [InlineData("--window: 'axb' is not a size", "--window", "axb")]
+    [InlineData("Cannot parse argument 'many' for option '--frames'", "--headless", "--frames", "many")]
+    [InlineData("--frames: give a number of frames above 0", "--headless", "--frames", "0")]
+    [InlineData("--seconds: give a number of seconds above 0", "--headless", "--seconds", "-1")]
+    [InlineData("give --frames or --seconds, not both", "--headless", "--frames", "3", "--seconds", "1")]
+    [InlineData("--headless needs --frames N or --seconds S", "--headless")]
+    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "1")]
+    [InlineData("--fixed-dt needs --headless", "--fixed-dt", "0.02")]
+    [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("--screenshot: 'a.jpg' is not a .png file name", "--screenshot", "a.jpg")]
+    [InlineData("--content-dir: the folder '/no/such/folder' does not exist", "--content-dir", "/no/such/folder")]
+    [InlineData("Required argument missing for option: '--seed'", "--seed")]
+    [InlineData("--add-text", "--add-text", "en", "1", "Button")]
+    public void A_wrong_command_line_prints_the_error_and_the_usage_and_exits_2(string error, params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(error, stderr);
+        Assert.Contains("Usage:", stderr);
+        Assert.Contains("--validate-content", stderr);
+        Assert.Empty(stdout);
+        Assert.DoesNotContain("   at ", stderr); // no stack trace
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_standard_output()
+    {
+        var (code, stdout, stderr) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        foreach (var option in new[] { "--game", "--data-dir", "--content-dir", "--seed", "--window", "--headless", "--frames", "--seconds", "--fixed-dt", "--autoplay", "--stats", "--screenshot", "--validate-content", "--add-text", "--help" })
+            Assert.Contains(option, stdout);
+        Assert.DoesNotContain("--startup-probe", stdout);
+    }
+
+    [Fact]
+    public void A_game_that_is_not_built_yet_says_so_and_exits_2()
+    {
+        GameCatalog.RegisterBuiltIns();
+        foreach (var name in GameCatalog.KnownNames.Where(n => !GameCatalog.TryGet(n, out _)))
+        {
+            var (code, _, stderr) = Run("--game", name, "--headless", "--frames", "1", "--data-dir", dataDirectory);
+            Assert.Equal(2, code);
+            Assert.Equal($"game '{name}' does not exist yet", stderr.Trim());
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_saves_the_store_and_prints_the_stats_then_the_summary()
+    {
+        var (code, stdout, stderr) = Run(Headless("--frames", "90", "--stats", "--seed", "5"));
+        Assert.True(code == 0, stderr);
+
+        var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Matches(new Regex(@"^stats: frames 90, fps \d+\.\d, frame p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, max \d+\.\d\d ms, work p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, alloc \d+ B/frame, gc \d+/\d+/\d+$"), lines[^2]);
+        Assert.Equal("test game: 89 updates", lines[^1]);
+
+        using var store = PersistentStore.Open(dataDirectory);
+        Assert.Equal(89, store.GetInt(TestGame.UpdatesKey)); // frame 1 is the boot scene
+        Assert.Equal(5, store.GetInt(TestGame.SeedKey));
+    }
+
+    [Fact]
+    public void Seconds_and_the_fixed_step_decide_how_many_frames_a_headless_run_has()
+    {
+        var (code, stdout, stderr) = Run(Headless("--seconds", "2", "--fixed-dt", "0.05", "--stats"));
+        Assert.True(code == 0, stderr);
+        Assert.Contains("stats: frames 40,", stdout);
+    }
+
+    [WindowFact]
+    public void A_window_run_saves_its_last_frame_as_a_png_and_prints_the_stats()
+    {
+        var shot = Path.Combine(dataDirectory, "shots", "last.png");
+        var (code, stdout, stderr) = Run(["--game", TestGame.Name, "--window", "270x480", "--frames", "20", "--screenshot", shot, "--stats",
+            "--data-dir", dataDirectory, "--content-dir", contentDirectory]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
+        Assert.Contains("stats: frames 20,", stdout);
+        using var store = PersistentStore.Open(dataDirectory);
+        Assert.Equal(19, store.GetInt(TestGame.UpdatesKey));
+    }
+
+    [WindowFact]
+    public void Broken_content_shows_its_problems_in_the_window_instead_of_the_game()
+    {
+        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
+        var shot = Path.Combine(dataDirectory, "problems.png");
+        var (code, _, stderr) = Run(["--game", TestGame.Name, "--frames", "5", "--screenshot", shot, "--data-dir", dataDirectory, "--content-dir", contentDirectory]);
+        Assert.Equal(1, code);
+        Assert.Contains("services.json:1: not valid JSON", stderr);
+        Assert.True(File.Exists(shot), "the problems screen is what the screenshot shows");
+        Assert.False(TestGameRan(), "the game must not start");
+    }
+
+    [Fact]
+    public void Autoplay_hands_the_finger_to_the_game_bot()
+    {
+        var (code, _, stderr) = Run(Headless("--frames", "30", "--autoplay"));
+        Assert.True(code == 0, stderr);
+        using var store = PersistentStore.Open(dataDirectory);
+        Assert.Equal(30, store.GetInt(TestGame.BotFramesKey));
+        Assert.True(store.GetInt(TestGame.HeldKey) > 0, "the game should see the bot's finger");
+    }
+
+    [Fact]
+    public void Broken_content_stops_a_headless_run_before_it_starts()
+    {
+        var settings = Path.Combine(contentDirectory, "services.json");
+        File.WriteAllText(settings, "{\n  \"rewardedVideo\": {\n    \"gameId\": \"not a number\"\n  }\n}\n");
+        var (code, stdout, stderr) = Run(Headless("--frames", "10"));
+        Assert.Equal(1, code);
+        Assert.Contains($"{settings}:3: rewardedVideo.gameId must be a numeric identifier", stderr);
+        Assert.False(TestGameRan(), "the game must not start");
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Empty(stdout);
+    }
+
+    [Fact]
+    public void Content_broken_while_the_game_runs_is_reported_and_exits_1()
+    {
+        var (code, _, stderr) = Run(["--game", TestGame.BrokenName, "--headless", "--frames", "5", "--data-dir", dataDirectory, "--content-dir", contentDirectory]);
+        Assert.Equal(1, code);
+        Assert.Contains("level.csv:7: no such thing", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void Validate_content_prints_each_problem_as_file_line_message_and_exits_1()
+    {
+        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
+        var (code, stdout, _) = Run("--validate-content", "--content-dir", contentDirectory);
+        Assert.Equal(1, code);
+        Assert.Matches(new Regex(@"services\.json:1: not valid JSON"), stdout);
+    }
+
+    [Fact]
+    public void Add_text_writes_into_the_content_folder_given()
+    {
+        var (code, _, stderr) = Run("--add-text", "English", "7", "Menu", "Long live the queen!", "--content-dir", contentDirectory);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("7,Menu,Long live the queen!", File.ReadAllText(Path.Combine(contentDirectory, "localization", "english.csv")));
+
+        (code, _, stderr) = Run("--add-text", "Klingon", "7", "Menu", "Qapla'", "--content-dir", contentDirectory);
+        Assert.Equal(1, code);
+        Assert.Contains("Klingon", stderr);
+    }
+
+    [Fact]
+    public void The_shipped_content_validates()
+    {
+        var (code, stdout, _) = Run("--validate-content");
+        Assert.True(code == 0, stdout);
+        Assert.Contains("content: 0 errors", stdout);
+    }
+
+    private bool TestGameRan()
+    {
+        using var store = PersistentStore.Open(dataDirectory);
+        return store.GetInt(TestGame.UpdatesKey) > 0;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
+
+/// <summary>A tiny game for the app's tests: counts its frames in the store and has a bot.</summary>
+internal static class TestGame
+{
+    public const string Name = "test-game";
+    public const string BrokenName = "test-broken";
+    public const string UpdatesKey = "test-updates";
+    public const string SeedKey = "test-seed";
+    public const string BotFramesKey = "test-bot-frames";
+    public const string HeldKey = "test-held";
+
+    public static void Register()
+    {
+        GameCatalog.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
+            host => $"test game: {PersistentStore.Current.GetInt(UpdatesKey)} updates"));
+        GameCatalog.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
+    }
+
+    private sealed class Counter : Component
+    {
+        protected override void Start() => PersistentStore.Current.SetInt(SeedKey, GameHost.Current.Options.Seed);
+
+        protected override void Update()
+        {
+            var store = PersistentStore.Current;
+            store.SetInt(UpdatesKey, store.GetInt(UpdatesKey) + 1);
+            if (Pointer.Held) store.SetInt(HeldKey, store.GetInt(HeldKey) + 1);
+        }
+    }
+
+    private sealed class Bot : IAutoplayBot
+    {
+        public void BeforeFrame(GameHost host, ScriptedPointer finger)
+        {
+            var store = PersistentStore.Current;
+            store.SetInt(BotFramesKey, store.GetInt(BotFramesKey) + 1);
+            if (host.Clock.FrameCount % 4 == 0) finger.Press(new(100, 100));
+            else finger.Release();
+        }
+    }
+}
