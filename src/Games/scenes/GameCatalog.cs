@@ -47,8 +47,10 @@ public static class GameCatalog
 
     /// <summary>
     /// Registers every game that exists. Each game's scene builder adds one line here, e.g.
+    /// <c>Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, ...))</c>.
     /// </summary>
     public static void RegisterBuiltIns()
     {
+        Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, () => Court.CourtBot.FromEnvironment(), CourtScene.Summary));
     }
 }

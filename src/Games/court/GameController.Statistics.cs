@@ -1,0 +1,122 @@
+using System.Globalization;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Games.Court;
+
+/// <summary>
+/// The three statistics and the day sums: effects change them and show pop-ups, the game-over
+/// test names the first exhausted one, and the day-end summary shows the day's sums with a verdict.
+/// </summary>
+public sealed partial class GameController
+{
+    // Pop-up icon children, and the loss indices of the game-over screen (another order).
+    internal const int POPULATION_ICON = 0, HAPPINESS_ICON = 1, GOLD_ICON = 2;
+    internal const int LOST_HAPPINESS = 0, LOST_POPULATION = 1, LOST_GOLD = 2;
+
+    internal static readonly Color PureRed = new(1f, 0f, 0f, 1f);
+    internal static readonly Color PureGreen = new(0f, 1f, 0f, 1f);
+
+    /// <summary>
+    /// Applies the effect that the answer flag selects: of the current line during an audience, of
+    /// the modal line being confirmed when <paramref name="isModal"/>.
+    /// </summary>
+    public void ShowAndCalculateStatsChange(bool isModal)
+    {
+        var line = isModal ? modalLinesForThisDay[modalLinesCounter] : currentLine!;
+        var effect = answer ? line.effectYes : line.effectNo;
+        ShowPopUp(effect, isModal);
+        dayPopulationSum += effect.population;
+        dayHappinessSum += effect.happiness;
+        dayGoldSum += effect.gold;
+        population += effect.population;
+        happiness += effect.happiness;
+        gold += effect.gold;
+        UI.UpdateTotalScore();
+    }
+
+    /// <summary>One pop-up per non-zero change, in the order gold, happiness, population, in slots from 1.</summary>
+    public void ShowPopUp(Effect effect, bool isModal)
+    {
+        int counter = 0;
+        if (effect.gold != 0) SetUpPopup(effect.gold, GOLD_ICON, ++counter, isModal);
+        if (effect.happiness != 0) SetUpPopup(effect.happiness, HAPPINESS_ICON, ++counter, isModal);
+        if (effect.population != 0) SetUpPopup(effect.population, POPULATION_ICON, ++counter, isModal);
+    }
+
+    /// <summary>Makes one pop-up under the holder: its icon, its number in red or green, then its fall.</summary>
+    public void SetUpPopup(int statValue, int childIconIndexToTurnOn, int counter, bool isModal)
+    {
+        var ui = UI;
+        var stat = statsChangePrefabPortrait!.Instantiate(ui.statsChangeHolderPanel!.Transform);
+        var t = stat.Transform;
+        int last = t.ChildCount - 1;
+        for (int i = 0; i < last; i++) t.GetChild(i).GameObject.SetActive(false);
+        if (childIconIndexToTurnOn >= 0 && childIconIndexToTurnOn < t.ChildCount) t.GetChild(childIconIndexToTurnOn).GameObject.SetActive(true);
+        var label = last >= 0 ? t.GetChild(last).GameObject.GetComponentInChildren<Label>(includeInactive: true) : null;
+        if (label != null)
+        {
+            label.Color = statValue <= 0 ? PureRed : PureGreen;
+            label.Text = statValue.ToString(CultureInfo.InvariantCulture);
+        }
+        if (isModal) ui.StatsPopupModal(stat, counter);
+        else ui.StatsPopUpFallAndMove(stat, counter);
+    }
+
+    /// <summary>Adds to the day sums and the statistics, without pop-ups or display update.</summary>
+    public void AddToDaySumAndTotalSum(int populationToAdd, int happinessToAdd, int goldToAdd)
+    {
+        dayPopulationSum += populationToAdd;
+        dayHappinessSum += happinessToAdd;
+        dayGoldSum += goldToAdd;
+        population += populationToAdd;
+        happiness += happinessToAdd;
+        gold += goldToAdd;
+    }
+
+    public void ResetDaySum()
+    {
+        dayPopulationSum = 0;
+        dayHappinessSum = 0;
+        dayGoldSum = 0;
+    }
+
+    /// <summary>The first exhausted statistic (0 or less) in the order happiness 0, population 1, gold 2; −1 when none is.</summary>
+    public int IsGameOver()
+    {
+        if (happiness <= 0) return LOST_HAPPINESS;
+        if (population <= 0) return LOST_POPULATION;
+        if (gold <= 0) return LOST_GOLD;
+        return -1;
+    }
+
+    /// <summary>Fills in the day-end summary for the day that has just ended and brings it into view.</summary>
+    public void ShowEndGameInfo()
+    {
+        var ui = UI;
+        string heading = "DAY " + day.ToString(CultureInfo.InvariantCulture) + " COMPLETED!";
+        ui.dayXCompleteText1!.Text = heading;
+        ui.dayXCompleteText2!.Text = heading;
+        SetSum(ui.dayEndPopulationSumText!, "Population ", dayPopulationSum);
+        SetSum(ui.dayEndHappinesSumText!, "Happiness ", dayHappinessSum);
+        SetSum(ui.dayEndGoldSumText!, "Wealth ", dayGoldSum);
+        ui.dayEndCityGrowingText!.Text = CityVerdict(dayPopulationSum, dayHappinessSum);
+        ui.EndDayScreenOn();
+    }
+
+    private static void SetSum(Label label, string caption, int sum)
+    {
+        label.Text = caption + sum.ToString(CultureInfo.InvariantCulture);
+        label.Color = sum < 0 ? PureRed : PureGreen;
+    }
+
+    /// <summary>The one-line verdict on the city from the signs of the day's population and happiness sums.</summary>
+    internal static string CityVerdict(int populationSum, int happinessSum)
+    {
+        if (populationSum == 0 || happinessSum == 0) return "";
+        if (populationSum > 0)
+            return happinessSum > 0 ? "People are happy, city is growing" : "City is growing but people seem unhappy";
+        return happinessSum > 0 ? "City is smaller but people are still happy" : "People are leaving and they are sad";
+    }
+}

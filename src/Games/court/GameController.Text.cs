@@ -1,0 +1,109 @@
+using System.Collections;
+using Tarvelock.Engine.Routines;
+
+namespace Tarvelock.Games.Court;
+
+/// <summary>
+/// The dialogue text: a petition is written letter by letter into the character panel, with longer
+/// pauses after sentence marks; a two-part petition waits for the next button; the reply follows
+/// the answer the same way.
+/// </summary>
+public sealed partial class GameController
+{
+    internal const float LINE_SENTENCE_PAUSE = 0.35f;
+    internal const float REPLY_SENTENCE_PAUSE = 0.5f;
+
+    private readonly WaitSeconds letterPause = new(0f);
+    private WaitUntil? untilTextWritten;
+    private WaitUntil? untilContinueWithText;
+    private Action? continueWithTextHandler;
+
+    /// <summary>Starts showing <paramref name="line"/>: both panels in, the speaker's name, then the text.</summary>
+    public void WriteText(Line line)
+    {
+        var ui = UI;
+        ui.AnswerPanelOn();
+        ui.CharacterPanelOn();
+        ui.characterName!.Text = currentLine?.character?.characterID ?? "";
+        if (line.line2.Length > 0)
+        {
+            continueWithText = false;
+            var click = ui.answerContinueButton!.OnClick;
+            continueWithTextHandler ??= ContinueWithText;
+            click.RemoveListener(continueWithTextHandler);
+            click.AddListener(continueWithTextHandler);
+            StartRoutine(TextEffect(line.line1, false));
+            StartRoutine(WaitForClick(line.line2, line));
+        }
+        else
+        {
+            StartRoutine(TextEffect(line.line1, true));
+        }
+    }
+
+    /// <summary>Writes <paramref name="text"/>; when it is the last part, the court moves on to the answer (or past it).</summary>
+    public IEnumerator TextEffect(string text, bool isLastLine)
+    {
+        isAllTextWritten = false;
+        var label = UI.characterLine!;
+        label.Text = "";
+        for (int i = 0; i < text.Length; i++)
+        {
+            char letter = text[i];
+            Append(label, letter);
+            letterPause.Seconds = IsSentenceMark(letter) ? LINE_SENTENCE_PAUSE : speedOfShowingText;
+            yield return letterPause;
+        }
+        isAllTextWritten = true;
+        UI.NextButtonOn();
+        if (!isLastLine) yield break;
+        var line = currentLine;
+        if (line != null && line.lineNo.Length == 0 && line.lineYes.Length == 0)
+        {
+            isAnswered = true;
+            UI.AnswerPanelOff();
+            afterAnswerRunOnce = false;
+            gameState = GameState.AfterAnswer;
+        }
+        else
+        {
+            gameState = GameState.WaitingForAnswer;
+        }
+    }
+
+    /// <summary>Writes the second part once the first is complete and the next button has been pressed.</summary>
+    public IEnumerator WaitForClick(string textToShow, Line line)
+    {
+        yield return untilTextWritten ??= new WaitUntil(() => isAllTextWritten);
+        yield return untilContinueWithText ??= new WaitUntil(() => continueWithText);
+        StartRoutine(TextEffect(textToShow, true));
+    }
+
+    /// <summary>Click handler of the next button: counts only once the text on show is complete.</summary>
+    public void ContinueWithText()
+    {
+        if (isAllTextWritten) continueWithText = true;
+    }
+
+    /// <summary>Writes the reply, pausing longer after sentence marks; then only marks the text complete.</summary>
+    public IEnumerator TextAfterAnswerEffect(string text)
+    {
+        isAllTextWritten = false;
+        var label = UI.characterLine!;
+        label.Text = "";
+        for (int i = 0; i < text.Length; i++)
+        {
+            char letter = text[i];
+            Append(label, letter);
+            letterPause.Seconds = IsSentenceMark(letter) ? REPLY_SENTENCE_PAUSE : speedOfShowingText;
+            yield return letterPause;
+        }
+        isAllTextWritten = true;
+    }
+
+    // Appends one letter; only the new text is allocated.
+    private static void Append(Engine.UI.Label label, char letter) =>
+        label.Text = string.Concat(label.Text.AsSpan(), new ReadOnlySpan<char>(in letter));
+
+    private static bool IsSentenceMark(char c) => c is '.' or '!' or '?';
+}
