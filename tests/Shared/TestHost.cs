@@ -1,7 +1,7 @@
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
 
-namespace Tarvelock.Engine.Tests;
+namespace Tarvelock.Testing;
 
 /// <summary>
 /// A headless host for one test: fixed 1/60 s step, a scripted finger, a temporary data folder
