@@ -16,12 +16,25 @@ public sealed partial class GameController
     private Action? continueWithModalsHandler;
     private Action? continueToNextDayHandler;
 
-    /// <summary>Click handler of the event modal's confirm button.</summary>
-    public void ContinueWithModals() => continueWithModals = true;
+    /// <summary>
+    /// Click handler of the event modal's confirm button. The button stays pressable while the modal
+    /// leaves; a press then would be kept and confirm the next day's first announcement unread, so
+    /// only presses during the announcements count.
+    /// </summary>
+    public void ContinueWithModals()
+    {
+        if (gameState == GameState.ShowModals) continueWithModals = true;
+    }
 
-    /// <summary>Click handler of the day-end summary's Continue button: morning light, summary away, the day start reported once.</summary>
+    /// <summary>
+    /// Click handler of the day-end summary's Continue button: morning light, summary away, the day
+    /// start reported once. The button stays pressable while the summary leaves; a press then would
+    /// report the day start again and leave the flag set, so that the next summary passed at once
+    /// and stayed on screen. Only presses on the summary count.
+    /// </summary>
     public void ContinueToNextDay()
     {
+        if (gameState != GameState.WaitingForAnotherDay) return;
         if (ambientLight != null) ambientLight.Color = MorningColor;
         continueToNextDay = true;
         UI.EndDayScreenOff();

@@ -101,8 +101,8 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         instance = this;
-        // The tween service starts with room for 1000 simultaneous tweens.
-        _ = Tween.Engine;
+        // The panels are asked to move every frame of some states: room for 1000 simultaneous tweens.
+        Tween.Init(1000);
     }
 
     protected override void OnDestroy()

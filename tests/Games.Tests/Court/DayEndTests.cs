@@ -140,4 +140,56 @@ public class DayEndTests
         float h = ui.dayEndPanel!.RectTransform!.RectHeight;
         Assert.Equal(court.Host.ScreenHeight + 1.5f * h, ui.dayEndPanel.RectTransform.AnchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void ASecondTapOnTheLeavingSummaryNeitherReportsAgainNorSkipsTheNextSummary()
+    {
+        var story = new TestStory();
+        story.Add("p1");
+        story.Add("p2", day: 2);
+        story.Add("p3", day: 3);
+        using var court = new CourtHarness(story);
+        court.Audience(true);
+        court.Continue();
+        court.StepSeconds(0.3f);                     // the summary is still almost in place
+        court.Tap(court.UI.dayEndContinueButton!);
+
+        Assert.Single(court.Log.Messages(LogLevel.Info), m => m == "Day 2 started!");
+        court.Audience(true);
+        court.StepSeconds(1.1f);
+        Assert.Equal(GameState.WaitingForAnotherDay, court.Court.gameState);
+        Assert.Equal(court.UI.CenterPosition, court.UI.dayEndPanel!.RectTransform!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void ASecondTapOnTheLeavingModalDoesNotConfirmTheNextDaysFirstAnnouncement()
+    {
+        var story = new TestStory();
+        story.Add("p1", effectYes: Fx(followUps: ("first_modal", 0)));
+        story.Add("p2");
+        story.Add("q1", day: 2, effectYes: Fx(followUps: ("second_modal", 0)));
+        story.Add("q2", day: 2);
+        story.Add("first_modal", day: 0, line1: "First news.");
+        story.Add("second_modal", day: 0, line1: "Second news.", effectYes: Fx(gold: 9));
+        using var court = new CourtHarness(story, eventsPerDay: 2, prepareStore: s =>
+        {
+            s.SetInt("LineIsMandatoryThisDay0", 1);
+            s.SetInt("LineIsMandatoryThisDay2", 1);
+        });
+        court.Audience(true);
+        court.Audience(true);
+        court.ConfirmModal();
+        court.StepSeconds(0.1f);                     // the modal is still almost in place
+        court.Tap(court.UI.eventModalButton!);
+
+        court.Continue();
+        court.Audience(true);
+        court.Audience(true);
+        court.UntilState(GameState.ShowModals);
+        int gold = court.Court.gold;
+        court.StepSeconds(0.5f);
+        Assert.Equal(GameState.ShowModals, court.Court.gameState);
+        Assert.Equal("Second news.", court.UI.eventModalText!.Text);
+        Assert.Equal(gold, court.Court.gold);
+    }
 }
