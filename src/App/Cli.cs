@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Tarvelock.Games.Scenes;
 
@@ -20,12 +21,12 @@ internal static class Cli
         public readonly Option<string> Game = new("--game") { Description = "The game in scene 1: court, workshop or runner", DefaultValueFactory = _ => "court", HelpName = "court|workshop|runner" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "The folder of the saved progress and the analytics log (default $XDG_DATA_HOME/tarvelock or ~/.local/share/tarvelock)", HelpName = "DIR" };
         public readonly Option<string?> ContentDir = new("--content-dir") { Description = "The content folder (default content/ beside the executable)", HelpName = "DIR" };
-        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N" };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", $"a whole number from {int.MinValue} to {int.MaxValue}") };
         public readonly Option<string?> Window = new("--window") { Description = "The window's size in pixels when it opens, or the screen size when headless (default 540x960)", HelpName = "WxH" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed step; needs --frames or --seconds" };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
-        public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after S seconds (of game time when headless)", HelpName = "S" };
-        public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds (default 1/60)", HelpName = "S" };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", "a whole number of frames") };
+        public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after S seconds (of game time when headless)", HelpName = "S", CustomParser = r => Number(r, "--seconds") };
+        public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds (default 1/60)", HelpName = "S", CustomParser = r => Number(r, "--fixed-dt") };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game's bot play" };
         public readonly Option<bool> Stats = new("--stats") { Description = "On exit, print frame times, allocations and collections, then the game's summary" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file, then exit (window only)", HelpName = "FILE" };
@@ -34,8 +35,16 @@ internal static class Cli
         {
             Description = "Add or change one localized text in the content folder's tables (give --content-dir src/Games/content to edit the sources), then exit",
             HelpName = "LANGUAGE ID KIND TEXT",
-            Arity = new ArgumentArity(4, 4),
+            // Fewer than four values are reported by the parser below, with what is expected.
+            Arity = new ArgumentArity(0, 4),
             AllowMultipleArgumentsPerToken = true,
+            CustomParser = r =>
+            {
+                var values = r.Tokens.Select(t => t.Value).ToArray();
+                if (values.Length != 4)
+                    r.AddError($"--add-text needs four values, LANGUAGE ID KIND TEXT, but got {values.Length}; quote a TEXT that holds spaces");
+                return values;
+            },
         };
         public readonly Option<bool> StartupProbe = new("--startup-probe") { Hidden = true };
 
@@ -146,6 +155,24 @@ internal static class Cli
             AddText = parse.GetValue(o.AddText),
             StartupProbe = parse.GetValue(o.StartupProbe),
         };
+    }
+
+    /// <summary>A whole number in the range of a 32-bit integer, or an error that says what was expected.</summary>
+    private static int? WholeNumber(ArgumentResult result, string option, string expected)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        result.AddError($"{option}: '{text}' is not {expected}");
+        return null;
+    }
+
+    /// <summary>A decimal number such as 0.5 or 1e3, or an error that says so.</summary>
+    private static double? Number(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
+        result.AddError($"{option}: '{text}' is not a number like 0.5");
+        return null;
     }
 
     /// <summary>Reads "540x960" (also with × or X).</summary>

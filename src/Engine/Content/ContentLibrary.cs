@@ -47,22 +47,43 @@ public static class ContentLibrary
         lock (validators) validators[name] = validator;
     }
 
-    /// <summary>Loads the asset named <paramref name="name"/>; throws <see cref="ContentException"/> on broken content.</summary>
+    /// <summary>
+    /// Loads the asset named <paramref name="name"/>; throws <see cref="ContentException"/> on broken
+    /// content, and on files that cannot be read.
+    /// </summary>
     public static T Load<T>(string name) where T : class
     {
         Func<string, object>? loader;
         lock (loaders) loaders.TryGetValue(name, out loader);
         if (loader == null) throw new ContentException(new[] { new ContentError(name, 0, "no loader knows this asset") });
-        return loader(Root) as T ?? throw new ContentException(new[] { new ContentError(name, 0, $"is not a {typeof(T).Name}") });
+        object asset;
+        try
+        {
+            asset = loader(Root);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            throw new ContentException(new[] { Unreadable(name, e) });
+        }
+        return asset as T ?? throw new ContentException(new[] { new ContentError(name, 0, $"is not a {typeof(T).Name}") });
     }
 
-    /// <summary>Runs every registered validator over <paramref name="contentRoot"/>.</summary>
+    /// <summary>Runs every registered validator over <paramref name="contentRoot"/>; a file that cannot be read is reported as an error.</summary>
     public static IReadOnlyList<ContentError> ValidateAll(string contentRoot)
     {
         KeyValuePair<string, Func<string, IReadOnlyList<ContentError>>>[] all;
         lock (validators) all = validators.OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
         var errors = new List<ContentError>();
-        foreach (var (_, v) in all) errors.AddRange(v(contentRoot));
+        foreach (var (name, v) in all)
+        {
+            // A file the disk refuses to give is one more problem; the other checks still run.
+            try { errors.AddRange(v(contentRoot)); }
+            catch (Exception e) when (IsUnreadable(e)) { errors.Add(Unreadable(name, e)); }
+        }
         return errors;
     }
+
+    private static bool IsUnreadable(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    private static ContentError Unreadable(string name, Exception e) => new(name, 0, "cannot be read: " + e.Message);
 }

@@ -53,7 +53,9 @@ public static class ServiceSettings
     /// <summary>Reads and checks the file; the settings are null when an error was found.</summary>
     public static (RewardedVideoSettings? Settings, IReadOnlyList<ContentError> Errors) Read(string contentRoot)
     {
+        // Problems name the file as the other content checks do: by its place in the content folder.
         string path = Path.Combine(contentRoot, FileName);
+        const string file = FileName;
         var errors = new List<ContentError>();
         string text;
         try
@@ -62,7 +64,7 @@ public static class ServiceSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(new ContentError(path, 0, e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message));
+            errors.Add(new ContentError(file, 0, e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message));
             return (null, errors);
         }
 
@@ -73,18 +75,18 @@ public static class ServiceSettings
         }
         catch (JsonException e)
         {
-            errors.Add(new ContentError(path, (int)(e.LineNumber ?? 0) + 1, "not valid JSON: " + FirstSentence(e.Message)));
+            errors.Add(new ContentError(file, (int)(e.LineNumber ?? 0) + 1, "not valid JSON: " + FirstSentence(e.Message)));
             return (null, errors);
         }
 
         using (doc)
         {
             int LineOf(string key) => LineOfKey(text, key);
-            void Error(string key, string message) => errors.Add(new ContentError(path, LineOf(key), message));
+            void Error(string key, string message) => errors.Add(new ContentError(file, LineOf(key), message));
 
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("rewardedVideo", out var rv) || rv.ValueKind != JsonValueKind.Object)
             {
-                errors.Add(new ContentError(path, 1, "expected an object with a \"rewardedVideo\" object"));
+                errors.Add(new ContentError(file, 1, "expected an object with a \"rewardedVideo\" object"));
                 return (null, errors);
             }
 
@@ -141,10 +143,15 @@ public static class ServiceSettings
         return line;
     }
 
+    /// <summary>The parser's message without the position it appends; the line is given separately.</summary>
     private static string FirstSentence(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd();
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message.TrimEnd();
     }
 
     /// <summary>Forgets what was read (tests that change the file).</summary>

@@ -246,7 +246,44 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         catch (Exception e) when (IsStorageFailure(e))
         {
             Close();
-            Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+            // A file in a read-only folder (or held by another program) cannot be opened for writing,
+            // but the player's progress can still be read from it for this session.
+            if (values.Count > 0 || TryReadSnapshot())
+                Log.Warning($"The store file \"{FilePath}\" can be read but not written: {e.Message} The progress was loaded; changes are kept in memory for this session only.");
+            else
+                Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+        }
+    }
+
+    /// <summary>
+    /// Loads every key from the file opened read-only and immutable, which needs neither a lock nor
+    /// the journal's side files; false when there is no file or it cannot be read whole.
+    /// </summary>
+    private bool TryReadSnapshot()
+    {
+        if (!File.Exists(FilePath)) return false;
+        try
+        {
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(FilePath!).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString();
+            connection = new SqliteConnection(connectionString);
+            connection.Open();
+            CheckIntegrity();
+            if (CheckSchema()) Load();
+            return true;
+        }
+        catch (Exception e) when (e is StoreDamagedException || IsStorageFailure(e) || e is UriFormatException)
+        {
+            values.Clear();
+            return false;
+        }
+        finally
+        {
+            Close();
         }
     }
 

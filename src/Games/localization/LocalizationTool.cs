@@ -32,9 +32,10 @@ public static class LocalizationTool
                              string.Join(", ", manager.localizationData.Select(d => d.language)));
             return 1;
         }
-        if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int textID))
+        // The largest whole number is refused: the table's maxID (one more than it) could not hold it.
+        if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int textID) || textID == int.MaxValue)
         {
-            errors.WriteLine($"\"{id}\" is not a text identifier (a whole number of 0 or more).");
+            errors.WriteLine($"\"{id}\" is not a text identifier (a whole number from 0 to {int.MaxValue - 1}).");
             return 1;
         }
         if (!LocalizationContent.TryParseKind(kind, out var textType))

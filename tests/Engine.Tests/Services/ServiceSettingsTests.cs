@@ -46,9 +46,10 @@ public sealed class ServiceSettingsTests : IDisposable
         var (settings, errors) = ServiceSettings.Read(root);
         Assert.Null(settings);
         var error = Assert.Single(errors);
-        Assert.EndsWith(ServiceSettings.FileName, error.File);
+        Assert.Equal(ServiceSettings.FileName, error.File); // named as in the content folder, like the other checks
         Assert.Equal(line, error.Line);
         Assert.Contains(message, error.Message);
+        Assert.DoesNotContain("LineNumber", error.Message); // the line is given once, in front
         Assert.Throws<ContentException>(() => ServiceSettings.RewardedVideo(root));
     }
 }

@@ -183,6 +183,44 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void FileThatCanBeReadButNotOpenedForWritingStillGivesTheProgress()
+    {
+        using (var store = PersistentStore.Open(root))
+        {
+            store.SetInt("CurrentDay", 7);
+            store.SetInt("Coins-Tarvelock", 120);
+        }
+        // Another program holding the file exclusively refuses the store a writable connection, as a
+        // read-only folder does; permissions cannot show it when the tests run as root.
+        using var holder = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        holder.Open();
+        using (var command = holder.CreateCommand())
+        {
+            command.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = PersistentStore.Open(root))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Equal((7, 120), (store.GetInt("CurrentDay"), store.GetInt("Coins-Tarvelock")));
+            store.SetInt("CurrentDay", 8);
+            store.Save();
+            store.EndFrame();
+            Assert.Equal(8, store.GetInt("CurrentDay"));
+        }
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(StorePath, warning);
+        Assert.Contains("loaded", warning);
+
+        holder.Close();
+        log.Clear();
+        using var reopened = PersistentStore.Open(root);
+        Assert.Equal(7, reopened.GetInt("CurrentDay"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
     public void FailingSaveIsReportedOnceAndTheChangesSavedLater()
     {
         var store = PersistentStore.Open(root);

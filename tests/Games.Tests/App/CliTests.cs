@@ -46,7 +46,12 @@ public sealed class CliTests : IDisposable
     [InlineData("--window: '540' is not a size", "--window", "540")]
     [InlineData("--window: '20x960' is not a size", "--window", "20x960")]
     [InlineData("--window: 'axb' is not a size", "--window", "axb")]
-    [InlineData("Cannot parse argument 'many' for option '--frames'", "--headless", "--frames", "many")]
+    [InlineData("--frames: 'many' is not a whole number of frames", "--headless", "--frames", "many")]
+    [InlineData("--seed: '99999999999' is not a whole number from -2147483648 to 2147483647", "--seed", "99999999999")]
+    [InlineData("--seconds: '1,5' is not a number like 0.5", "--headless", "--seconds", "1,5")]
+    [InlineData("--fixed-dt: 'abc' is not a number like 0.5", "--headless", "--frames", "3", "--fixed-dt", "abc")]
+    [InlineData("--window: '99999x99999' is not a size", "--window", "99999x99999")]
+    [InlineData("--window: '0x0' is not a size", "--window", "0x0")]
     [InlineData("--frames: give a number of frames above 0", "--headless", "--frames", "0")]
     [InlineData("--seconds: give a number of seconds above 0", "--headless", "--seconds", "-1")]
     [InlineData("give --frames or --seconds, not both", "--headless", "--frames", "3", "--seconds", "1")]
@@ -58,7 +63,8 @@ public sealed class CliTests : IDisposable
     [InlineData("--screenshot: 'a.jpg' is not a .png file name", "--screenshot", "a.jpg")]
     [InlineData("--content-dir: the folder '/no/such/folder' does not exist", "--content-dir", "/no/such/folder")]
     [InlineData("Required argument missing for option: '--seed'", "--seed")]
-    [InlineData("--add-text", "--add-text", "en", "1", "Button")]
+    [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 3", "--add-text", "en", "1", "Button")]
+    [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 0", "--add-text")]
     public void A_wrong_command_line_prints_the_error_and_the_usage_and_exits_2(string error, params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -68,6 +74,7 @@ public sealed class CliTests : IDisposable
         Assert.Contains("--validate-content", stderr);
         Assert.Empty(stdout);
         Assert.DoesNotContain("   at ", stderr); // no stack trace
+        Assert.DoesNotContain("System.", stderr); // nor the parser's type names
     }
 
     [Fact]
@@ -158,7 +165,7 @@ public sealed class CliTests : IDisposable
         File.WriteAllText(settings, "{\n  \"rewardedVideo\": {\n    \"gameId\": \"not a number\"\n  }\n}\n");
         var (code, stdout, stderr) = Run(Headless("--frames", "10"));
         Assert.Equal(1, code);
-        Assert.Contains($"{settings}:3: rewardedVideo.gameId must be a numeric identifier", stderr);
+        Assert.Contains("services.json:3: rewardedVideo.gameId must be a numeric identifier", stderr);
         Assert.False(TestGameRan(), "the game must not start");
         Assert.DoesNotContain("   at ", stderr);
         Assert.Empty(stdout);
@@ -180,6 +187,52 @@ public sealed class CliTests : IDisposable
         var (code, stdout, _) = Run("--validate-content", "--content-dir", contentDirectory);
         Assert.Equal(1, code);
         Assert.Matches(new Regex(@"services\.json:1: not valid JSON"), stdout);
+    }
+
+    [Fact]
+    public void Validate_content_reports_a_file_that_cannot_be_read_and_goes_on_with_the_other_checks()
+    {
+        // A table held open without sharing cannot be read, whoever runs the tests (permissions do not stop root).
+        var table = Path.Combine(contentDirectory, "localization", "english.csv");
+        using var held = new FileStream(table, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
+
+        var (code, stdout, stderr) = Run("--validate-content", "--content-dir", contentDirectory);
+
+        Assert.Equal(1, code);
+        Assert.Contains("localization: cannot be read: ", stdout);
+        Assert.Contains("english.csv", stdout);
+        Assert.Contains("services.json:1: not valid JSON", stdout);
+        Assert.Matches(@"content: 2 errors, 0 warnings", stdout);
+        Assert.Empty(stderr);
+    }
+
+    [Fact]
+    public void The_court_plays_on_over_a_damaged_store_and_keeps_its_progress_from_then_on()
+    {
+        var garbage = new byte[20000];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(dataDirectory, PersistentStore.FileName), garbage);
+        string[] court = ["--headless", "--autoplay", "--seed", "4", "--stats", "--data-dir", dataDirectory, "--content-dir", contentDirectory];
+        using var log = Log.Record();
+
+        var (code, stdout, stderr) = Run([.. court, "--seconds", "150"]);
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains(log.Messages(LogLevel.Warning), w => w.Contains("is damaged") && w.Contains("a fresh store was started"));
+        var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.StartsWith("stats: frames 9000, ", lines[^2]);
+        var summary = Regex.Match(lines[^1], @"^court: day (\d+), population -?\d+, happiness -?\d+, gold -?\d+, audiences (\d+), game overs (\d+)$");
+        Assert.True(summary.Success, lines[^1]);
+        int day = int.Parse(summary.Groups[1].Value);
+        Assert.True(day >= 2, "150 s of play should end a day: " + lines[^1]);
+
+        log.Clear();
+        (code, stdout, stderr) = Run([.. court, "--frames", "2"]);
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), w => w.Contains("store"));
+        Assert.Contains($"court: day {day}, ", stdout);
+        Assert.Contains($"Day {day} started!", log.Messages(LogLevel.Info));
     }
 
     [Fact]

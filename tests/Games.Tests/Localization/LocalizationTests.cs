@@ -165,6 +165,7 @@ public class LocalizationContentTests : IDisposable
     [Theory]
     [InlineData("Klingon", "1", "Menu", "No table holds the language")]
     [InlineData("English", "-1", "Menu", "is not a text identifier")]
+    [InlineData("English", "2147483647", "Menu", "is not a text identifier")]
     [InlineData("English", "1", "Button", "is not a text kind")]
     public void AddTextRefusesBadArguments(string language, string id, string kind, string message)
     {
