@@ -6,7 +6,9 @@ namespace Tarvelock.App;
 /// <summary>
 /// The <c>--stats</c> harness: per frame, the moment it was presented and how long its updates and
 /// drawing took; main-thread allocations after the first second; collections during the run.
-/// Recording a frame allocates nothing.
+/// The frame rate and the percentiles are those of play, from the first second on (the first
+/// second loads the game and starts it); the worst frame is the worst of the whole run. Recording a
+/// frame allocates nothing.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -57,22 +59,30 @@ internal sealed class FrameStats
     public string Format()
     {
         var ms = 1000.0 / Stopwatch.Frequency;
-        var intervals = new double[System.Math.Max(0, count - 1)];
-        for (int i = 1; i < count; i++) intervals[i - 1] = (presents[i] - presents[i - 1]) * ms;
-        var work = new double[count];
-        for (int i = 0; i < count; i++) work[i] = works[i] * ms;
-        if (intervals.Length == 0) intervals = work.ToArray();
+        // Runs too short to have a second of play are measured whole.
+        int from = allocFrom >= 0 && count - allocFrom >= 2 ? allocFrom : 0;
+        double worst = 0;
+        for (int i = 1; i < count; i++) worst = System.Math.Max(worst, (presents[i] - presents[i - 1]) * ms);
+        var intervals = new double[System.Math.Max(0, count - 1 - from)];
+        for (int i = from + 1; i < count; i++) intervals[i - 1 - from] = (presents[i] - presents[i - 1]) * ms;
+        var work = new double[count - from];
+        for (int i = from; i < count; i++) work[i - from] = works[i] * ms;
+        if (intervals.Length == 0)
+        {
+            intervals = work.ToArray();
+            worst = work.Length == 0 ? 0 : work.Max();
+        }
         Array.Sort(intervals);
         Array.Sort(work);
 
-        double span = count > 1 ? (presents[count - 1] - presents[0]) * ms / 1000.0 : 0;
-        double fps = span > 0 ? (count - 1) / span : 0;
+        double span = count - from > 1 ? (presents[count - 1] - presents[from]) * ms / 1000.0 : 0;
+        double fps = span > 0 ? (count - 1 - from) / span : 0;
         int framesMeasured = allocFrom >= 0 ? count - 1 - allocFrom : 0;
         double alloc = framesMeasured > 0 ? (allocAtEnd - allocAtStart) / (double)framesMeasured : 0;
 
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
-            $"stats: frames {count}, fps {fps:0.0}, frame p50 {Percentile(intervals, 0.50):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {Max(intervals):0.00} ms, " +
+            $"stats: frames {count}, fps {fps:0.0}, frame p50 {Percentile(intervals, 0.50):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {worst:0.00} ms, " +
             $"work p50 {Percentile(work, 0.50):0.00} ms, p99 {Percentile(work, 0.99):0.00} ms, alloc {alloc:0} B/frame, " +
             $"gc {gcAtEnd[0] - gcAtStart[0]}/{gcAtEnd[1] - gcAtStart[1]}/{gcAtEnd[2] - gcAtStart[2]}");
     }
@@ -84,6 +94,4 @@ internal sealed class FrameStats
         int rank = (int)System.Math.Ceiling(p * sorted.Length);
         return sorted[System.Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
-
-    private static double Max(double[] sorted) => sorted.Length == 0 ? 0 : sorted[^1];
 }

@@ -16,14 +16,16 @@ public sealed record RaylibWindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Tarvelock";
 
-    /// <summary>Frames per second aimed at, alongside vsync (which a virtual X screen does not honour).</summary>
+    /// <summary>Frames per second aimed at, alongside vsync (which a virtual X screen does not honour); 0 for the monitor's rate.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
     /// The render target has this many pixels per screen pixel in each direction and is filtered
     /// down when shown: antialiasing that also works for a render texture, which takes no MSAA.
+    /// Null picks by renderer: 2 on a graphics card; 1 on a software renderer, which cannot afford
+    /// four times the pixels and smooths the 3D scene's edges with a filter pass instead.
     /// </summary>
-    public int Supersample { get; init; } = 2;
+    public int? Supersample { get; init; }
 
     /// <summary>Open the window hidden (start-up measurements).</summary>
     public bool Hidden { get; init; }
@@ -36,11 +38,19 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed record ScreenCapture(int Width, int Height, byte[] Rgb);
 
 /// <summary>
-/// The desktop window. Each frame is drawn into a portrait render target the size of the virtual
-/// screen and shown centred in the window, letterboxed and never stretched; the pointer is the left
-/// mouse button or the first touch, in virtual-screen pixels with the origin at the bottom-left.
-/// F11 switches full screen; Escape or the close button asks to close. Only one window can be open
-/// in a process.
+/// The desktop window. Each frame shows a portrait virtual screen centred in the window, letterboxed
+/// and never stretched; the pointer is the left mouse button or the first touch, in virtual-screen
+/// pixels with the origin at the bottom-left. F11 switches full screen; Escape or the close button
+/// asks to close. Only one window can be open in a process.
+/// <para>
+/// Edges are antialiased one of two ways, picked by renderer. On a graphics card the frame is drawn
+/// into a supersampled render target and filtered down into the window. On a software renderer,
+/// where pixels are what costs, the 3D scene is drawn at screen size into a render target and
+/// smoothed into the window by an FXAA pass, then the user interface (smooth already: antialiased
+/// sprites and glyphs) is drawn straight on top; a capture draws that frame again into a target to
+/// read it.
+/// </para>
+/// Frames are paced at <see cref="TargetFps"/> on a fixed schedule.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -53,7 +63,14 @@ public sealed class RaylibBackend : IBackend
     private static bool windowOpen;
 
     private readonly int supersample;
+    private readonly RaylibFxaa? fxaa;
+    private long framePeriod; // Stopwatch ticks; 0 when frames are not paced
+    private long nextDeadline;
     private RenderTexture2D target;
+    private RenderTexture2D sceneTarget; // the 3D scene before smoothing, when the FXAA pass runs
+    private GameHost? lastHost;
+    private (string Title, IReadOnlyList<string> Lines)? lastMessage;
+    private bool targetHoldsFrame; // false when the last frame went straight to the window
     private int offsetX, offsetY;
     private bool disposed;
     private bool closeRequested;
@@ -70,7 +87,10 @@ public sealed class RaylibBackend : IBackend
         var regularLookup = RaylibFonts.FindAsync("sans-serif");
 
         SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling for the window: the picture is antialiased before it gets there (supersampled
+        // target or smoothing pass), and a multisampled window buffer costs a third of the frame on a
+        // software renderer.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(System.Math.Max(90, options.Width), System.Math.Max(160, options.Height), options.Title);
@@ -81,12 +101,18 @@ public sealed class RaylibBackend : IBackend
             SetWindowMinSize(90, 160);
             SetExitKey(KeyboardKey.Escape);
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-            SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : refresh > 0 ? refresh : 60);
+            // Frames are paced here, not by Raylib, whose wait restarts from each frame's end and
+            // so loses every late frame's lateness for good.
+            SetTargetFPS(0);
+            TargetFps = options.TargetFps > 0 ? options.TargetFps : refresh > 0 ? refresh : 60;
             var icon = WindowIcon.Generate();
             SetWindowIcon(icon);
             UnloadImage(icon);
 
-            supersample = System.Math.Clamp(options.Supersample, 1, 4);
+            GlRenderer = GlInfo.Renderer();
+            IsSoftwareRenderer = GlInfo.IsSoftware(GlRenderer);
+            supersample = System.Math.Clamp(options.Supersample ?? (IsSoftwareRenderer ? 1 : 2), 1, 4);
+            if (supersample == 1) fxaa = RaylibFxaa.TryLoad();
             Renderer = new RaylibRenderer(boldLookup.GetAwaiter().GetResult(), regularLookup.GetAwaiter().GetResult(), supersample);
             FitTarget();
         }
@@ -100,6 +126,29 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsInteractive => true;
 
+    /// <summary>Frames per second the window is paced at; 0 draws frames as fast as they come (measurements).</summary>
+    public int TargetFps
+    {
+        get => framePeriod > 0 ? (int)System.Math.Round(Stopwatch.Frequency / (double)framePeriod) : 0;
+        set
+        {
+            framePeriod = value > 0 ? Stopwatch.Frequency / value : 0;
+            nextDeadline = 0;
+        }
+    }
+
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>True when OpenGL is rasterised on the processor (llvmpipe and the like).</summary>
+    public bool IsSoftwareRenderer { get; }
+
+    /// <summary>Target pixels per screen pixel in each direction.</summary>
+    public int Supersample => supersample;
+
+    /// <summary>True when the 3D scene's edges are smoothed by a filter pass rather than by supersampling.</summary>
+    public bool SmoothsEdgesByFilter => fxaa != null;
+
     /// <summary>The virtual screen in pixels: portrait, as tall as the window.</summary>
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
@@ -109,10 +158,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draws the scene; other parts of the engine extend it.</summary>
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>The Stopwatch timestamp just before the last frame was handed to the screen.</summary>
+    /// <summary>
+    /// The Stopwatch timestamp when the last frame had been handed to the screen, before waiting for
+    /// the next frame's slot. The hand-over counts as work: a software renderer draws the frame's
+    /// last passes there.
+    /// </summary>
     public long LastWorkEnd { get; private set; }
 
-    /// <summary>The Stopwatch timestamp just after the last frame was handed to the screen.</summary>
+    /// <summary>The Stopwatch timestamp when the last frame was done with: shown, its slot waited out, input read.</summary>
     public long LastPresent { get; private set; }
 
     public long FramesPresented { get; private set; }
@@ -152,9 +205,33 @@ public sealed class RaylibBackend : IBackend
 
     public void Render(GameHost host)
     {
+        if (fxaa != null)
+        {
+            // Scene, smoothed, then the interface straight into the window: no copy of the whole frame.
+            lastHost = host;
+            lastMessage = null;
+            targetHoldsFrame = false;
+            bool drawn = DrawSceneTarget(host);
+            BeginDrawing();
+            ClearLetterbox();
+            DrawSmoothed(drawn, offsetX, offsetY);
+            Renderer.ScreenOrigin = new Vector2(offsetX, offsetY);
+            bool clip = HasLetterbox;
+            if (clip) BeginScissorMode(offsetX, offsetY, ScreenWidth, ScreenHeight);
+            Renderer.DrawUi(host);
+            if (clip) EndScissorMode();
+            Renderer.ScreenOrigin = Vector2.Zero;
+            Present();
+            return;
+        }
         BeginTextureMode(target);
-        Renderer.Draw(host, ScreenWidth, ScreenHeight);
+        Renderer.DrawBackground(host, ScreenWidth, ScreenHeight);
+        Renderer.DrawUi(host);
         EndTextureMode();
+        targetHoldsFrame = true;
+        BeginDrawing();
+        ClearLetterbox();
+        CopyTargetToWindow();
         Present();
     }
 
@@ -165,13 +242,41 @@ public sealed class RaylibBackend : IBackend
         BeginTextureMode(target);
         Renderer.DrawMessage(title, lines, ScreenWidth, ScreenHeight);
         EndTextureMode();
+        lastHost = null;
+        lastMessage = (title, lines);
+        targetHoldsFrame = true;
+        BeginDrawing();
+        ClearLetterbox();
+        CopyTargetToWindow();
         Present();
     }
 
-    private void Present()
+    private bool HasLetterbox => GetRenderWidth() != ScreenWidth || GetRenderHeight() != ScreenHeight;
+
+    private void ClearLetterbox()
     {
-        BeginDrawing();
-        ClearBackground(letterbox);
+        if (HasLetterbox) ClearBackground(letterbox);
+    }
+
+    /// <summary>The 3D scene into its own target for the smoothing pass; false when the host has none.</summary>
+    private bool DrawSceneTarget(GameHost host)
+    {
+        BeginTextureMode(sceneTarget);
+        bool drawn = Renderer.DrawScene(host, ScreenWidth, ScreenHeight);
+        EndTextureMode();
+        return drawn;
+    }
+
+    /// <summary>The smoothed scene (or the plain background) over the screen's rectangle of the current target.</summary>
+    private void DrawSmoothed(bool sceneDrawn, int x, int y)
+    {
+        if (sceneDrawn) fxaa!.Draw(sceneTarget.Texture, new Vector2(x, y));
+        else DrawRectangle(x, y, ScreenWidth, ScreenHeight, RaylibRenderer.Background);
+    }
+
+    /// <summary>Shows the render target in the window, filtered down when it is supersampled.</summary>
+    private void CopyTargetToWindow()
+    {
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height); // render targets are stored upside down
         var dest = new Rectangle(offsetX, offsetY, ScreenWidth, ScreenHeight);
         // A plain copy: translucent drawing leaves the target's alpha below 1, which must not let
@@ -180,10 +285,32 @@ public sealed class RaylibBackend : IBackend
         BeginBlendMode(BlendMode.Custom);
         DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
         EndBlendMode();
+    }
+
+    /// <summary>Hands the window's frame to the screen, waits for the next frame's slot, reads input (Raylib's EndDrawing, paced our way).</summary>
+    private void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
         LastWorkEnd = Stopwatch.GetTimestamp();
-        EndDrawing();
+        WaitForDeadline();
+        PollInputEvents();
         LastPresent = Stopwatch.GetTimestamp();
         FramesPresented++;
+    }
+
+    /// <summary>
+    /// Waits for the frame's slot on a fixed schedule of <see cref="RaylibWindowOptions.TargetFps"/>
+    /// a second: a late frame shortens the next wait, so the rate holds; a frame later than a whole
+    /// period starts the schedule again rather than hurrying a run of frames after a stall.
+    /// </summary>
+    private void WaitForDeadline()
+    {
+        if (framePeriod <= 0) return;
+        long now = Stopwatch.GetTimestamp();
+        if (nextDeadline == 0 || now - nextDeadline > framePeriod) nextDeadline = now;
+        else if (nextDeadline > now) WaitTime((nextDeadline - now) / (double)Stopwatch.Frequency);
+        nextDeadline += framePeriod;
     }
 
     /// <summary>Sizes the virtual screen to the window and remakes the render target when it changed.</summary>
@@ -197,10 +324,16 @@ public sealed class RaylibBackend : IBackend
         offsetY = 0;
         if (w == ScreenWidth && h == ScreenHeight && target.Id != 0) return;
         if (target.Id != 0) UnloadRenderTexture(target);
+        if (sceneTarget.Id != 0) UnloadRenderTexture(sceneTarget);
         ScreenWidth = w;
         ScreenHeight = h;
         target = LoadRenderTexture(w * supersample, h * supersample);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (fxaa != null)
+        {
+            sceneTarget = LoadRenderTexture(w, h);
+            SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        }
     }
 
     /// <summary>The last frame as drawn, at the virtual screen's size.</summary>
@@ -244,6 +377,7 @@ public sealed class RaylibBackend : IBackend
     // Translucent drawing lowers the target's alpha, so the copy drops it.
     private Image ReadTarget()
     {
+        if (!targetHoldsFrame) RedrawIntoTarget();
         var image = LoadImageFromTexture(target.Texture);
         ImageFlipVertical(ref image);
         if (supersample != 1) ImageResize(ref image, ScreenWidth, ScreenHeight);
@@ -251,13 +385,74 @@ public sealed class RaylibBackend : IBackend
         return image;
     }
 
+    /// <summary>
+    /// Frames that went straight to the window are drawn again into the render target to be read:
+    /// nothing has moved since, so it is the same picture.
+    /// </summary>
+    private void RedrawIntoTarget()
+    {
+        if (lastMessage is var (title, lines))
+        {
+            BeginTextureMode(target);
+            Renderer.DrawMessage(title, lines, ScreenWidth, ScreenHeight);
+            EndTextureMode();
+        }
+        else if (lastHost != null)
+        {
+            bool drawn = DrawSceneTarget(lastHost);
+            BeginTextureMode(target);
+            DrawSmoothed(drawn, 0, 0);
+            Renderer.DrawUi(lastHost);
+            EndTextureMode();
+        }
+        else
+        {
+            BeginTextureMode(target);
+            Renderer.ClearScreen();
+            EndTextureMode();
+        }
+        targetHoldsFrame = true;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Renderer.Dispose();
+        fxaa?.Dispose();
         if (target.Id != 0) UnloadRenderTexture(target);
+        if (sceneTarget.Id != 0) UnloadRenderTexture(sceneTarget);
         CloseWindow();
         windowOpen = false;
     }
+}
+
+/// <summary>What the OpenGL driver says it is.</summary>
+internal static class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GetString(uint name);
+
+    /// <summary>The current context's renderer name; empty when it cannot be asked.</summary>
+    public static string Renderer()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GetString(GlRenderer)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>True for renderers that rasterise on the processor.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("software", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("SWR", StringComparison.Ordinal);
 }

@@ -9,10 +9,10 @@ using RColor = Raylib_cs.Color;
 namespace Tarvelock.Engine.Backends;
 
 /// <summary>
-/// Draws a frame of the active scene into the backend's render target: the background, then the
-/// user interface's draw list on top. The target has <see cref="PixelScale"/> pixels per screen
-/// pixel; 3D drawing fills it as it is, 2D drawing in screen pixels goes between
-/// <see cref="BeginScreenSpace"/> and <see cref="EndScreenSpace"/>.
+/// Draws a frame of the active scene for the backend: the background, then the user interface's
+/// draw list on top. The target has <see cref="PixelScale"/> pixels per screen pixel; 3D drawing
+/// fills it as it is, 2D drawing in screen pixels goes between <see cref="BeginScreenSpace"/> and
+/// <see cref="EndScreenSpace"/>, placed at <see cref="ScreenOrigin"/>.
 /// </summary>
 public sealed partial class RaylibRenderer : IDisposable
 {
@@ -20,6 +20,9 @@ public sealed partial class RaylibRenderer : IDisposable
     public const int BaseFontSize = 48;
 
     private static readonly RColor background = new(24, 20, 30, 255);
+
+    /// <summary>The colour behind everything when there is no 3D scene.</summary>
+    internal static RColor Background => background;
     private readonly List<UiDrawCommand> uiCommands = new(256);
     private bool disposed;
 
@@ -52,12 +55,14 @@ public sealed partial class RaylibRenderer : IDisposable
     /// <summary>Measures text as this renderer draws it; given to the scene's <see cref="UiSystem"/>.</summary>
     public ITextMeasurer TextMeasurer { get; }
 
-    /// <summary>Draws the active scene of <paramref name="host"/> on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>The 3D scene of <paramref name="host"/> on a screen of <paramref name="width"/> × <paramref name="height"/> pixels, or the plain background when it has none.</summary>
+    public void DrawBackground(GameHost host, int width, int height)
     {
         if (!DrawScene(host, width, height)) ClearBackground(background);
-        DrawUi(host);
     }
+
+    /// <summary>Clears the current target to the plain background colour.</summary>
+    public void ClearScreen() => ClearBackground(background);
 
     /// <summary>The user interface of the host's canvases, over whatever is drawn already.</summary>
     public void DrawUi(GameHost host)
@@ -97,7 +102,13 @@ public sealed partial class RaylibRenderer : IDisposable
 
     /// <summary>From here, 2D drawing is in screen pixels, origin top-left.</summary>
     public void BeginScreenSpace() =>
-        BeginMode2D(new Camera2D { Zoom = PixelScale, Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0f });
+        BeginMode2D(new Camera2D { Zoom = PixelScale, Offset = ScreenOrigin, Target = Vector2.Zero, Rotation = 0f });
+
+    /// <summary>
+    /// Where the screen's top-left corner lies in the current target, in its pixels: zero in a render
+    /// target, the letterbox offset when drawing straight into the window.
+    /// </summary>
+    public Vector2 ScreenOrigin { get; set; }
 
     public void EndScreenSpace() => EndMode2D();
 
@@ -117,6 +128,7 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeScene();
         DisposeUi();
         if (!FontIsBuiltIn)
         {

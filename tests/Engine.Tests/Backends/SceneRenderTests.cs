@@ -75,12 +75,12 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
 
         // Frame time of this scene, software-rendered under a virtual screen, without the frame
         // cap: reported, not asserted.
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        backend.TargetFps = 0;
         const int frames = 200;
         var watch = Stopwatch.StartNew();
         host.StepFrames(frames);
         watch.Stop();
-        output.WriteLine($"{backend.ScreenWidth}x{backend.ScreenHeight} (render target x2): {watch.Elapsed.TotalMilliseconds / frames:0.00} ms a frame " +
+        output.WriteLine($"{backend.ScreenWidth}x{backend.ScreenHeight} (supersampled x{backend.Supersample}): {watch.Elapsed.TotalMilliseconds / frames:0.00} ms a frame " +
             $"over {frames} frames; {backend.Renderer.MeshCacheStats.Meshes} meshes on the GPU");
 
         // A shader that does not compile leaves an unlit scene, the same colours, and one warning.
