@@ -44,17 +44,7 @@ public sealed partial class GameController
     /// <summary>Writes <paramref name="text"/>; when it is the last part, the court moves on to the answer (or past it).</summary>
     public IEnumerator TextEffect(string text, bool isLastLine)
     {
-        isAllTextWritten = false;
-        var label = UI.characterLine!;
-        label.Text = "";
-        for (int i = 0; i < text.Length; i++)
-        {
-            char letter = text[i];
-            Append(label, letter);
-            letterPause.Seconds = IsSentenceMark(letter) ? LINE_SENTENCE_PAUSE : speedOfShowingText;
-            yield return letterPause;
-        }
-        isAllTextWritten = true;
+        yield return WriteLetters(text, LINE_SENTENCE_PAUSE);
         UI.NextButtonOn();
         if (!isLastLine) yield break;
         var line = currentLine;
@@ -88,6 +78,13 @@ public sealed partial class GameController
     /// <summary>Writes the reply, pausing longer after sentence marks; then only marks the text complete.</summary>
     public IEnumerator TextAfterAnswerEffect(string text)
     {
+        yield return WriteLetters(text, REPLY_SENTENCE_PAUSE);
+    }
+
+    // Writes the text into the character panel letter by letter, with a longer pause after each
+    // sentence mark; the text counts as complete only after the last pause.
+    private IEnumerator WriteLetters(string text, float sentencePause)
+    {
         isAllTextWritten = false;
         var label = UI.characterLine!;
         label.Text = "";
@@ -95,7 +92,7 @@ public sealed partial class GameController
         {
             char letter = text[i];
             Append(label, letter);
-            letterPause.Seconds = IsSentenceMark(letter) ? REPLY_SENTENCE_PAUSE : speedOfShowingText;
+            letterPause.Seconds = IsSentenceMark(letter) ? sentencePause : speedOfShowingText;
             yield return letterPause;
         }
         isAllTextWritten = true;

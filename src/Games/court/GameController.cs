@@ -224,13 +224,7 @@ public sealed partial class GameController : Component
 
     private void NewEventStep()
     {
-        isCharacterInPlace = false;
-        didCharacterLeave = false;
-        isAnswered = false;
-        isTextShowing = false;
-        continueToNextDay = false;
-        levelStartCalled = false;
-        gameOverTriggered = false;
+        ResetBools();
 
         if (!newEventRunOnce)
         {
