@@ -4,23 +4,21 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.CourtUI;
+using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Scenes;
 
 /// <summary>
-/// The court's screens on a portrait canvas (1080 × 1920 reference units): the totals across the
-/// top, the pop-up column at the left of the throne room, the character panel and the answer panel
-/// at the bottom, the event modal, the day-end summary and the game-over screen dropping in from
-/// above. Every panel starts where the court's start-up sends it, out of view.
+/// The court's screens on a portrait canvas (1080 × 1920 reference units): the kingdom's totals on
+/// a plum bar across the top, the pop-up column at the left of the throne room, the character
+/// panel (a parchment with the speaker's name on a ribbon) over the answer panel's big yes and no
+/// buttons, the proclamation scroll for announcements, the day-end summary board and the
+/// game-over screen, the last three dropping in from above. Every panel starts where the court's
+/// start-up sends it, out of view; sizes and places are the ones the panels' movements measure.
+/// Pictures come from <see cref="CourtSprites"/>.
 /// </summary>
 public static partial class CourtScene
 {
-    private static readonly Color Ink = new(0.22f, 0.13f, 0.1f);
-    private static readonly Color Parchment = new(0.97f, 0.91f, 0.78f);
-    private static readonly Color Burgundy = new(0.36f, 0.1f, 0.16f, 0.94f);
-    private static readonly Color Gold = new(0.95f, 0.76f, 0.3f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-
     // Sizes of the moving panels, canvas units.
     internal static readonly Vector2 CharacterPanelSize = new(1000f, 400f);
     internal static readonly Vector2 AnswerPanelSize = new(1040f, 280f);
@@ -36,13 +34,21 @@ public static partial class CourtScene
 
     /// <summary>The loss messages, by cause: happiness, population, gold.</summary>
     internal static readonly string[] LossMessages =
-    {
-        "The people have lost all hope. They rise against the crown, and your reign is over.",
-        "Your city stands empty. With no one left to rule, the crown is worth nothing.",
-        "The treasury is empty. Unpaid, your guards open the gates to your enemies.",
-    };
+    [
+        "The people have lost all hope. Torches and pitchforks fill the square, and the crown is carried off by the crowd.",
+        "The last cart has left the city gates. With no one left to rule, your throne stands in an empty hall.",
+        "The treasury echoes. Unpaid, the guards lay down their spears and open the gates to your rivals.",
+    ];
 
-    private static void BuildScreens(GameController court)
+    internal const string GameOverTitle = "Your reign is over";
+    internal const string ProclamationTitle = "Royal Proclamation";
+
+    private static readonly Color Cream = CourtPalette.Light;
+    private static readonly Color Ink = CourtPalette.Ink;
+    private static readonly Color Outline = new(0.16f, 0.06f, 0.12f, 0.9f);
+
+    /// <summary>Builds the screen's canvas with its <see cref="UIManager"/>, every field configured, the restart bound to the court.</summary>
+    private static UIManager BuildScreens(GameController court)
     {
         var canvasObject = new GameObject("CourtCanvas", rect: true);
         canvasObject.AddComponent<Canvas>();
@@ -58,52 +64,65 @@ public static partial class CourtScene
         BuildModal(ui, root, screenHeight);
         BuildDayEnd(ui, root, screenHeight);
         BuildGameOver(ui, root, screenHeight, court);
+        return ui;
     }
 
     private static void BuildTotals(UIManager ui, Transform root)
     {
         var bar = Element("Totals", root, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(1020f, 150f), pivot: new Vector2(0.5f, 1f));
-        AddImage(bar, SpriteFactory.RoundedRect(96, 96, 36, Burgundy, 5, Gold), Color.White, sliced: true);
-        ui.populationTotalText = Total(bar.Transform, "Population", -340f, SpriteFactory.People(128));
-        ui.happinessTotalText = Total(bar.Transform, "Happiness", 0f, SpriteFactory.Heart(128));
-        ui.goldTotalText = Total(bar.Transform, "Gold", 340f, SpriteFactory.Coin(128));
+        AddImage(bar, CourtSprites.Bar(), Color.White, sliced: true);
+        ui.populationTotalText = Total(bar.Transform, "Population", -335f, CourtSprites.Population(128));
+        ui.happinessTotalText = Total(bar.Transform, "Happiness", 0f, CourtSprites.Happiness(128));
+        ui.goldTotalText = Total(bar.Transform, "Gold", 335f, CourtSprites.Wealth(128));
 
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-76f, -250f), new Vector2(96f, 96f));
-        AddImage(gear, SpriteFactory.Gear(128, Cream), Color.White with { A = 0.85f });
+        var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        AddImage(disc, SpriteFactory.Circle(96, CourtPalette.PlumDark with { A = 0.75f }, 4f, CourtPalette.FrameGold), Color.White);
+        var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        AddImage(cog, SpriteFactory.Gear(128, Cream), Color.White);
         ui.settingsIcon = gear;
     }
 
     private static Label Total(Transform bar, string name, float x, Sprite icon)
     {
-        var group = Element(name + "Total", bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(320f, 130f));
-        var image = Element(name + "Icon", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), new Vector2(100f, 100f));
+        var group = Element(name + "Total", bar, new Vector2(0.5f, 0.5f), new Vector2(x, 2f), new Vector2(310f, 112f));
+        AddImage(group, CourtSprites.Slot(), Color.White, sliced: true);
+        var glow = Element(name + "Glow", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 150f));
+        AddImage(glow, CourtSprites.Glow(64, Color.White with { A = 0.22f }), Color.White);
+        var image = Element(name + "Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
         AddImage(image, icon, Color.White);
-        var text = Element(name + "Text", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(190f, 110f));
-        return AddLabel(text, "0", 64f, Cream, TextAlignment.MiddleLeft, bold: true);
+        var text = Element(name + "Text", group.Transform, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(180f, 100f));
+        var label = AddLabel(text, "0", 62f, Cream, TextAlignment.MiddleCenter, bold: true);
+        label.ShadowColor = Outline;
+        return label;
     }
 
     private static void BuildCharacterPanel(UIManager ui, Transform root)
     {
         var panel = Element("CharacterEvent", root, new Vector2(0.5f, 0f), new Vector2(1.5f * CharacterPanelSize.X, CharacterPanelY),
             CharacterPanelSize, pivot: new Vector2(0.5f, 0f));
-        AddImage(panel, SpriteFactory.RoundedRect(120, 120, 40, Parchment, 6, Gold, new Color(0.9f, 0.82f, 0.66f)), Color.White, sliced: true);
+        AddImage(panel, CourtSprites.ParchmentPanel(), Color.White, sliced: true);
         ui.characterEvent = panel;
 
-        var tail = Element("Prompt", panel.Transform, new Vector2(0.5f, 1f), new Vector2(60f, 4f), new Vector2(56f, 56f));
-        tail.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        AddImage(tail, null, Parchment);
-        ui.prompt = tail;
+        // A quill in the corner: the petition is being written down.
+        var quill = Element("Prompt", panel.Transform, new Vector2(1f, 1f), new Vector2(-70f, -8f), new Vector2(110f, 110f));
+        AddImage(quill, CourtSprites.Quill(128), Color.White);
+        ui.prompt = quill;
 
-        var plate = Element("NamePlate", panel.Transform, new Vector2(0f, 1f), new Vector2(230f, 0f), new Vector2(400f, 84f));
-        AddImage(plate, SpriteFactory.RoundedRect(84, 84, 30, Burgundy, 4, Gold), Color.White, sliced: true);
-        var name = Element("CharacterName", plate.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 76f));
-        ui.characterName = AddLabel(name, "", 44f, Gold, TextAlignment.MiddleCenter, bold: true);
+        var plate = Element("NamePlate", panel.Transform, new Vector2(0f, 1f), new Vector2(310f, 4f), new Vector2(580f, 96f));
+        AddImage(plate, CourtSprites.NamePlate(), Color.White, sliced: true);
+        var name = Element("CharacterName", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(480f, 80f));
+        ui.characterName = AddLabel(name, "", 42f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        ui.characterName.Wrap = false;
+        ui.characterName.ShadowColor = Outline;
+        ui.characterName.ShadowOffset = new Vector2(2f, -3f);
 
-        var line = Element("CharacterLine", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 290f));
+        var line = Element("CharacterLine", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -28f), new Vector2(880f, 280f));
         ui.characterLine = AddLabel(line, "", 46f, Ink, TextAlignment.TopLeft);
+        ui.characterLine.LineSpacing = 1.22f;
 
-        var tip = Element("PressSpaceTip", panel.Transform, new Vector2(1f, 0f), new Vector2(-170f, 30f), new Vector2(300f, 44f));
-        ui.pressSpaceTip = AddLabel(tip, "Tap to continue", 30f, Ink with { A = 0.6f }, TextAlignment.MiddleRight);
+        var tip = Element("PressSpaceTip", panel.Transform, new Vector2(1f, 0f), new Vector2(-180f, 34f), new Vector2(300f, 44f));
+        ui.pressSpaceTip = AddLabel(tip, "Tap to continue", 30f, CourtPalette.InkSoft with { A = 0.8f }, TextAlignment.MiddleRight);
     }
 
     private static void BuildAnswerPanel(UIManager ui, Transform root)
@@ -111,96 +130,112 @@ public static partial class CourtScene
         var panel = Element("AnswerPanel", root, new Vector2(0.5f, 0f), new Vector2(-22f, -AnswerPanelSize.Y), AnswerPanelSize,
             pivot: new Vector2(0.5f, 0f));
         ui.answerPanel = panel;
-        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, "YES", SpriteFactory.Check(128, Cream), new Color(0.24f, 0.6f, 0.32f));
-        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, "NO", SpriteFactory.Cross(128, Cream), new Color(0.72f, 0.2f, 0.2f));
+        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, "YES", SpriteFactory.Check(128, Cream), CourtPalette.Yes, CourtPalette.YesDark);
+        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, "NO", SpriteFactory.Cross(128, Cream), CourtPalette.No, CourtPalette.NoDark);
 
         var next = Element("AnswerContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -NextButtonSize.Y), NextButtonSize);
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
-        AddImage(face, SpriteFactory.RoundedRect(100, 100, 40, new Color(0.3f, 0.3f, 0.48f), 5, Gold), Color.White, sliced: true);
-        var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 0f), new Vector2(90f, 90f));
+        var faceImage = AddImage(face, CourtSprites.Button(CourtPalette.Next, CourtPalette.NextDark), Color.White, sliced: true);
+        var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 4f), new Vector2(200f, 100f));
+        Caption(AddLabel(caption, "NEXT", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
+        var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
         AddImage(arrow, SpriteFactory.Arrow(128, Cream), Color.White);
-        var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(200f, 100f));
-        AddLabel(caption, "NEXT", 56f, Cream, TextAlignment.MiddleCenter, bold: true);
-        ui.answerContinueButton = next.AddComponent<Button>();
+        var button = next.AddComponent<Button>();
+        Press(button, faceImage);
+        ui.answerContinueButton = button;
     }
 
     /// <summary>An answer object: its face sits in the top of its rectangle, so raised by half its height it stands clear of the edge.</summary>
-    private static GameObject AnswerButton(Transform panel, string name, float x, string caption, Sprite icon, Color color)
+    private static GameObject AnswerButton(Transform panel, string name, float x, string caption, Sprite icon, Color color, Color lip)
     {
         var button = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(x, -0.5f * AnswerButtonSize.Y), AnswerButtonSize);
         var face = Element("Face", button.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(AnswerButtonSize.X, 180f));
-        AddImage(face, SpriteFactory.RoundedRect(100, 100, 40, color, 5, Gold), Color.White, sliced: true);
-        var mark = Element("Icon", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(100f, 100f));
+        AddImage(face, CourtSprites.Button(color, lip), Color.White, sliced: true);
+        var mark = Element("Icon", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-105f, 4f), new Vector2(96f, 96f));
         AddImage(mark, icon, Color.White);
-        var text = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(220f, 110f));
-        AddLabel(text, caption, 64f, Cream, TextAlignment.MiddleCenter, bold: true);
+        var text = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(220f, 110f));
+        Caption(AddLabel(text, caption, 70f, Cream, TextAlignment.MiddleCenter, bold: true));
         return button;
     }
 
     private static void BuildModal(UIManager ui, Transform root, float screenHeight)
     {
         var modal = Element("EventModal", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 3f * ModalSize.Y), ModalSize);
-        AddImage(modal, SpriteFactory.RoundedRect(120, 120, 44, Parchment, 8, Gold, new Color(0.9f, 0.8f, 0.62f)), Color.White, sliced: true);
+        AddImage(modal, CourtSprites.Scroll(), Color.White, sliced: true);
         ui.eventModal = modal;
 
-        var banner = Element("Banner", modal.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(520f, 110f));
-        AddImage(banner, SpriteFactory.RoundedRect(100, 100, 36, Burgundy, 4, Gold), Color.White, sliced: true);
-        var title = Element("Title", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 100f));
-        AddLabel(title, "ROYAL NEWS", 52f, Gold, TextAlignment.MiddleCenter, bold: true);
+        var ribbon = Element("Banner", modal.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(640f, 104f));
+        AddImage(ribbon, CourtSprites.NamePlate(), Color.White, sliced: true);
+        var title = Element("Title", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(520f, 90f));
+        var heading = AddLabel(title, ProclamationTitle, 48f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        heading.ShadowColor = Outline;
 
-        var image = Element("EventModalImage", modal.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(120f, 120f));
-        ui.eventModalImage = AddImage(image, SpriteFactory.Castle(128), Color.White);
+        var seal = Element("EventModalImage", modal.Transform, new Vector2(1f, 0f), new Vector2(-120f, 180f), new Vector2(140f, 140f));
+        ui.eventModalImage = AddImage(seal, CourtSprites.WaxSeal(128), Color.White);
+        seal.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
 
-        var text = Element("EventModalText", modal.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(780f, 300f));
+        var text = Element("EventModalText", modal.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(720f, 320f));
         ui.eventModalText = AddLabel(text, "", 46f, Ink, TextAlignment.MiddleCenter);
+        ui.eventModalText.LineSpacing = 1.22f;
 
-        var button = Element("EventModalButton", modal.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(380f, 130f));
-        AddImage(button, SpriteFactory.RoundedRect(100, 100, 40, new Color(0.24f, 0.5f, 0.3f), 5, Gold), Color.White, sliced: true);
+        var button = Element("EventModalButton", modal.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 130f), new Vector2(400f, 130f));
+        var image = AddImage(button, CourtSprites.Button(CourtPalette.Confirm, CourtPalette.ConfirmDark), Color.White, sliced: true);
         ui.eventModalButton = button.AddComponent<Button>();
-        var caption = Element("EventModalButtonText", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 120f));
-        ui.eventModalButtonText = AddLabel(caption, "OK", 60f, Cream, TextAlignment.MiddleCenter, bold: true);
+        Press(ui.eventModalButton, image);
+        var caption = Element("EventModalButtonText", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f));
+        ui.eventModalButtonText = Caption(AddLabel(caption, "So be it", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
     }
 
     private static void BuildDayEnd(UIManager ui, Transform root, float screenHeight)
     {
         var panel = Element("DayEndPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 1.5f * DayEndSize.Y), DayEndSize);
-        AddImage(panel, SpriteFactory.RoundedRect(120, 120, 48, Burgundy with { A = 0.97f }, 8, Gold), Color.White, sliced: true);
+        AddImage(panel, CourtSprites.RoyalPanel(), Color.White, sliced: true);
         ui.dayEndPanel = panel;
 
-        var crest = Element("Crest", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(150f, 150f));
-        AddImage(crest, SpriteFactory.Star(128), Color.White);
+        var glow = Element("CrestGlow", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(300f, 300f));
+        AddImage(glow, CourtSprites.Glow(96, CourtPalette.FrameGold with { A = 0.5f }), Color.White);
+        var crest = Element("Crest", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(170f, 170f));
+        AddImage(crest, CourtSprites.Crown(160), Color.White);
         // The second heading is the first one's shadow.
-        var shadow = Element("DayXCompleteText2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(5f, -277f), new Vector2(860f, 120f));
-        ui.dayXCompleteText2 = AddLabel(shadow, "", 78f, new Color(0.1f, 0.03f, 0.05f, 0.8f), TextAlignment.MiddleCenter, bold: true);
-        var heading = Element("DayXCompleteText1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(860f, 120f));
-        ui.dayXCompleteText1 = AddLabel(heading, "", 78f, Gold, TextAlignment.MiddleCenter, bold: true);
+        var shadow = Element("DayXCompleteText2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(5f, -297f), new Vector2(860f, 120f));
+        ui.dayXCompleteText2 = AddLabel(shadow, "", 80f, new Color(0.08f, 0.02f, 0.06f, 0.85f), TextAlignment.MiddleCenter, bold: true);
+        var heading = Element("DayXCompleteText1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 120f));
+        ui.dayXCompleteText1 = AddLabel(heading, "", 80f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
 
-        (ui.dayEndPopulationIcon, ui.dayEndPopulationSumText) = SummaryRow(panel.Transform, "Population", 280f, SpriteFactory.People(128));
-        (ui.dayEndHappinesIcon, ui.dayEndHappinesSumText) = SummaryRow(panel.Transform, "Happines", 120f, SpriteFactory.Heart(128));
-        (ui.dayEndGoldIcon, ui.dayEndGoldSumText) = SummaryRow(panel.Transform, "Gold", -40f, SpriteFactory.Coin(128));
+        var ledger = Element("Ledger", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(820f, 680f));
+        AddImage(ledger, CourtSprites.Slot(), Color.White, sliced: true);
 
-        var city = Element("DayEndCityIcon", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -200f), new Vector2(130f, 130f));
-        ui.dayEndCityIcon = AddImage(city, SpriteFactory.City(128), Color.White);
+        (ui.dayEndPopulationIcon, ui.dayEndPopulationSumText) = SummaryRow(panel.Transform, "Population", 190f, CourtSprites.Population(128));
+        (ui.dayEndHappinesIcon, ui.dayEndHappinesSumText) = SummaryRow(panel.Transform, "Happines", 65f, CourtSprites.Happiness(128));
+        (ui.dayEndGoldIcon, ui.dayEndGoldSumText) = SummaryRow(panel.Transform, "Gold", -60f, CourtSprites.Wealth(128));
+
+        var city = Element("DayEndCityIcon", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -200f), new Vector2(160f, 160f));
+        ui.dayEndCityIcon = AddImage(city, CourtSprites.City(160), Color.White);
         city.SetActive(false);
-        var verdict = Element("DayEndCityGrowingText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -330f), new Vector2(840f, 110f));
-        ui.dayEndCityGrowingText = AddLabel(verdict, "", 46f, Cream, TextAlignment.MiddleCenter);
+        var verdict = Element("DayEndCityGrowingText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -330f), new Vector2(780f, 100f));
+        ui.dayEndCityGrowingText = AddLabel(verdict, "", 46f, Cream, TextAlignment.MiddleCenter, bold: true);
+        ui.dayEndCityGrowingText.ShadowColor = Outline;
         verdict.SetActive(false);
 
-        var button = Element("DayEndContinueButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-ContinueSize.X, -530f), ContinueSize);
-        AddImage(button, SpriteFactory.RoundedRect(100, 100, 44, new Color(0.24f, 0.55f, 0.32f), 5, Gold), Color.White, sliced: true);
+        var button = Element("DayEndContinueButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-ContinueSize.X, -520f), ContinueSize);
+        var image = AddImage(button, CourtSprites.Button(CourtPalette.Yes, CourtPalette.YesDark), Color.White, sliced: true);
         ui.dayEndContinueButton = button.AddComponent<Button>();
-        var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 130f));
-        AddLabel(caption, "Continue", 60f, Cream, TextAlignment.MiddleCenter, bold: true);
+        Press(ui.dayEndContinueButton, image);
+        var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
+        Caption(AddLabel(caption, "Continue", 60f, Cream, TextAlignment.MiddleCenter, bold: true));
         button.SetActive(false);
     }
 
     private static (Image Icon, Label Text) SummaryRow(Transform panel, string name, float y, Sprite sprite)
     {
-        var icon = Element("DayEnd" + name + "Icon", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(110f, 110f));
+        var icon = Element("DayEnd" + name + "Icon", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(112f, 112f));
         var image = AddImage(icon, sprite, Color.White);
         icon.SetActive(false);
         var text = Element("DayEnd" + name + "SumText", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(560f, 110f));
-        var label = AddLabel(text, "", 62f, Cream, TextAlignment.MiddleLeft, bold: true);
+        var label = AddLabel(text, "", 60f, Cream, TextAlignment.MiddleLeft, bold: true);
+        // The court writes the sums in pure green and red; a dark edge keeps them readable on the board.
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 3f;
         text.SetActive(false);
         return (image, label);
     }
@@ -208,29 +243,34 @@ public static partial class CourtScene
     private static void BuildGameOver(UIManager ui, Transform root, float screenHeight, GameController court)
     {
         var panel = Element("GameOverPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 3f * GameOverSize.Y), GameOverSize);
-        AddImage(panel, SpriteFactory.RoundedRect(120, 120, 48, new Color(0.16f, 0.08f, 0.12f, 0.97f), 8, Gold), Color.White, sliced: true);
+        AddImage(panel, CourtSprites.RoyalPanel(), Color.White, sliced: true);
         ui.gameOverPanel = panel;
 
-        var crown = Element("FallenCrown", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(170f, 170f));
-        AddImage(crown, SpriteFactory.Castle(128, new Color(0.6f, 0.5f, 0.55f)), Color.White);
-        var title = Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(840f, 130f));
-        AddLabel(title, "YOUR REIGN IS OVER", 72f, Gold, TextAlignment.MiddleCenter, bold: true);
+        var crown = Element("FallenCrown", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(190f, 190f));
+        AddImage(crown, CourtSprites.Crown(160, broken: true), Color.White);
+        var title = Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(840f, 120f));
+        var heading = AddLabel(title, GameOverTitle.ToUpperInvariant(), 70f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        heading.ShadowColor = Outline;
 
+        var sheet = Element("Sheet", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(800f, 360f));
+        AddImage(sheet, CourtSprites.ParchmentPanel(), Color.White, sliced: true);
         var texts = new Label[LossMessages.Length];
         for (int i = 0; i < texts.Length; i++)
         {
-            var text = Element("LossText" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(780f, 300f));
-            texts[i] = AddLabel(text, LossMessages[i], 48f, Cream, TextAlignment.MiddleCenter);
+            var text = Element("LossText" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 300f));
+            texts[i] = AddLabel(text, LossMessages[i], 44f, Ink, TextAlignment.MiddleCenter);
+            texts[i].LineSpacing = 1.2f;
             text.SetActive(false);
         }
         ui.lossTexts = texts;
 
-        var button = Element("GameOverRestart", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(440f, 150f));
-        AddImage(button, SpriteFactory.RoundedRect(100, 100, 44, new Color(0.7f, 0.22f, 0.22f), 5, Gold), Color.White, sliced: true);
+        var button = Element("GameOverRestart", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(460f, 150f));
+        var image = AddImage(button, CourtSprites.Button(CourtPalette.No, CourtPalette.NoDark), Color.White, sliced: true);
         ui.gameOverRestart = button.AddComponent<Button>();
+        Press(ui.gameOverRestart, image);
         ui.gameOverRestart.OnClick.AddListener(court.RestartGame);
-        var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 130f));
-        AddLabel(caption, "Restart", 60f, Cream, TextAlignment.MiddleCenter, bold: true);
+        var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(440f, 130f));
+        Caption(AddLabel(caption, "Reign again", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
     }
 
     /// <summary>
@@ -242,19 +282,35 @@ public static partial class CourtScene
         var rt = go.RectTransform!;
         rt.SizeDelta = new Vector2(210f, 130f);
         rt.AnchoredPosition = new Vector3(0f, 420f, 0f);
-        AddImage(go, SpriteFactory.RoundedRect(80, 80, 30, Burgundy, 4, Gold), Color.White, sliced: true);
-        foreach (var (name, sprite) in new[] { ("PopulationIcon", SpriteFactory.People(128)), ("HappinessIcon", SpriteFactory.Heart(128)), ("GoldIcon", SpriteFactory.Coin(128)) })
+        AddImage(go, SpriteFactory.RoundedRect(96, 96, 40, CourtPalette.PlumDark with { A = 0.94f }, 5, CourtPalette.FrameGold), Color.White, sliced: true);
+        foreach (var (name, sprite) in new[] { ("PopulationIcon", CourtSprites.Population(128)), ("HappinessIcon", CourtSprites.Happiness(128)), ("GoldIcon", CourtSprites.Wealth(128)) })
         {
-            var icon = Element(name, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(-52f, 0f), new Vector2(84f, 84f));
+            var icon = Element(name, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(-52f, 0f), new Vector2(86f, 86f));
             AddImage(icon, sprite, Color.White);
         }
-        var number = Element("Number", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(120f, 100f));
-        var label = AddLabel(number, "", 56f, Color.White, TextAlignment.MiddleCenter, bold: true);
-        label.OutlineColor = new Color(0.1f, 0.05f, 0.05f);
+        var number = Element("Number", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 2f), new Vector2(120f, 100f));
+        var label = AddLabel(number, "", 58f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        label.OutlineColor = new Color(0.08f, 0.03f, 0.05f);
+        label.OutlineWidth = 3.5f;
         go.AddComponent<StatsPopUp>();
     }, rect: true);
 
     // ---- element helpers ----
+
+    /// <summary>A pressed button sinks a little and darkens (the engine scales it; the tint is ours).</summary>
+    private static void Press(Button button, Image face)
+    {
+        button.TargetGraphic = face;
+        button.PressedTint = new Color(0.82f, 0.82f, 0.86f);
+        button.PressedScale = 0.94f;
+    }
+
+    private static Label Caption(Label label)
+    {
+        label.ShadowColor = CourtPalette.Shadow with { A = 0.6f };
+        label.ShadowOffset = new Vector2(0f, -4f);
+        return label;
+    }
 
     private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -274,6 +330,8 @@ public static partial class CourtScene
         image.Color = color;
         image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
         image.PreserveAspect = !sliced && sprite != null;
+        // Decorations never take a press from what they lie on.
+        image.RaycastTarget = sliced;
         return image;
     }
 

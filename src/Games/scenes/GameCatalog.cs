@@ -51,6 +51,6 @@ public static class GameCatalog
     /// </summary>
     public static void RegisterBuiltIns()
     {
-        Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, () => Court.CourtBot.FromEnvironment(), CourtScene.Summary));
+        Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
     }
 }

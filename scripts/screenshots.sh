@@ -1,0 +1,62 @@
+#!/usr/bin/env bash
+# The README's pictures of the court, taken in the real window (under a virtual X screen when
+# there is no display) with the app's --screenshot option. The court's bot plays each run until
+# the moment named in TARVELOCK_COURT_MOMENT and then lets go, so the last frame shows it:
+#   audience      a petition written out, the yes and no buttons raised
+#   popups        the statistic pop-ups after an answer, the reply written
+#   announcement  an announcement on the proclamation
+#   dayend        the day-end summary
+#   gameover      the game-over screen (a headless run first plays a failing reign to its last day)
+# The runs go side by side, each on a screen of its own.
+#   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+out=${1:-docs/screenshots}
+size=${SIZE:-540x960}
+seed=${SEED:-4}
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+dotnet build src/App -c Release -o "$work/app" -nologo -clp:ErrorsOnly >/dev/null
+exe="$work/app/tarvelock"
+mkdir -p "$out"
+rm -f "$out"/court-*.png
+
+# shoot NAME MOMENT SECONDS [BOT POLICY]: one window run that ends on the moment.
+shoot() {
+  local name=$1 moment=$2 seconds=$3 policy=${4:-random}
+  local data="$work/data-$name"
+  mkdir -p "$data"
+  [ -d "$work/seed-$name" ] && cp -r "$work/seed-$name/." "$data/"
+  TARVELOCK_COURT_MOMENT=$moment TARVELOCK_COURT_BOT=$policy \
+    xvfb-run -a -s "-screen 0 1280x2048x24" \
+    "$exe" --game court --window "$size" --seed "$seed" --autoplay --seconds "$seconds" \
+    --data-dir "$data" --screenshot "$out/court-$name.png" --stats >"$work/$name.log" 2>&1
+  grep -h "court:" "$work/$name.log" | sed "s/^/$name: /"
+}
+
+# A reign that says no to everything runs out of happiness within days. A headless run finds the
+# day it falls; a second one plays to the summary of the day before, so the window run starts
+# from that day's save and has only the last day to play.
+fall=$(TARVELOCK_COURT_MOMENT=gameover TARVELOCK_COURT_BOT=no \
+  "$exe" --game court --headless --seed 5 --autoplay --seconds 3600 --stats --data-dir "$work/probe" |
+  sed -n 's/^court: day \([0-9]*\),.*/\1/p')
+mkdir -p "$work/seed-gameover"
+if [ "${fall:-1}" -gt 1 ]; then
+  TARVELOCK_COURT_MOMENT=dayend:$((fall - 1)) TARVELOCK_COURT_BOT=no \
+    "$exe" --game court --headless --seed 5 --autoplay --seconds 3600 --data-dir "$work/seed-gameover" >/dev/null
+fi
+
+shoot audience audience 25 &
+shoot popups popups 35 &
+shoot dayend dayend 120 &
+shoot announcement announcement 120 &
+seed=5 shoot gameover gameover 300 no &
+wait
+
+for name in audience popups announcement dayend gameover; do
+  [ -f "$out/court-$name.png" ] || { echo "court-$name.png was not taken (see the run's log above)" >&2; exit 1; }
+done
+grep -q "game overs [1-9]" "$work/gameover.log" || echo "warning: the game-over run ended before the reign fell; run again" >&2
+ls -1 "$out"/court-*.png
