@@ -5,7 +5,7 @@
 #   audience      a petition written out, the yes and no buttons raised
 #   popups        the statistic pop-ups after an answer, the reply written
 #   announcement  an announcement on the proclamation
-#   dayend        the day-end summary
+#   dayend:2      the second day's summary (the first day's has no verdict with this seed)
 #   gameover      the game-over screen (a headless run first plays a failing reign to its last day)
 # The runs go side by side, each on a screen of its own.
 #   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4)
@@ -50,7 +50,7 @@ fi
 
 shoot audience audience 25 &
 shoot popups popups 35 &
-shoot dayend dayend 120 &
+shoot dayend dayend:2 240 &
 shoot announcement announcement 120 &
 seed=5 shoot gameover gameover 300 no &
 wait
