@@ -307,7 +307,7 @@ public sealed partial class RaylibRenderer
     private void DrawParticles()
     {
         if (visibleParticles.Count == 0) return;
-        SortParticleSystems();
+        RenderWorld.SortBackToFront(visibleParticles, eye);
         var dot = meshCache!.GetTexture(softDot!);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -346,23 +346,6 @@ public sealed partial class RaylibRenderer
         if (additive) EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    private void SortParticleSystems()
-    {
-        var list = visibleParticles;
-        for (int i = 1; i < list.Count; i++)
-        {
-            var p = list[i];
-            float d = Vector3.DistanceSquared(p.WorldBounds.Center, eye);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(list[j].WorldBounds.Center, eye) < d)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = p;
-        }
     }
 
     /// <summary>Text in the world: glyph quads of the bold font, facing the camera or lying in the transform's xy plane.</summary>

@@ -135,3 +135,9 @@ public readonly struct Frustum
         return Vector3.Dot(p.Normal, box.Center) + p.D >= -r;
     }
 }
+
+/// <summary>Something drawn in the world with a box around it, for culling and depth sorting.</summary>
+public interface IWorldBounded
+{
+    Bounds WorldBounds { get; }
+}

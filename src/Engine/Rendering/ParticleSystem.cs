@@ -83,7 +83,7 @@ public struct Particle
 /// The host's <see cref="ParticleSystems"/> steps it after the waiting routines, while it is enabled
 /// on an active object.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IWorldBounded
 {
     private Particle[] particles = new Particle[256];
     private int count;

@@ -12,7 +12,7 @@ namespace Tarvelock.Engine.Rendering;
 /// <see cref="CollectCameras"/>, clear to its colour if it clears, then draw what
 /// <see cref="CollectVisible(Camera, List{Renderer}, float)"/> gives: opaque materials first, then
 /// blob shadows (<see cref="Renderer.CastsShadow"/>) at <see cref="GroundHeight"/>, then transparent
-/// ones far to near (<see cref="SortBackToFront"/>), additive ones without writing depth; then
+/// ones far to near (<see cref="SortBackToFront{T}"/>), additive ones without writing depth; then
 /// particles as camera-facing billboards of their <see cref="ParticleSystem.Sprite"/>, and text meshes.
 /// A lit surface's colour is vertex colour × material colour × (<see cref="AmbientColor"/> +
 /// <see cref="KeyColor"/> × max(0, n · −<see cref="KeyDirection"/>)) + emission; an unlit one skips
@@ -104,74 +104,51 @@ public sealed class RenderWorld : IEngineSystem
     /// The renderers with a mesh whose world box meets the camera's view volume and lies within
     /// <paramref name="maxDistance"/> of it, into <paramref name="output"/> (cleared first). Allocates nothing.
     /// </summary>
-    public void CollectVisible(Camera camera, List<Renderer> output, float maxDistance = float.PositiveInfinity)
-    {
-        output.Clear();
-        var frustum = camera.Frustum;
-        var eye = camera.Position;
-        float max2 = maxDistance * maxDistance;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.BaseMesh;
-            if (mesh == null || mesh.TriangleCount == 0) continue;
-            var b = r.WorldBounds;
-            if (Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > max2) continue;
-            if (frustum.Intersects(b)) output.Add(r);
-        }
-    }
+    public void CollectVisible(Camera camera, List<Renderer> output, float maxDistance = float.PositiveInfinity) =>
+        CollectVisible(renderers, camera, output, maxDistance, static r => r.BaseMesh is { TriangleCount: > 0 });
 
     /// <summary>The particle systems with live particles in view, into <paramref name="output"/> (cleared first).</summary>
-    public void CollectVisible(Camera camera, List<ParticleSystem> output, float maxDistance = float.PositiveInfinity)
-    {
-        output.Clear();
-        var frustum = camera.Frustum;
-        var eye = camera.Position;
-        float max2 = maxDistance * maxDistance;
-        for (int i = 0; i < particleSystems.Count; i++)
-        {
-            var p = particleSystems[i];
-            if (p.ParticleCount == 0) continue;
-            var b = p.WorldBounds;
-            if (Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > max2) continue;
-            if (frustum.Intersects(b)) output.Add(p);
-        }
-    }
+    public void CollectVisible(Camera camera, List<ParticleSystem> output, float maxDistance = float.PositiveInfinity) =>
+        CollectVisible(particleSystems, camera, output, maxDistance, static p => p.ParticleCount > 0);
 
     /// <summary>The non-empty text meshes in view, into <paramref name="output"/> (cleared first).</summary>
-    public void CollectVisible(Camera camera, List<TextMesh> output, float maxDistance = float.PositiveInfinity)
+    public void CollectVisible(Camera camera, List<TextMesh> output, float maxDistance = float.PositiveInfinity) =>
+        CollectVisible(textMeshes, camera, output, maxDistance, static t => t.Text.Length > 0);
+
+    private static void CollectVisible<T>(List<T> source, Camera camera, List<T> output, float maxDistance, Func<T, bool> hasContent)
+        where T : IWorldBounded
     {
         output.Clear();
         var frustum = camera.Frustum;
         var eye = camera.Position;
         float max2 = maxDistance * maxDistance;
-        for (int i = 0; i < textMeshes.Count; i++)
+        for (int i = 0; i < source.Count; i++)
         {
-            var t = textMeshes[i];
-            if (t.Text.Length == 0) continue;
-            var b = t.WorldBounds;
+            var item = source[i];
+            if (!hasContent(item)) continue;
+            var b = item.WorldBounds;
             if (Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > max2) continue;
-            if (frustum.Intersects(b)) output.Add(t);
+            if (frustum.Intersects(b)) output.Add(item);
         }
     }
 
     /// <summary>
-    /// Sorts renderers far to near by the distance of their box centres from <paramref name="eye"/>,
+    /// Sorts what is drawn (renderers, particle systems) far to near by the distance of their box centres from <paramref name="eye"/>,
     /// for blending transparent surfaces. Allocates nothing.
     /// </summary>
-    public static void SortBackToFront(List<Renderer> renderers, Vector3 eye)
+    public static void SortBackToFront<T>(List<T> items, Vector3 eye) where T : IWorldBounded
     {
-        for (int i = 1; i < renderers.Count; i++)
+        for (int i = 1; i < items.Count; i++)
         {
-            var r = renderers[i];
+            var r = items[i];
             float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(renderers[j].WorldBounds.Center, eye) < d)
+            while (j >= 0 && Vector3.DistanceSquared(items[j].WorldBounds.Center, eye) < d)
             {
-                renderers[j + 1] = renderers[j];
+                items[j + 1] = items[j];
                 j--;
             }
-            renderers[j + 1] = r;
+            items[j + 1] = r;
         }
     }
 

@@ -9,7 +9,7 @@ namespace Tarvelock.Engine.Rendering;
 /// on an active object; a backend draws <see cref="DrawMesh"/> with <see cref="LocalToWorld"/> and
 /// <see cref="SharedMaterial"/>.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IWorldBounded
 {
     private Material? material;
     private bool ownsMaterial;

@@ -21,7 +21,7 @@ public enum TextAlignment
 /// Text drawn in the 3D scene at its transform's position, vertically centred there. It either faces
 /// the camera (a billboard) or lies in its transform's xy plane, read from −z (fixed).
 /// </summary>
-public sealed class TextMesh : Component, IColored
+public sealed class TextMesh : Component, IColored, IWorldBounded
 {
     private string text = "";
 
