@@ -37,14 +37,7 @@ public sealed class Mesh
         Vector2[]? texCoords = null, string name = "mesh")
     {
         Name = name;
-        this.positions = positions;
-        this.indices = indices;
-        this.normals = normals ?? new Vector3[positions.Length];
-        this.colors = colors;
-        this.texCoords = texCoords;
-        Validate();
-        if (normals == null) RecalculateNormalsCore();
-        RecalculateBoundsCore();
+        Assign(positions, indices, normals, colors, texCoords);
     }
 
     /// <summary>A name for logs and debugging.</summary>
@@ -126,6 +119,14 @@ public sealed class Mesh
         CheckWritable();
         if (blendShapes.Count > 0 && positions.Length != this.positions.Length)
             throw new InvalidOperationException($"'{Name}' has blend shapes; its vertex count cannot change.");
+        Assign(positions, indices, normals, colors, texCoords);
+        Version++;
+    }
+
+    // Takes the arrays as they are, checks them, and derives what was not given.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(positions), nameof(indices), nameof(normals))]
+    private void Assign(Vector3[] positions, int[] indices, Vector3[]? normals, Color[]? colors, Vector2[]? texCoords)
+    {
         this.positions = positions;
         this.indices = indices;
         this.normals = normals ?? new Vector3[positions.Length];
@@ -134,7 +135,6 @@ public sealed class Mesh
         Validate();
         if (normals == null) RecalculateNormalsCore();
         RecalculateBoundsCore();
-        Version++;
     }
 
     /// <summary>Sets one colour on every vertex.</summary>
