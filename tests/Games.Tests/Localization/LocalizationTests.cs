@@ -152,7 +152,7 @@ public class LocalizationContentTests : IDisposable
         var json = File.ReadAllText(TablePath("localization.json"));
         Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "57", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
         Assert.Contains("\"maxID\": 58", File.ReadAllText(TablePath("localization.json")));
-        Assert.Equal(json.Replace("\"maxID\": 40\n    }\n  ]", "\"maxID\": 58\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
+        Assert.Equal(json.Replace("\"maxID\": 42\n    }\n  ]", "\"maxID\": 58\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
 
         var (manager, _) = LocalizationContent.Read(root);
         Assert.Equal("Seguir, por favor", manager!.GetLocalizationText(3, 1)!.localizedText);
