@@ -37,7 +37,11 @@ public sealed partial class RaylibRenderer
     {
         var font = c.Bold ? BoldFont : RegularFont;
         float size = c.FontSize;
-        TextLayout.Wrap(c.Text, size, c.Rect.Width, TextMeasurer, lines, c.Wrap, c.FontName, c.Bold);
+        // Text being written letter by letter is laid out as the whole text it grows into, and only
+        // its written part is drawn, so lines and alignment stay put while it grows.
+        var layout = c.LayoutText ?? c.Text;
+        int visible = c.Text.Length;
+        TextLayout.Wrap(layout, size, c.Rect.Width, TextMeasurer, lines, c.Wrap, c.FontName, c.Bold);
         if (lines.Count == 0) return;
         float step = size * c.LineSpacing;
         float blockHeight = size + step * (lines.Count - 1);
@@ -47,8 +51,11 @@ public sealed partial class RaylibRenderer
         bool outline = c.OutlineWidth > 0f && c.OutlineColor.A > 0f;
         for (int i = 0; i < lines.Count; i++)
         {
-            var text = lines[i].Of(c.Text);
-            float width = TextMeasurer.MeasureWidth(text, size, c.FontName, c.Bold);
+            var line = lines[i];
+            if (line.Start >= visible) break;
+            var full = line.Of(layout);
+            var text = full[..System.Math.Min(full.Length, visible - line.Start)];
+            float width = TextMeasurer.MeasureWidth(full, size, c.FontName, c.Bold);
             var at = new Vector2(c.Rect.X + (c.Rect.Width - width) * h, top + step * i);
             // Positions are given relative to the rotation centre so a turned label turns as one.
             var origin = c.Origin - at;

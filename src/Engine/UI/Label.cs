@@ -25,6 +25,13 @@ public sealed class Label : Graphic
         set => text = value ?? "";
     }
 
+    /// <summary>
+    /// The whole text this label is being written towards, letter by letter. While
+    /// <see cref="Text"/> is the start of it, lines break where they will break once it is complete,
+    /// so a word being written never jumps to the next line. Ignored otherwise.
+    /// </summary>
+    public string? LayoutText { get; set; }
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 

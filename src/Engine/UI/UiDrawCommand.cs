@@ -58,6 +58,9 @@ public readonly record struct UiDrawCommand
     /// <summary>Exactly the label's text; no markup is interpreted.</summary>
     public string Text { get; init; }
 
+    /// <summary>The label's <see cref="Label.LayoutText"/> when <see cref="Text"/> is the start of it, else none: lay out this, draw <see cref="Text"/>'s part of it.</summary>
+    public string? LayoutText { get; init; }
+
     /// <summary>Font size in pixels (the label's size in canvas units × the canvas scale × the element's scale).</summary>
     public float FontSize { get; init; }
 

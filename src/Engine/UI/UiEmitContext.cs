@@ -83,6 +83,7 @@ internal readonly struct UiEmitContext
             Color = color,
             Source = default,
             Text = label.Text,
+            LayoutText = label.LayoutText is { } full && full.Length > label.Text.Length && full.StartsWith(label.Text, StringComparison.Ordinal) ? full : null,
             FontSize = fontSize,
             FontName = string.IsNullOrEmpty(label.FontName) ? Label.DefaultFont : label.FontName,
             Bold = label.Bold,

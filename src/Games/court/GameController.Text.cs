@@ -88,6 +88,7 @@ public sealed partial class GameController
         isAllTextWritten = false;
         var label = UI.characterLine!;
         label.Text = "";
+        label.LayoutText = text; // lines break as they will when the text is complete
         for (int i = 0; i < text.Length; i++)
         {
             char letter = text[i];

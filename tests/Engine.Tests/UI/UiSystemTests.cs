@@ -192,3 +192,21 @@ public class UiSystemTests
         Assert.Equal(0.6f, Assert.Single(ui.Draw()).Color.A, 4);
     }
 }
+
+public class LabelLayoutTextTests
+{
+    [Theory]
+    [InlineData("The wall", "The wall is falling", "The wall is falling")]
+    [InlineData("The wall is falling", "The wall is falling", null)] // complete: nothing left to grow into
+    [InlineData("Another line", "The wall is falling", null)]       // not its start: laid out as it is
+    public void TheDrawCommandCarriesTheWholeTextOnlyWhileTheLabelGrowsIntoIt(string text, string layout, string? expected)
+    {
+        using var ui = new UiFixture();
+        var label = ui.Element("line", new Vector2(400, 200)).AddComponent<Label>();
+        label.Text = text;
+        label.LayoutText = layout;
+        var command = ui.Draw().Single(c => c.Kind == UiDrawKind.Label);
+        Assert.Equal(text, command.Text);
+        Assert.Equal(expected, command.LayoutText);
+    }
+}
