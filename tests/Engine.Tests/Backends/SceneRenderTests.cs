@@ -28,7 +28,7 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
 
         var shot = backend.CaptureScreen();
         backend.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "scene-render.png"));
-        Assert.True(Variance(shot.Rgb) > 200, $"the frame looks blank (variance {Variance(shot.Rgb):0.0})");
+        Assert.True(Pictures.Variance(shot.Rgb) > 200, $"the frame looks blank (variance {Pictures.Variance(shot.Rgb):0.0})");
 
         // +x is to the right of a camera looking along +z: the red sphere stands right of centre,
         // the blue box left, and each shows its own colour where the camera projects its centre.
@@ -232,13 +232,5 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
     {
         bool close = System.Math.Abs(actual.R - expected.R) < 14 && System.Math.Abs(actual.G - expected.G) < 14 && System.Math.Abs(actual.B - expected.B) < 14;
         Assert.True(close, $"{what}: pixel is {actual}, expected about {expected}");
-    }
-
-    private static double Variance(byte[] rgb)
-    {
-        double sum = 0, sumSq = 0;
-        foreach (var b in rgb) { sum += b; sumSq += (double)b * b; }
-        double mean = sum / rgb.Length;
-        return sumSq / rgb.Length - mean * mean;
     }
 }

@@ -44,7 +44,7 @@ public sealed class WindowTests
 
             var capture = backend.CaptureScreen();
             Assert.Equal((360, 640), (capture.Width, capture.Height));
-            Assert.True(Variance(capture.Rgb) > 20, $"the frame looks blank (variance {Variance(capture.Rgb):0.0})");
+            Assert.True(Pictures.Variance(capture.Rgb) > 20, $"the frame looks blank (variance {Pictures.Variance(capture.Rgb):0.0})");
             AssertPixel(capture, 5, 5, (51, 153, 77), "the stretched background fills the screen");
             AssertPixel(capture, 180, 320, (230, 26, 26), "the square sits in the middle, rows from the top");
             AssertPixel(capture, 180, 600, (26, 26, 230), "the bar sits at the bottom");
@@ -60,7 +60,7 @@ public sealed class WindowTests
             Assert.Equal((304, 540), (backend.CaptureScreen().Width, backend.CaptureScreen().Height));
 
             backend.RenderMessage("Broken content", ["story.csv:3: no such character", "Fix the files and start again."]);
-            Assert.True(Variance(backend.CaptureScreen().Rgb) > 20, "the message screen shows text");
+            Assert.True(Pictures.Variance(backend.CaptureScreen().Rgb) > 20, "the message screen shows text");
         }
         var bytes = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
@@ -73,14 +73,6 @@ public sealed class WindowTests
         var actual = (capture.Rgb[i], capture.Rgb[i + 1], capture.Rgb[i + 2]);
         bool close = System.Math.Abs(actual.Item1 - expected.R) < 12 && System.Math.Abs(actual.Item2 - expected.G) < 12 && System.Math.Abs(actual.Item3 - expected.B) < 12;
         Assert.True(close, $"{what}: pixel ({x}, {y}) is {actual}, expected about {expected}");
-    }
-
-    private static double Variance(byte[] rgb)
-    {
-        double sum = 0, sumSq = 0;
-        foreach (var b in rgb) { sum += b; sumSq += (double)b * b; }
-        double mean = sum / rgb.Length;
-        return sumSq / rgb.Length - mean * mean;
     }
 }
 

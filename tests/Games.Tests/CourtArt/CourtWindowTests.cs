@@ -74,28 +74,13 @@ public sealed class CourtWindowTests
 
         var shot = court.Capture(moment);
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        Assert.True(Spread(shot.Rgb) > 40, $"{moment}: the frame looks blank");
+        Assert.True(Pictures.GreySpread(shot.Rgb) > 40, $"{moment}: the frame looks blank");
         foreach (var panel in panels)
         {
             var r = UiSystem.ScreenRect(panel);
             Assert.True(r.X >= -1f && r.Y >= -1f && r.X + r.Width <= width + 1f && r.Y + r.Height <= height + 1f,
                 $"{moment}: '{panel.GameObject.Name}' at ({r.X:0}, {r.Y:0}, {r.Width:0} × {r.Height:0}) leaves the {width} × {height} screen");
         }
-    }
-
-    /// <summary>The standard deviation of the picture's grey levels: near 0 for a blank screen.</summary>
-    private static double Spread(byte[] rgb)
-    {
-        double sum = 0, sumSq = 0;
-        int n = rgb.Length / 3;
-        for (int i = 0; i < rgb.Length; i += 3)
-        {
-            double g = (rgb[i] + rgb[i + 1] + rgb[i + 2]) / 3.0;
-            sum += g;
-            sumSq += g * g;
-        }
-        double mean = sum / n;
-        return Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
     }
 
     /// <summary>The court scene with a story built in code, in the real window, stepped a twentieth of a second at a time.</summary>
