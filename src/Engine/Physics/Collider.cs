@@ -47,9 +47,12 @@ public abstract class Collider : Component
     internal WorldShape CurrentShape() => ComputeShape(Transform.Position, Transform.Rotation, Transform.LossyScale);
 }
 
-internal enum ShapeKind { Sphere, Box, Plane }
+internal enum ShapeKind { Sphere, Box, Plane, Capsule }
 
-/// <summary>A collider's shape in world space: a sphere, an oriented box, or a plane with its solid side below.</summary>
+/// <summary>
+/// A collider's shape in world space: a sphere, an oriented box, a plane with its solid side below,
+/// or a capsule (its segment runs ± <c>HalfExtents.Y</c> along the rotation's up axis, with <c>Radius</c>).
+/// </summary>
 internal struct WorldShape
 {
     public ShapeKind Kind;

@@ -26,6 +26,11 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly List<SphereCollider> balls = new(32);
     private readonly List<Collider> solids = new(64);
     private Contact[] contacts = new Contact[64];
+    private readonly List<Collider> watchers = new(8);
+    private readonly List<Collider> triggers = new(64);
+    private HashSet<(Collider Body, Collider Trigger)> touching = new(16);
+    private HashSet<(Collider Body, Collider Trigger)> touchingNext = new(16);
+    private readonly List<(Collider Body, Collider Trigger, bool Enter)> triggerEvents = new(16);
     private int contactCount;
     private bool linksDirty;
 
@@ -58,6 +63,7 @@ public sealed class PhysicsSystem : IEngineSystem
         if (!c.registered) return;
         c.registered = false;
         colliders.Remove(c);
+        if (touching.Count > 0) touching.RemoveWhere(p => p.Body == c || p.Trigger == c);
         c.body = null;
         c.dynamicIndex = -1;
         linksDirty = true;
@@ -83,6 +89,7 @@ public sealed class PhysicsSystem : IEngineSystem
     public void SceneUnloading()
     {
         contactCount = 0;
+        touching.Clear();
     }
 
     public void Advance(float deltaTime)
@@ -97,6 +104,7 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int s = 0; s < steps; s++) SubStep(h);
 
         WriteBack();
+        DispatchTriggers();
     }
 
     private void RefreshLinks()
@@ -374,6 +382,72 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- triggers ----
+
+    /// <summary>
+    /// Finds which colliders on bodies overlap which triggers now, and tells both objects'
+    /// <see cref="ITriggerReceiver"/>s of every pair that began or ended since the last step.
+    /// The calls come after the whole search, so a receiver may switch or destroy what it likes.
+    /// </summary>
+    private void DispatchTriggers()
+    {
+        watchers.Clear();
+        triggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger) triggers.Add(c);
+            if (c.body != null) watchers.Add(c);
+        }
+        if (touching.Count == 0 && (watchers.Count == 0 || triggers.Count == 0)) return;
+
+        touchingNext.Clear();
+        for (int i = 0; i < watchers.Count; i++)
+        {
+            var w = watchers[i];
+            var ws = w.CurrentShape();
+            for (int j = 0; j < triggers.Count; j++)
+            {
+                var t = triggers[j];
+                if (t == w || t.GameObject == w.GameObject) continue;
+                if (!ShapeTests.Overlaps(ws, t.CurrentShape())) continue;
+                touchingNext.Add((w, t));
+                if (!touching.Contains((w, t))) triggerEvents.Add((w, t, true));
+            }
+        }
+        foreach (var pair in touching)
+        {
+            if (!touchingNext.Contains(pair)) triggerEvents.Add((pair.Body, pair.Trigger, false));
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+
+        for (int i = 0; i < triggerEvents.Count; i++)
+        {
+            var (body, trigger, enter) = triggerEvents[i];
+            Tell(body, trigger, enter);
+            Tell(trigger, body, enter);
+        }
+        triggerEvents.Clear();
+    }
+
+    private static void Tell(Collider own, Collider other, bool enter)
+    {
+        var components = own.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerReceiver receiver || components[i].IsDestroyed || !components[i].Enabled) continue;
+            try
+            {
+                if (enter) receiver.OnTriggerEnter(other);
+                else receiver.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                own.GameObject.Host.ReportFault(components[i], enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+            }
+        }
+    }
 
     // ---- queries ----
 

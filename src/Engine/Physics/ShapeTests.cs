@@ -26,6 +26,15 @@ internal static class ShapeTests
                 normal = other.Normal;
                 separation = Vector3.Dot(c - other.Center, other.Normal) - sphere.Radius;
                 return true;
+            case ShapeKind.Capsule:
+            {
+                Segment(other, out var a, out var b);
+                var d = c - ClosestOnSegment(a, b, c);
+                float dist = d.Length();
+                normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+                separation = dist - sphere.Radius - other.Radius;
+                return true;
+            }
             case ShapeKind.Box:
             {
                 var inv = Quaternion.Conjugate(other.Rotation);
@@ -61,9 +70,7 @@ internal static class ShapeTests
     public static bool OverlapsSphere(in WorldShape s, Vector3 center, float radius)
     {
         var probe = new WorldShape { Kind = ShapeKind.Sphere, Center = center, Radius = radius };
-        if (s.Kind == ShapeKind.Box || s.Kind == ShapeKind.Plane || s.Kind == ShapeKind.Sphere)
-            return SphereContact(probe, s, out _, out float sep) && sep < 0f;
-        return false;
+        return Overlaps(s, probe);
     }
 
     public static bool OverlapsBox(in WorldShape s, in WorldShape box)
@@ -79,9 +86,112 @@ internal static class ShapeTests
             }
             case ShapeKind.Box:
                 return BoxesOverlap(s, box);
+            case ShapeKind.Capsule:
+                return Overlaps(s, box);
             default:
                 return false;
         }
+    }
+
+    /// <summary>Whether two shapes overlap (touching is not overlapping); two planes never do.</summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        if (b.Kind == ShapeKind.Capsule && a.Kind != ShapeKind.Capsule) return Overlaps(b, a);
+        if (a.Kind == ShapeKind.Capsule)
+        {
+            Segment(a, out var p, out var q);
+            switch (b.Kind)
+            {
+                case ShapeKind.Sphere:
+                    return Vector3.Distance(ClosestOnSegment(p, q, b.Center), b.Center) < a.Radius + b.Radius;
+                case ShapeKind.Capsule:
+                {
+                    Segment(b, out var r, out var s);
+                    return SegmentDistance(p, q, r, s) < a.Radius + b.Radius;
+                }
+                case ShapeKind.Plane:
+                    return MathF.Min(Vector3.Dot(p - b.Center, b.Normal), Vector3.Dot(q - b.Center, b.Normal)) < a.Radius;
+                case ShapeKind.Box:
+                    return SegmentBoxDistance(p, q, b) < a.Radius;
+                default:
+                    return false;
+            }
+        }
+        if (b.Kind == ShapeKind.Sphere && a.Kind != ShapeKind.Sphere) return Overlaps(b, a);
+        if (a.Kind == ShapeKind.Sphere) return SphereContact(a, b, out _, out float sep) && sep < 0f;
+        if (a.Kind == ShapeKind.Plane && b.Kind == ShapeKind.Plane) return false;
+        return a.Kind == ShapeKind.Plane ? OverlapsBox(a, b) : OverlapsBox(b, a);
+    }
+
+    /// <summary>The two ends of a capsule's inner segment.</summary>
+    private static void Segment(in WorldShape capsule, out Vector3 a, out Vector3 b)
+    {
+        var axis = Vector3.Transform(new Vector3(0f, capsule.HalfExtents.Y, 0f), capsule.Rotation);
+        a = capsule.Center - axis;
+        b = capsule.Center + axis;
+    }
+
+    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 point)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        if (len < 1e-12f) return a;
+        return a + ab * System.Math.Clamp(Vector3.Dot(point - a, ab) / len, 0f, 1f);
+    }
+
+    /// <summary>The shortest distance between segments pq and rs.</summary>
+    private static float SegmentDistance(Vector3 p, Vector3 q, Vector3 r, Vector3 s)
+    {
+        var d1 = q - p;
+        var d2 = s - r;
+        var w = p - r;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, w);
+        float t1, t2;
+        if (a < 1e-12f && e < 1e-12f) return w.Length();
+        if (a < 1e-12f) { t1 = 0f; t2 = System.Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, w);
+            if (e < 1e-12f) { t2 = 0f; t1 = System.Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                t1 = denom > 1e-12f ? System.Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t2 = (b * t1 + f) / e;
+                if (t2 < 0f) { t2 = 0f; t1 = System.Math.Clamp(-c / a, 0f, 1f); }
+                else if (t2 > 1f) { t2 = 1f; t1 = System.Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.Distance(p + d1 * t1, r + d2 * t2);
+    }
+
+    private static float PointBoxDistance(Vector3 point, in WorldShape box)
+    {
+        var local = Vector3.Transform(point - box.Center, Quaternion.Conjugate(box.Rotation));
+        var h = box.HalfExtents;
+        var outside = Vector3.Max(Vector3.Abs(local) - h, Vector3.Zero);
+        float o = outside.Length();
+        if (o > 0f) return o;
+        var inside = Vector3.Abs(local) - h;
+        return MathF.Max(inside.X, MathF.Max(inside.Y, inside.Z)); // negative: how deep inside
+    }
+
+    /// <summary>
+    /// The distance from segment pq to a box (negative inside). The distance from a point moving
+    /// along a line to a convex body is convex in the line's parameter, so a ternary search finds it.
+    /// </summary>
+    private static float SegmentBoxDistance(Vector3 p, Vector3 q, in WorldShape box)
+    {
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 28; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (PointBoxDistance(Vector3.Lerp(p, q, m1), box) <= PointBoxDistance(Vector3.Lerp(p, q, m2), box)) hi = m2;
+            else lo = m1;
+        }
+        float best = PointBoxDistance(Vector3.Lerp(p, q, 0.5f * (lo + hi)), box);
+        return MathF.Min(best, MathF.Min(PointBoxDistance(p, box), PointBoxDistance(q, box)));
     }
 
     private static float ProjectedRadius(in WorldShape box, Vector3 axis)

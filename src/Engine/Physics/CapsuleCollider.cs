@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Tarvelock.Engine.Physics;
+
+/// <summary>
+/// A capsule around <see cref="Center"/>: a segment of <see cref="Height"/> − 2 × <see cref="Radius"/>
+/// along the object's up axis, swept by a ball of <see cref="Radius"/> (a standing figure's body).
+/// The radius scales with the larger horizontal scale axis, the height with the vertical one.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>End to end, the rounded caps included; never less than the diameter.</summary>
+    public float Height { get; set; } = 2f;
+
+    internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        float r = MathF.Max(0f, Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        float half = MathF.Max(0f, Height * MathF.Abs(scale.Y) * 0.5f - r);
+        return new WorldShape
+        {
+            Kind = ShapeKind.Capsule,
+            Center = position + Vector3.Transform(Center * scale, rotation),
+            Rotation = rotation,
+            Radius = r,
+            HalfExtents = new Vector3(0f, half, 0f),
+        };
+    }
+}
