@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Storage;
+using Tarvelock.Engine.UI;
+using Tarvelock.Games.Boot;
+
+namespace Tarvelock.Games.Runner;
+
+/// <summary>
+/// The runner's screen: the score during the run, the level numbers at both ends of the progress
+/// bar, the tutorial of the first two levels, the floating "+N" texts, and the end panel with the
+/// score, the best score and the next unlockable item. Its button starts the next run.
+/// </summary>
+public sealed class CanvasMenu : Component
+{
+    public const string NEXT_LEVEL = "Next level";
+
+    public static CanvasMenu? canvasMenu;
+
+    public GameObject? panelEndGame;
+    public Label? gameScoreText;
+    public Label? scoreText;
+    public Label? bestScoreText;
+    public Label? newScoreIncrease;
+    public Image? perfectLandingFlash;
+    public Label? buttonText;
+    public GameObject? tutorialGO;
+    public Label? currentLevelText;
+    public Label? nextLevelText;
+    public RectTransform? progressBarFrontTransform;
+    public Image? circleEndImage;
+    public Image? nextUnlockImage;
+    public Label? nextUnlockText;
+    public Image? nextUnlockImageBackground;
+    public Sprite? nextUnlockImageBackgroundOff;
+    public Sprite? nextUnlockImageBackgroundOn;
+    public Image? rayBackground;
+    private float startDistance;
+    private bool tutorialTurnedOn;
+
+    /// <summary>The end panel has been filled and shown.</summary>
+    public bool EndPanelShown { get; private set; }
+
+    protected override void Awake() => canvasMenu = this;
+
+    protected override void Start()
+    {
+        int level = LevelManager.GetCurrentLevelNumber();
+        if (currentLevelText != null) currentLevelText.Text = level.ToString();
+        if (nextLevelText != null) nextLevelText.Text = (level + 1).ToString();
+        SetScore(PersistentStore.Current.GetInt(LevelManager.PREFS_CURRENT_SCORE, 0));
+        tutorialGO?.SetActive(false);
+    }
+
+    public void SetScore(int newScore)
+    {
+        if (gameScoreText != null) gameScoreText.Text = newScore.ToString();
+    }
+
+    public void TutorialToggle(bool flag) => tutorialGO?.SetActive(flag);
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (perfectLandingFlash != null)
+            perfectLandingFlash.Alpha = Mathx.MoveTowards(perfectLandingFlash.Alpha, 0f, 0.5f * dt);
+
+        var runner = Player.player;
+        var generator = LevelGenerator.levelGenerator;
+        if (runner != null && generator != null)
+        {
+            var end = generator.levelEndWorldPosition;
+            var at = runner.Transform.Position;
+            float d = Vector3.Distance(at, end);
+            if (d > startDistance) startDistance = d;
+            if (at.Z > end.Z)
+            {
+                if (circleEndImage != null) circleEndImage.Color = Color.White;
+                d = 0f;
+            }
+            if (progressBarFrontTransform != null)
+                progressBarFrontTransform.LocalScale = new Vector3(startDistance > 0f ? 1f - d / startDistance : 0f, 1f, 1f);
+        }
+
+        if (!tutorialTurnedOn)
+        {
+            tutorialTurnedOn = true;
+            if (LevelManager.GetCurrentLevelNumber() < 3) tutorialGO?.SetActive(true);
+            else if (runner != null) runner.isLevelStarted = true;
+        }
+
+        nextUnlockImageBackground?.Transform.Rotate(new Vector3(0f, 0f, 20f * dt));
+        rayBackground?.Transform.Rotate(new Vector3(0f, 0f, 5f * dt));
+    }
+
+    /// <summary>After a death.</summary>
+    public void OnEndGame()
+    {
+        if (bestScoreText != null) bestScoreText.Text = PersistentStore.Current.GetInt(LevelManager.PREFS_BEST_SCORE, 0).ToString();
+        if (scoreText != null) scoreText.Text = gameScoreText?.Text ?? "";
+        if (gameScoreText != null) gameScoreText.Text = "";
+        ShowEndGamePanel();
+    }
+
+    public void OnLevelFinished()
+    {
+        var store = PersistentStore.Current;
+        store.SetInt(LevelManager.PREFS_CURRENT_LEVEL, LevelManager.GetCurrentLevelNumber() + 1);
+        store.Save();
+        if (buttonText != null) buttonText.Text = NEXT_LEVEL;
+        OnEndGame();
+    }
+
+    public void ShowEndGamePanel()
+    {
+        panelEndGame?.SetActive(true);
+        var unlockables = UnlockablesManager.unlockablesManager;
+        var picture = unlockables?.GetEndGamePanelImageTexture();
+        if (nextUnlockImage != null)
+        {
+            nextUnlockImage.Sprite = picture;
+            nextUnlockImage.Enabled = picture != null;
+        }
+        if (nextUnlockText != null) nextUnlockText.Text = unlockables?.GetEndGamePanelMessage() ?? "";
+        if (nextUnlockImageBackground != null)
+            nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
+        if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
+        EndPanelShown = true;
+    }
+
+    public void OnRestartButtonClick() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+
+    public void StartNewScoreIncrease(int amount)
+    {
+        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE(amount, null));
+    }
+
+    public void StartNewScoreIncrease(int amount, Vector3 startPosition)
+    {
+        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE(amount, startPosition));
+    }
+
+    /// <summary>A copy of the floating-text template that sinks and fades over one second.</summary>
+    private IEnumerator ScoreIncreaseIE(int amount, Vector3? startPosition)
+    {
+        var template = newScoreIncrease!.GameObject;
+        var copy = GameObject.Instantiate(template, template.Transform.Parent);
+        copy.SetActive(true);
+        var label = copy.GetComponent<Label>()!;
+        var color = label.Color;
+        label.Text = "+" + amount;
+        var rect = copy.RectTransform!;
+        if (startPosition is { } p) rect.AnchoredPosition = new Vector3(p.X, p.Y, 0f);
+        float t = 0f;
+        while (t < 1f)
+        {
+            float dt = Time.DeltaTime;
+            if (startPosition != null)
+            {
+                label.Color = color.WithAlpha(1f - t);
+                rect.AnchoredPosition += new Vector3(0f, -300f * dt, 0f);
+            }
+            else
+            {
+                label.Color = color.WithAlpha((1f - t) * 0.8f);
+                copy.Transform.Position += new Vector3(0f, -40f * dt, 0f);
+            }
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        GameObject.Destroy(copy);
+    }
+}

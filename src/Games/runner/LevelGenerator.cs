@@ -1,0 +1,195 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Games.Boot;
+
+namespace Tarvelock.Games.Runner;
+
+/// <summary>
+/// Builds the runner's level when the scene starts: a start piece, weighted regular pieces end to
+/// end until the level's length is reached, then closing pieces for another 100 units, and the
+/// finish marker at the end of the last regular piece. The random generator is seeded from the
+/// level number, so a level number always builds the same level.
+/// </summary>
+/// <remarks>
+/// The whole level is made at once, but only the pieces near the player are switched on (see
+/// <see cref="activeBehind"/> and <see cref="activeAhead"/>): a long level costs its build, not
+/// every frame of its run.
+/// </remarks>
+public sealed class LevelGenerator : Component
+{
+    public const string ROOT_NAME = "LevelGeneratorRoot";
+
+    /// <summary>One candidate for the regular pieces.</summary>
+    public struct LevelSegmentData
+    {
+        public Template prefab;
+        public int frequency;
+        public int startFromLevelNumber;
+        /// <summary>Authored with each entry; the generator does not read it.</summary>
+        public float offsetY;
+    }
+
+    public static LevelGenerator? levelGenerator;
+
+    public Curve phase1LevelLengthCurve = Curve.Linear(0f, 0f, 1f, 1f);
+    public int phase1MinLevelLength = 100;
+    public int phase1MaxLevelLength = 200;
+    public int phase1MaxLevelNumber = 20;
+    public int phase2LevelLengthIncrement = 2;
+    public float startOffsetY = 2f;
+    public GameObject? finishGO;
+    public Template[] startLevelSegmentPrefabs = [];
+    public LevelSegmentData[] levelSegments = [];
+    public Template[] endLevelSegmentPrefabs = [];
+    public int levelNumber = 1;
+    public Transform? levelParent;
+    public Vector3 levelEndWorldPosition;
+
+    /// <summary>Pieces that end more than this far behind the player are switched off; 0 or less keeps every piece on.</summary>
+    public float activeBehind = 25f;
+
+    /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
+    public float activeAhead = 110f;
+
+    // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
+    private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();
+    private int windowFirst;
+    private int windowEnd;
+
+    /// <summary>The pieces of the current level in track order: the start piece, the regular ones, the closing ones.</summary>
+    public IReadOnlyList<(GameObject Piece, float StartZ, float EndZ)> PlacedSegments => placed;
+
+    /// <summary>The regular pieces' templates in the order they were placed (for tests and the level's account).</summary>
+    public List<Template> RegularSequence { get; } = new();
+
+    protected override void Awake() => levelGenerator = this;
+
+    protected override void Start()
+    {
+        levelNumber = LevelManager.GetCurrentLevelNumber();
+        GenerateNewLevel();
+    }
+
+    public void GenerateNewLevel()
+    {
+        Rng.Seed(LevelManager.GetCurrentLevelNumber() + 123);
+        // Built as one batch: the pieces switched off below are never created until they come near.
+        var host = GameHost.Current;
+        host.BeginBuild();
+        try
+        {
+            DeleteCurrentLevel();
+            CreateLevelObjects();
+            ApplyWindow(Transform.Position.Z, force: true);
+        }
+        finally
+        {
+            host.EndBuild();
+        }
+    }
+
+    public void DeleteCurrentLevel()
+    {
+        var old = GameObject.Find(ROOT_NAME);
+        if (old != null) GameObject.DestroyImmediate(old);
+        levelParent = new GameObject(ROOT_NAME).Transform;
+        placed.Clear();
+        RegularSequence.Clear();
+        windowFirst = windowEnd = 0;
+    }
+
+    /// <summary>The level's length in units for <see cref="levelNumber"/>.</summary>
+    public float LevelLength()
+    {
+        if (levelNumber < phase1MaxLevelNumber)
+            return phase1LevelLengthCurve.Evaluate(levelNumber / (float)phase1MaxLevelNumber) * (phase1MaxLevelLength - phase1MinLevelLength) + phase1MinLevelLength;
+        return phase1MaxLevelLength + (levelNumber - phase1MaxLevelNumber) * phase2LevelLengthIncrement;
+    }
+
+    public void CreateLevelObjects()
+    {
+        float length = LevelLength();
+        int total = 0;
+        foreach (var s in levelSegments)
+        {
+            if (s.startFromLevelNumber <= LevelManager.GetCurrentLevelNumber()) total += s.frequency;
+        }
+
+        var point = Transform.Position - new Vector3(0f, startOffsetY, 0f);
+        var start = Place(startLevelSegmentPrefabs[Rng.Range(0, startLevelSegmentPrefabs.Length)], ref point);
+        float distance = start.Length;
+        levelEndWorldPosition = point;
+
+        while (distance < length)
+        {
+            int chosen = WeightedChoice.Choose(levelSegments, s => s.frequency, s => s.startFromLevelNumber, total);
+            var segment = Place(levelSegments[chosen].prefab, ref point);
+            RegularSequence.Add(levelSegments[chosen].prefab);
+            foreach (var setup in segment.GameObject.GetComponents<SetupObjectInterface>()) setup.SetupObject();
+            distance += segment.Length;
+            levelEndWorldPosition = point;
+        }
+
+        while (distance < length + 100f)
+        {
+            var closing = Place(endLevelSegmentPrefabs[Rng.Range(0, endLevelSegmentPrefabs.Length)], ref point);
+            distance += closing.Length;
+        }
+
+        if (finishGO != null) finishGO.Transform.Position = levelEndWorldPosition;
+    }
+
+    /// <summary>Places a copy of <paramref name="template"/> so that its start lies on <paramref name="point"/>; the point moves to its end.</summary>
+    private LevelSegment Place(Template template, ref Vector3 point)
+    {
+        var copy = template.Instantiate();
+        copy.Transform.SetParent(levelParent, keepWorldPose: true);
+        var segment = copy.GetComponent<LevelSegment>()
+                      ?? throw new InvalidOperationException($"The track piece '{template.Name}' has no {nameof(LevelSegment)}.");
+        copy.Transform.Position += point - segment.startTransform!.Position;
+        float startZ = segment.startTransform.Position.Z;
+        point = segment.endTransform!.Position;
+        placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
+        return segment;
+    }
+
+    protected override void Update()
+    {
+        var runner = Player.player;
+        if (runner != null) ApplyWindow(runner.Transform.Position.Z, force: false);
+    }
+
+    /// <summary>
+    /// Switches on the pieces from <see cref="activeBehind"/> behind <paramref name="z"/> to
+    /// <see cref="activeAhead"/> ahead of it and off the others. The pieces lie in order along z,
+    /// so the window only slides forward: a frame touches the few pieces at its two edges.
+    /// </summary>
+    private void ApplyWindow(float z, bool force)
+    {
+        if (activeBehind <= 0f || activeAhead <= 0f) return;
+        if (force)
+        {
+            windowFirst = 0;
+            windowEnd = 0;
+            for (int i = 0; i < placed.Count; i++)
+            {
+                bool on = placed[i].StartZ <= z + activeAhead && placed[i].EndZ >= z - activeBehind;
+                placed[i].Piece.SetActive(on);
+                if (on && windowEnd == 0) windowFirst = i;
+                if (on) windowEnd = i + 1;
+            }
+            return;
+        }
+        while (windowEnd < placed.Count && placed[windowEnd].StartZ <= z + activeAhead)
+        {
+            placed[windowEnd].Piece.SetActive(true);
+            windowEnd++;
+        }
+        while (windowFirst < windowEnd && placed[windowFirst].EndZ < z - activeBehind)
+        {
+            placed[windowFirst].Piece.SetActive(false);
+            windowFirst++;
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
+using Tarvelock.Engine.Physics;
+using Tarvelock.Engine.Routines;
+using Tarvelock.Games.Boot;
+
+namespace Tarvelock.Games.Runner;
+
+/// <summary>How a run ended in death.</summary>
+public enum DeathCause { None, Hit, Fell }
+
+/// <summary>
+/// The runner: waits for the start, runs along +z, steers sideways while the finger drags, and ends
+/// the run once, by passing the level's end (finished) or by dying: touching a hazard or running
+/// off the track. The end is handed to the score manager and the menu after a pause.
+/// </summary>
+public sealed class Player : Component, ITriggerReceiver
+{
+    public static Player? player;
+
+    public bool endGame;
+    public bool isLevelFinished;
+    public bool isLevelStarted;
+    public float playerSpeed = 10f;
+
+    /// <summary>How far the player may stand from the track's middle line.</summary>
+    public float trackHalfWidth = 2.7f;
+
+    /// <summary>Sideways units per screen width of drag.</summary>
+    public float steerSensitivity = 7f;
+
+    /// <summary>Radius of the probe under the feet that looks for track.</summary>
+    public float footRadius = 0.12f;
+
+    private readonly List<Collider> underFoot = new(8);
+    private readonly WaitSeconds waitSecond = new(1f);
+    private readonly WaitSeconds waitTwoSeconds = new(2f);
+    private bool steering;
+    private float steerFromPointerX;
+    private float steerFromX;
+
+    /// <summary>How the run ended, when it ended in death.</summary>
+    public DeathCause deathCause { get; private set; }
+
+    /// <summary>Sideways speed of the last frame in units per second (the figure leans into it).</summary>
+    public float SteerVelocity { get; private set; }
+
+    /// <summary>Game time at which the run ended (finished or dead).</summary>
+    public float EndTime { get; private set; }
+
+    protected override void Awake() => player = this;
+
+    protected override void Update()
+    {
+        if (!isLevelStarted && Pointer.PressedThisFrame)
+        {
+            isLevelStarted = true;
+            CanvasMenu.canvasMenu?.TutorialToggle(false);
+        }
+        var end = LevelGenerator.levelGenerator?.levelEndWorldPosition ?? Vector3.Zero;
+        if (Transform.Position.Z >= end.Z + 5f) OnLevelFinished();
+        if (!endGame && isLevelStarted)
+        {
+            var p = Transform.Position;
+            p.Z += playerSpeed * Time.DeltaTime;
+            p.X = Steer(p.X);
+            Transform.Position = p;
+            if (!OnTrack()) Die(DeathCause.Fell);
+        }
+        else SteerVelocity = 0f;
+    }
+
+    /// <summary>While the finger is held, the player follows its horizontal drag from where it was pressed.</summary>
+    private float Steer(float x)
+    {
+        float before = x;
+        if (Pointer.Held)
+        {
+            if (!steering || Pointer.PressedThisFrame)
+            {
+                steering = true;
+                steerFromPointerX = Pointer.Position.X;
+                steerFromX = x;
+            }
+            float width = System.Math.Max(1, Screen.Width);
+            x = steerFromX + (Pointer.Position.X - steerFromPointerX) / width * steerSensitivity;
+            float clamped = System.Math.Clamp(x, -trackHalfWidth, trackHalfWidth);
+            if (clamped != x)
+            {
+                // Pushing past the edge moves the anchor, so dragging back moves at once.
+                steerFromX += clamped - x;
+                x = clamped;
+            }
+        }
+        else steering = false;
+        float dt = Time.DeltaTime;
+        SteerVelocity = dt > 0f ? (x - before) / dt : 0f;
+        return x;
+    }
+
+    /// <summary>Whether any track lies under the feet.</summary>
+    private bool OnTrack()
+    {
+        Engine.Physics.Physics.OverlapSphere(Transform.Position, footRadius, underFoot);
+        for (int i = 0; i < underFoot.Count; i++)
+        {
+            if (underFoot[i].GetComponent<TrackGround>() != null) return true;
+        }
+        return false;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (endGame) return;
+        if (other.GetComponent<Hazard>() != null) Die(DeathCause.Hit);
+        else other.GetComponent<Collectible>()?.Collect();
+    }
+
+    private void Die(DeathCause cause)
+    {
+        if (endGame) return;
+        deathCause = cause;
+        OnDeath();
+    }
+
+    public void OnLevelFinished()
+    {
+        if (endGame) return;
+        endGame = true;
+        isLevelFinished = true;
+        EndTime = Time.GameTime;
+        Analytics.LevelComplete();
+        StartRoutine(LevelFinishedIE());
+    }
+
+    public void OnDeath()
+    {
+        if (endGame) return;
+        endGame = true;
+        EndTime = Time.GameTime;
+        if (deathCause == DeathCause.None) deathCause = DeathCause.Hit;
+        StartRoutine(DeathIE());
+    }
+
+    private IEnumerator LevelFinishedIE()
+    {
+        yield return waitTwoSeconds;
+        ScoreManager.scoreManager?.OnEndGame();
+        CanvasMenu.canvasMenu?.OnLevelFinished();
+    }
+
+    private IEnumerator DeathIE()
+    {
+        yield return waitSecond;
+        ScoreManager.scoreManager?.OnEndGame();
+        yield return waitSecond;
+        CanvasMenu.canvasMenu?.OnEndGame();
+    }
+}
