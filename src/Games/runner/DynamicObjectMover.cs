@@ -30,8 +30,11 @@ public sealed class DynamicObjectMover : Component
     /// <summary>Both swings start at this share of their way (0 to 1), rising: movers of one piece can run out of step.</summary>
     public float startParam;
 
+    private bool running;
+
     protected override void Start()
     {
+        running = true;
         startPos = Transform.LocalPosition;
         startRot = Transform.LocalRotation;
         movementParam = rotationParam = System.Math.Clamp(startParam, 0f, 1f);
@@ -67,6 +70,27 @@ public sealed class DynamicObjectMover : Component
         }
     }
 
-    /// <summary>The position swing's parameter and direction (for tests and the bot's foresight).</summary>
-    public (float Param, bool Falling) MovementState => (movementParam, movementPhase);
+    /// <summary>
+    /// Where the object will stand <paramref name="seconds"/> from now, in its parent's space, if
+    /// nothing changes: what a player watching it can foresee. Before its first run, where it stands.
+    /// </summary>
+    public void Predict(float seconds, out Vector3 localPosition, out Quaternion localRotation)
+    {
+        localPosition = Transform.LocalPosition;
+        localRotation = Transform.LocalRotation;
+        if (!running) return;
+        if (autoMovement)
+            localPosition = Mathx.Lerp(startPos, startPos + movementOffset, animationCurve.Evaluate(Ahead(movementParam, movementPhase, movementSpeed, seconds)));
+        if (autoRotation)
+            localRotation = Rotations.Nlerp(startRot, startRot * Rotations.Euler(rotationOffset), animationCurve.Evaluate(Ahead(rotationParam, rotationPhase, rotationSpeed, seconds)));
+        else if (autoConstantRotation)
+            localRotation = Quaternion.Normalize(localRotation * Rotations.Euler(constantRotationOffset * seconds));
+    }
+
+    /// <summary>A swing's parameter after <paramref name="seconds"/>: the back-and-forth unfolded into one rising line.</summary>
+    private static float Ahead(float param, bool falling, float speed, float seconds)
+    {
+        float u = Mathx.Repeat((falling ? 2f - param : param) + speed * seconds, 2f);
+        return u <= 1f ? u : 2f - u;
+    }
 }

@@ -131,6 +131,9 @@ public sealed class Player : Component, ITriggerReceiver
         endGame = true;
         isLevelFinished = true;
         EndTime = Time.GameTime;
+        var record = RunnerRunRecord.Of(GameHost.Current);
+        record.runs++;
+        record.finished++;
         Analytics.LevelComplete();
         StartRoutine(LevelFinishedIE());
     }
@@ -141,6 +144,9 @@ public sealed class Player : Component, ITriggerReceiver
         endGame = true;
         EndTime = Time.GameTime;
         if (deathCause == DeathCause.None) deathCause = DeathCause.Hit;
+        var record = RunnerRunRecord.Of(GameHost.Current);
+        record.runs++;
+        record.deaths++;
         StartRoutine(DeathIE());
     }
 

@@ -298,7 +298,7 @@ public static partial class CourtScene
     // ---- element helpers ----
 
     /// <summary>A pressed button sinks a little and darkens (the engine scales it; the tint is ours).</summary>
-    private static void Press(Button button, Image face)
+    internal static void Press(Button button, Image face)
     {
         button.TargetGraphic = face;
         button.PressedTint = new Color(0.82f, 0.82f, 0.86f);
@@ -312,7 +312,7 @@ public static partial class CourtScene
         return label;
     }
 
-    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    internal static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = new GameObject(name, parent, rect: true);
         var rt = go.RectTransform!;
@@ -323,7 +323,7 @@ public static partial class CourtScene
         return go;
     }
 
-    private static Image AddImage(GameObject go, Sprite? sprite, Color color, bool sliced = false)
+    internal static Image AddImage(GameObject go, Sprite? sprite, Color color, bool sliced = false)
     {
         var image = go.AddComponent<Image>();
         image.Sprite = sprite;
@@ -335,7 +335,7 @@ public static partial class CourtScene
         return image;
     }
 
-    private static Label AddLabel(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false)
+    internal static Label AddLabel(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false)
     {
         var label = go.AddComponent<Label>();
         label.Text = text;

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.UI;
+using Tarvelock.Games.Runner;
+using Tarvelock.Games.Scenes.RunnerArt;
+using static Tarvelock.Games.Scenes.CourtScene;
+
+namespace Tarvelock.Games.Scenes;
+
+/// <summary>
+/// The runner's screen on the portrait canvas (1080 × 1920 reference units): the progress bar
+/// across the top between the two level numbers, the score under it, the tutorial's sliding hand
+/// at the bottom, a white flash, and the end panel (score, best score, the next unlock on its
+/// badge, the rays of a finished level, the pulsing button).
+/// </summary>
+public static partial class RunnerScene
+{
+    public const string TutorialText = "Hold and drag to steer";
+    public const string TapToStart = "Tap to run!";
+    public const string RetryCaption = "Try again";
+
+    private static readonly Color Outline = new(0.08f, 0.12f, 0.22f, 0.9f);
+
+    private static CanvasMenu BuildScreen()
+    {
+        var canvasObject = new GameObject("RunnerCanvas", rect: true);
+        canvasObject.AddComponent<Canvas>();
+        var menu = canvasObject.AddComponent<CanvasMenu>();
+        var root = canvasObject.Transform;
+
+        BuildProgress(menu, root);
+        BuildTutorial(menu, root);
+
+        var flash = Element("PerfectLandingFlash", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        flash.RectTransform!.Stretch();
+        menu.perfectLandingFlash = AddImage(flash, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), Color.White with { A = 0f }, sliced: true);
+        menu.perfectLandingFlash.RaycastTarget = false;
+        flash.AddComponent<FinishFlash>().Flash = menu.perfectLandingFlash;
+
+        // The floating "+N" template: anchored at the bottom-left so that an anchored position is a canvas point.
+        var template = new Template("ScoreIncrease", go =>
+        {
+            var rt = go.RectTransform!;
+            rt.SetAnchor(Vector2.Zero);
+            rt.SizeDelta = new Vector2(300f, 110f);
+            rt.AnchoredPosition = new Vector3(700f, 1600f, 0f);
+            var label = AddLabel(go, "+1", 78f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+            label.OutlineColor = Outline;
+            label.OutlineWidth = 4f;
+        }, rect: true);
+        var increase = template.Instantiate(root);
+        increase.SetActive(false);
+        menu.newScoreIncrease = increase.GetComponent<Label>();
+
+        BuildEndPanel(menu, root);
+        return menu;
+    }
+
+    private static void BuildProgress(CanvasMenu menu, Transform root)
+    {
+        var bar = Element("Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 46f));
+        AddImage(bar, SpriteFactory.Circle(64, RunnerPalette.Ink with { A = 0.35f }), Color.White, sliced: true).RaycastTarget = false;
+        var fill = Element("ProgressFill", bar.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(748f, 34f), pivot: new Vector2(0f, 0.5f));
+        AddImage(fill, SpriteFactory.Circle(64, RunnerPalette.Progress), Color.White, sliced: true).RaycastTarget = false;
+        fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        menu.progressBarFrontTransform = fill.RectTransform;
+
+        menu.currentLevelText = LevelCircle("CurrentLevel", bar.Transform, -400f, RunnerPalette.Progress, out _);
+        menu.nextLevelText = LevelCircle("NextLevel", bar.Transform, 400f, new Color(0.8f, 0.84f, 0.92f), out var endCircle);
+        menu.circleEndImage = endCircle;
+
+        var score = Element("GameScore", root, new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(500f, 130f));
+        menu.gameScoreText = AddLabel(score, "0", 110f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        menu.gameScoreText.OutlineColor = Outline;
+        menu.gameScoreText.OutlineWidth = 5f;
+    }
+
+    private static Label LevelCircle(string name, Transform bar, float x, Color fill, out Image circle)
+    {
+        var go = Element(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(120f, 120f));
+        circle = AddImage(go, SpriteFactory.Circle(128, Color.White, 8f, RunnerPalette.Ink), fill);
+        var text = Element(name + "Text", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(120f, 100f));
+        var label = AddLabel(text, "1", 58f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+        label.Wrap = false;
+        return label;
+    }
+
+    private static void BuildTutorial(CanvasMenu menu, Transform root)
+    {
+        var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(900f, 420f));
+        menu.tutorialGO = tutorial;
+        var track = Element("Track", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 24f));
+        AddImage(track, SpriteFactory.Circle(32, Color.White with { A = 0.55f }), Color.White, sliced: true).RaycastTarget = false;
+        var slider = Element("HandSlider", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 190f));
+        var movement = slider.AddComponent<TutorialMovement>();
+        movement.movementCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+        var hand = Element("Hand", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
+        AddImage(hand, RunnerSprites.Hand(), Color.White);
+        var caption = Element("TutorialText", tutorial.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f));
+        var label = AddLabel(caption, TutorialText, 62f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 4f;
+        var tap = Element("TapToStart", tutorial.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(700f, 80f));
+        var tapLabel = AddLabel(tap, TapToStart, 54f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+        tapLabel.OutlineColor = Outline;
+        tapLabel.OutlineWidth = 4f;
+        tap.AddComponent<UIButtonScaleAnim>();
+    }
+
+    private static void BuildEndPanel(CanvasMenu menu, Transform root)
+    {
+        var panel = Element("PanelEndGame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panel.RectTransform!.Stretch();
+        AddImage(panel, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), RunnerPalette.Ink with { A = 0.45f }, sliced: true);
+        menu.panelEndGame = panel;
+
+        var rays = Element("RayBackground", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 1500f));
+        menu.rayBackground = AddImage(rays, RunnerSprites.Rays(), Color.White);
+
+        var card = Element("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 1100f));
+        AddImage(card, SpriteFactory.RoundedRect(128, 128, 48f, Color.White, 8f, RunnerPalette.Ink), Color.White, sliced: true);
+        var title = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(780f, 110f));
+        var titleLabel = AddLabel(title, "", 80f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+        panel.AddComponent<EndPanelTitle>().Title = titleLabel;
+
+        var scoreCaption = Element("ScoreCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -200f), new Vector2(340f, 60f));
+        AddLabel(scoreCaption, "SCORE", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true);
+        var score = Element("Score", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -285f), new Vector2(340f, 120f));
+        menu.scoreText = AddLabel(score, "0", 100f, RunnerPalette.GoldDark, TextAlignment.MiddleCenter, bold: true);
+        var bestCaption = Element("BestCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(200f, -200f), new Vector2(340f, 60f));
+        AddLabel(bestCaption, "BEST", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true);
+        var best = Element("BestScore", card.Transform, new Vector2(0.5f, 1f), new Vector2(200f, -285f), new Vector2(340f, 120f));
+        menu.bestScoreText = AddLabel(best, "0", 100f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+
+        var badge = Element("NextUnlockBackground", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(340f, 340f));
+        menu.nextUnlockImageBackground = AddImage(badge, RunnerSprites.Badge(false), Color.White);
+        menu.nextUnlockImageBackgroundOff = RunnerSprites.Badge(false);
+        menu.nextUnlockImageBackgroundOn = RunnerSprites.Badge(true);
+        var picture = Element("NextUnlockImage", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(190f, 190f));
+        menu.nextUnlockImage = AddImage(picture, null, Color.White);
+        var message = Element("NextUnlockText", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(780f, 190f));
+        menu.nextUnlockText = AddLabel(message, "", 54f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+        menu.nextUnlockText.LineSpacing = 1.0f;
+
+        var buttonObject = Element("RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 160f));
+        var face = AddImage(buttonObject, SpriteFactory.RoundedRect(128, 128, 56f, RunnerPalette.Button, 8f, RunnerPalette.ButtonLip), Color.White, sliced: true);
+        var button = buttonObject.AddComponent<Button>();
+        Press(button, face);
+        button.OnClick.AddListener(menu.OnRestartButtonClick);
+        buttonObject.AddComponent<UIButtonScaleAnim>();
+        var caption = Element("ButtonText", buttonObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(520f, 120f));
+        menu.buttonText = AddLabel(caption, RetryCaption, 66f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        menu.buttonText.ShadowColor = RunnerPalette.ButtonLip;
+        menu.buttonText.ShadowOffset = new Vector2(0f, -5f);
+        panel.SetActive(false);
+    }
+}
+
+/// <summary>Names the end panel for the way the run ended.</summary>
+internal sealed class EndPanelTitle : Component
+{
+    public const string Finished = "Level complete!";
+    public const string Died = "Ouch!";
+    public Label? Title;
+
+    protected override void OnEnable()
+    {
+        if (Title != null) Title.Text = Player.player?.isLevelFinished == true ? Finished : Died;
+    }
+}
+
+/// <summary>Flashes the screen white once as the runner passes the finish; the menu fades it.</summary>
+internal sealed class FinishFlash : Component
+{
+    public Image? Flash;
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done || Flash == null || Player.player is not { isLevelFinished: true }) return;
+        done = true;
+        Flash.Alpha = 0.7f;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Rendering;
+using Tarvelock.Games.Runner;
+using Tarvelock.Games.Scenes.CourtArt;
+
+namespace Tarvelock.Games.Scenes.RunnerArt;
+
+/// <summary>The runner's particles (a puff of dust, a splash, confetti) and the finish arch.</summary>
+internal static class RunnerEffects
+{
+    private static readonly Quaternion Upwards = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+
+    public static ParticleSystem Puff(Transform parent)
+    {
+        var go = new GameObject("Puff", parent);
+        go.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        go.Transform.Rotation = Upwards;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.MaxParticles = 40;
+        ps.Rate = 0f;
+        ps.Lifetime = 0.7f;
+        ps.LifetimeVariation = 0.2f;
+        ps.Speed = 3.2f;
+        ps.SpeedVariation = 1.2f;
+        ps.StartSize = 0.55f;
+        ps.StartSizeVariation = 0.2f;
+        ps.StartColor = Color.White;
+        ps.StartColor2 = RunnerPalette.TileAlt;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.4f;
+        ps.GravityModifier = -0.1f;
+        ps.SizeOverLife = t => 0.6f + 0.8f * t;
+        return ps;
+    }
+
+    public static ParticleSystem Splash(Transform parent)
+    {
+        var go = new GameObject("Splash", parent);
+        go.Transform.LocalPosition = new Vector3(0f, -3.6f, 1f);
+        go.Transform.Rotation = Upwards;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.35f;
+        ps.MaxParticles = 80;
+        ps.Rate = 160f;
+        ps.Lifetime = 0.9f;
+        ps.Speed = 5f;
+        ps.SpeedVariation = 1.5f;
+        ps.StartSize = 0.3f;
+        ps.StartColor = Color.White;
+        ps.StartColor2 = RunnerPalette.Gem;
+        ps.ConeAngle = 30f;
+        ps.GravityModifier = 1f;
+        return ps;
+    }
+
+    /// <summary>The finish: a striped arch over the track with a chequered banner, and confetti that bursts when the runner passes.</summary>
+    public static GameObject FinishArch(string name)
+    {
+        var go = new GameObject(name);
+        var kit = new MeshKit();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = i % 2 == 0 ? RunnerPalette.Hazard : RunnerPalette.HazardStripe;
+            kit.Box(new Vector3(-3.5f, 0.45f + i * 0.75f, 0f), new Vector3(0.5f, 0.75f, 0.5f), c);
+            kit.Box(new Vector3(3.5f, 0.45f + i * 0.75f, 0f), new Vector3(0.5f, 0.75f, 0.5f), c);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            for (int j = 0; j < 2; j++)
+            {
+                var c = (i + j) % 2 == 0 ? RunnerPalette.Ink : RunnerPalette.HazardStripe;
+                kit.Box(new Vector3(-3.3f + 0.6f * (i + 0.5f), 4.55f + j * 0.5f, 0f), new Vector3(0.6f, 0.5f, 0.3f), c);
+            }
+        }
+        kit.Box(new Vector3(0f, 0.02f, 0f), new Vector3(6f, 0.06f, 0.6f), RunnerPalette.HazardStripe);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = kit.Build("Finish Arch");
+        r.SharedMaterial = new Material(Color.White);
+
+        var confetti = new GameObject("Confetti", go.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0f, 4.8f, 0f);
+        confetti.Transform.Rotation = Upwards;
+        var ps = confetti.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 1.2f;
+        ps.MaxParticles = 220;
+        ps.Rate = 150f;
+        ps.BurstOnPlay = 60;
+        ps.Lifetime = 2.6f;
+        ps.LifetimeVariation = 0.6f;
+        ps.Speed = 7f;
+        ps.SpeedVariation = 2.5f;
+        ps.StartSize = 0.22f;
+        ps.StartColor = RunnerPalette.Gold;
+        ps.StartColor2 = RunnerPalette.Wall;
+        ps.ConeAngle = 55f;
+        ps.GravityModifier = 0.45f;
+        ps.ColorOverLife = null;
+        ps.Sprite = ParticleSprite.Square;
+        go.AddComponent<FinishCelebration>().Confetti = ps;
+        return go;
+    }
+}
+
+/// <summary>Bursts the finish's confetti once, when the run is finished.</summary>
+internal sealed class FinishCelebration : Component
+{
+    public ParticleSystem? Confetti;
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done || Player.player is not { isLevelFinished: true }) return;
+        done = true;
+        Confetti?.Play();
+    }
+}
