@@ -112,7 +112,7 @@ internal static class AppRunner
         stats.Begin();
         try
         {
-            for (int i = 0; i < frames && !stop.Requested; i++)
+            for (int i = 0; i < frames && !stop.Requested && bot?.Done != true; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
@@ -173,6 +173,7 @@ internal static class AppRunner
                 {
                     if (frameLimit is { } limit && stats.Frames >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
+                    if (bot?.Done == true) break;
                     bot?.BeforeFrame(host, finger);
                     long start = Stopwatch.GetTimestamp();
                     double now = clock.Elapsed.TotalSeconds;

@@ -52,6 +52,6 @@ public static class GameCatalog
     public static void RegisterBuiltIns()
     {
         Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
-        Register(new GameEntry("runner", "Tarvelock — Runner", RunnerScene.Build, Runner.RunnerBot.Create, RunnerScene.Summary));
+        Register(new GameEntry("runner", "Tarvelock — Runner", RunnerScene.Build, RunnerArt.RunnerMomentBot.FromEnvironment, RunnerScene.Summary));
     }
 }

@@ -10,4 +10,7 @@ namespace Tarvelock.Games;
 public interface IAutoplayBot
 {
     void BeforeFrame(GameHost host, ScriptedPointer finger);
+
+    /// <summary>True when the bot has what it came for (a moment for a picture): the app ends the run there.</summary>
+    bool Done => false;
 }

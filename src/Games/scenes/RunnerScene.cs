@@ -64,10 +64,13 @@ public static partial class RunnerScene
         follow.cameraSpeedCurve = Curve.Linear(0f, 0f, 1f, 1f);
 
         var sign = new GameObject("LevelName");
-        sign.Transform.Position = new Vector3(0f, 3.4f, 16f);
+        // Painted on the track just ahead of the start.
+        sign.Transform.Position = new Vector3(0f, 0.03f, PlayerStart.Z + 5.5f);
+        sign.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
         var text = sign.AddComponent<TextMesh>();
-        text.Size = 2.2f;
-        text.Color = RunnerPalette.HazardStripe;
+        text.Size = 3.2f;
+        text.FacesCamera = false;
+        text.Color = RunnerPalette.Trim;
         sign.AddComponent<LevelName>();
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>();

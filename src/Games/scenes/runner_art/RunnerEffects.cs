@@ -28,8 +28,8 @@ internal static class RunnerEffects
         ps.SpeedVariation = 1.2f;
         ps.StartSize = 0.55f;
         ps.StartSizeVariation = 0.2f;
-        ps.StartColor = Color.White;
-        ps.StartColor2 = RunnerPalette.TileAlt;
+        ps.StartColor = RunnerPalette.Pier;
+        ps.StartColor2 = RunnerPalette.Crate;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.4f;
         ps.GravityModifier = -0.1f;

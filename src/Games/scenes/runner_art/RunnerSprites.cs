@@ -84,7 +84,7 @@ internal static class RunnerSprites
         switch (name)
         {
             case "hammer":
-                shape = p => Sdf.Union(Sdf.Segment(p, new Vector2(80f, 24f), new Vector2(80f, 100f), 5f), Sdf.RoundedBox(p, new Vector2(80f, 112f), new Vector2(42f, 22f), 8f));
+                shape = p => Sdf.Union(Sdf.Segment(p, new Vector2(80f, 136f), new Vector2(80f, 60f), 7f), Sdf.RoundedBox(p, new Vector2(80f, 48f), new Vector2(42f, 22f), 8f));
                 color = RunnerPalette.Hazard;
                 break;
             case "wall":

@@ -157,7 +157,6 @@ internal static class TrackArt
         var post = Static("Hub", parent, at, hub.Value);
         HazardBox(post, new Vector3(0f, 0.6f, 0f), new Vector3(0.6f, 1.2f, 0.6f), 2);
         var bar = Static("SpinningBar", parent, at + new Vector3(0f, 0.55f, 0f), BarMesh(length));
-        bar.GetComponent<MeshRenderer>()!.CastsShadow = true;
         var mover = bar.AddComponent<DynamicObjectMover>();
         mover.autoConstantRotation = true;
         mover.constantRotationOffset = new Vector3(0f, degreesPerSecond, 0f);
