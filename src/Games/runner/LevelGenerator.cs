@@ -13,8 +13,9 @@ namespace Tarvelock.Games.Runner;
 /// </summary>
 /// <remarks>
 /// The whole level is made at once, but only the pieces near the player are switched on (see
-/// <see cref="activeBehind"/> and <see cref="activeAhead"/>): a long level costs its build, not
-/// every frame of its run.
+/// <see cref="activeAhead"/>), and a piece the player has left <see cref="activeBehind"/> behind
+/// is removed: the camera only moves forward, so it can never be seen again. A long level costs
+/// its build, not every frame of its run.
 /// </remarks>
 public sealed class LevelGenerator : Component
 {
@@ -46,7 +47,7 @@ public sealed class LevelGenerator : Component
     public Transform? levelParent;
     public Vector3 levelEndWorldPosition;
 
-    /// <summary>Pieces that end more than this far behind the player are switched off; 0 or less keeps every piece on.</summary>
+    /// <summary>Pieces that end more than this far behind the player are removed; 0 or less keeps every piece, on.</summary>
     public float activeBehind = 25f;
 
     /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
@@ -162,8 +163,9 @@ public sealed class LevelGenerator : Component
 
     /// <summary>
     /// Switches on the pieces from <see cref="activeBehind"/> behind <paramref name="z"/> to
-    /// <see cref="activeAhead"/> ahead of it and off the others. The pieces lie in order along z,
-    /// so the window only slides forward: a frame touches the few pieces at its two edges.
+    /// <see cref="activeAhead"/> ahead of it; those ahead stay off and those behind go. The pieces
+    /// lie in order along z, so the window only slides forward: a frame touches the few pieces at
+    /// its two edges (a piece the window jumps past is removed without ever being switched on).
     /// </summary>
     private void ApplyWindow(float z, bool force)
     {
@@ -183,12 +185,12 @@ public sealed class LevelGenerator : Component
         }
         while (windowEnd < placed.Count && placed[windowEnd].StartZ <= z + activeAhead)
         {
-            placed[windowEnd].Piece.SetActive(true);
+            if (placed[windowEnd].EndZ >= z - activeBehind) placed[windowEnd].Piece.SetActive(true);
             windowEnd++;
         }
         while (windowFirst < windowEnd && placed[windowFirst].EndZ < z - activeBehind)
         {
-            placed[windowFirst].Piece.SetActive(false);
+            GameObject.Destroy(placed[windowFirst].Piece);
             windowFirst++;
         }
     }

@@ -134,20 +134,22 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
-    public void OnlyPiecesNearTheRunnerAreSwitchedOnAndTheWindowFollowsIt()
+    public void OnlyPiecesNearTheRunnerAreOnAndThoseItLeftBehindGo()
     {
         using var h = new RunnerHarness(200);
         var placed = h.Generator.PlacedSegments;
         Assert.True(placed[^1].EndZ > 500f);
-        bool On(int i) => placed[i].Piece.ActiveSelf;
+        bool On(int i) => placed[i].Piece.ActiveInHierarchy;
         Assert.True(On(0));
         Assert.False(On(placed.Count - 1));
         h.Player.Transform.Position = new Vector3(0f, 0f, 300f);
         h.Step();
         for (int i = 0; i < placed.Count; i++)
         {
-            bool near = placed[i].StartZ <= 300f + h.Generator.activeAhead && placed[i].EndZ >= 300f - h.Generator.activeBehind;
+            bool behind = placed[i].EndZ < 300f - h.Generator.activeBehind;
+            bool near = !behind && placed[i].StartZ <= 300f + h.Generator.activeAhead;
             Assert.True(near == On(i), $"piece {i} from {placed[i].StartZ} to {placed[i].EndZ}");
+            Assert.True(behind == placed[i].Piece.IsDestroyed, $"piece {i} is removed once left behind");
         }
     }
 }
