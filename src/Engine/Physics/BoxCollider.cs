@@ -15,4 +15,5 @@ public sealed class BoxCollider : Collider
         Rotation = rotation,
         HalfExtents = Vector3.Abs(Size * scale) * 0.5f,
     };
+    internal override float LocalReach => Center.Length() + Size.Length() * 0.5f;
 }

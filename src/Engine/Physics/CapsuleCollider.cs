@@ -28,4 +28,5 @@ public sealed class CapsuleCollider : Collider
             HalfExtents = new Vector3(0f, half, 0f),
         };
     }
+    internal override float LocalReach => Center.Length() + MathF.Max(Height * 0.5f, Radius);
 }

@@ -43,8 +43,44 @@ public abstract class Collider : Component
     /// <summary>The shape in world space for an object at this pose.</summary>
     internal abstract WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
-    /// <summary>The shape in world space where the object's transform is now.</summary>
-    internal WorldShape CurrentShape() => ComputeShape(Transform.Position, Transform.Rotation, Transform.LossyScale);
+    /// <summary>How far the shape reaches from its object's origin, in the object's own units (infinite for a plane).</summary>
+    internal abstract float LocalReach { get; }
+
+    /// <summary>
+    /// Whether the shape could touch a ball around <paramref name="center"/> of <paramref name="radius"/>:
+    /// a cheap test on the cached matrix that lets queries skip far colliders before working out their shape.
+    /// </summary>
+    internal bool MayReach(Vector3 center, float radius)
+    {
+        float local = LocalReach;
+        if (float.IsPositiveInfinity(local)) return true;
+        var m = Transform.LocalToWorld;
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float reach = local * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))) + radius;
+        return Vector3.DistanceSquared(m.Translation, center) < reach * reach;
+    }
+
+    /// <summary>
+    /// The shape in world space where the object's transform is now, read from its cached
+    /// object-to-world matrix: a still collider costs no walk up its parents.
+    /// </summary>
+    internal WorldShape CurrentShape()
+    {
+        var m = Transform.LocalToWorld;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var scale = new Vector3(x.Length(), y.Length(), z.Length());
+        if (scale.X < 1e-12f || scale.Y < 1e-12f || scale.Z < 1e-12f)
+            return ComputeShape(m.Translation, Transform.Rotation, scale);
+        x /= scale.X;
+        y /= scale.Y;
+        z /= scale.Z;
+        var basis = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
+        return ComputeShape(m.Translation, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis)), scale);
+    }
 }
 
 internal enum ShapeKind { Sphere, Box, Plane, Capsule }

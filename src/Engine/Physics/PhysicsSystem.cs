@@ -407,11 +407,14 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var w = watchers[i];
             var ws = w.CurrentShape();
+            var wm = w.Transform.LocalToWorld;
+            float wReach = w.LocalReach * MathF.Sqrt(MathF.Max(wm.M11 * wm.M11 + wm.M12 * wm.M12 + wm.M13 * wm.M13,
+                MathF.Max(wm.M21 * wm.M21 + wm.M22 * wm.M22 + wm.M23 * wm.M23, wm.M31 * wm.M31 + wm.M32 * wm.M32 + wm.M33 * wm.M33)));
             for (int j = 0; j < triggers.Count; j++)
             {
                 var t = triggers[j];
                 if (t == w || t.GameObject == w.GameObject) continue;
-                if (!ShapeTests.Overlaps(ws, t.CurrentShape())) continue;
+                if (!t.MayReach(wm.Translation, wReach) || !ShapeTests.Overlaps(ws, t.CurrentShape())) continue;
                 touchingNext.Add((w, t));
                 if (!touching.Contains((w, t))) triggerEvents.Add((w, t, true));
             }
@@ -458,7 +461,7 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var c = colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
-            if (ShapeTests.OverlapsSphere(c.CurrentShape(), center, radius)) results.Add(c);
+            if (c.MayReach(center, radius) && ShapeTests.OverlapsSphere(c.CurrentShape(), center, radius)) results.Add(c);
         }
         return results.Count;
     }
@@ -471,7 +474,7 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var c = colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
-            if (ShapeTests.OverlapsBox(c.CurrentShape(), box)) results.Add(c);
+            if (c.MayReach(center, box.HalfExtents.Length()) && ShapeTests.OverlapsBox(c.CurrentShape(), box)) results.Add(c);
         }
         return results.Count;
     }

@@ -12,4 +12,5 @@ public sealed class PlaneCollider : Collider
         Rotation = rotation,
         Normal = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, rotation)),
     };
+    internal override float LocalReach => float.PositiveInfinity;
 }

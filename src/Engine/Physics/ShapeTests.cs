@@ -96,6 +96,12 @@ internal static class ShapeTests
     /// <summary>Whether two shapes overlap (touching is not overlapping); two planes never do.</summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
+        // Broad phase: shapes whose bounding balls are apart cannot overlap.
+        if (a.Kind != ShapeKind.Plane && b.Kind != ShapeKind.Plane)
+        {
+            float reach = BoundingRadius(a) + BoundingRadius(b);
+            if (Vector3.DistanceSquared(a.Center, b.Center) >= reach * reach) return false;
+        }
         if (b.Kind == ShapeKind.Capsule && a.Kind != ShapeKind.Capsule) return Overlaps(b, a);
         if (a.Kind == ShapeKind.Capsule)
         {
@@ -122,6 +128,14 @@ internal static class ShapeTests
         if (a.Kind == ShapeKind.Plane && b.Kind == ShapeKind.Plane) return false;
         return a.Kind == ShapeKind.Plane ? OverlapsBox(a, b) : OverlapsBox(b, a);
     }
+
+    private static float BoundingRadius(in WorldShape s) => s.Kind switch
+    {
+        ShapeKind.Sphere => s.Radius,
+        ShapeKind.Box => s.HalfExtents.Length(),
+        ShapeKind.Capsule => s.Radius + s.HalfExtents.Y,
+        _ => float.PositiveInfinity,
+    };
 
     /// <summary>The two ends of a capsule's inner segment.</summary>
     private static void Segment(in WorldShape capsule, out Vector3 a, out Vector3 b)

@@ -19,4 +19,5 @@ public sealed class SphereCollider : Collider
             Radius = MathF.Max(0f, Radius * s),
         };
     }
+    internal override float LocalReach => Center.Length() + Radius;
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Physics;
+using Tarvelock.Engine.Storage;
+using Tarvelock.Games;
+using Tarvelock.Games.Boot;
+using Tarvelock.Games.Runner;
+using Tarvelock.Games.Scenes;
+
+namespace Tarvelock.Bench;
+
+/// <summary>
+/// The runner at level 1 and at level 10,000 (20,000 units of track): building the whole level,
+/// and one headless frame mid-run. For the frame the runner cannot die or score (its hazards and
+/// coins lose their rule components, a floor follows it over the gaps), so every frame measured is
+/// the steady state of a run: the runner moving, the camera following, the movers swinging, the
+/// triggers tested, the pieces ahead switched on and those behind removed. 600 frames (10 s, 100
+/// units) follow each fresh build.
+/// </summary>
+[MemoryDiagnoser]
+public class RunnerBench
+{
+    private GameHost host = null!;
+    private string dataDirectory = null!;
+
+    [Params(1, 10_000)]
+    public int Level { get; set; }
+
+    private void Open()
+    {
+        Log.Quiet = true;
+        dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDirectory);
+        host = new GameHost(new HeadlessBackend(540, 960), new HostOptions { DataDirectory = dataDirectory, Seed = 1 });
+        host.AddSystem(PersistentStore.InMemory());
+        GameContent.RegisterAll();
+        PersistentStore.Current.SetInt(LevelManager.PREFS_CURRENT_LEVEL, Level);
+        host.Scenes.Register(1, RunnerScene.Name, RunnerScene.Build);
+        host.Scenes.Load(1);
+        host.Step();
+    }
+
+    [GlobalSetup(Target = nameof(BuildLevel))]
+    public void SetupBuild() => Open();
+
+    [Benchmark]
+    public int BuildLevel()
+    {
+        host.MakeCurrent();
+        LevelGenerator.levelGenerator!.GenerateNewLevel();
+        return LevelGenerator.levelGenerator.PlacedSegments.Count;
+    }
+
+    [GlobalSetup(Target = nameof(Frame))]
+    public void SetupFrame() => Open();
+
+    [IterationSetup(Target = nameof(Frame))]
+    public void FreshRun()
+    {
+        host.MakeCurrent();
+        host.Scenes.Load(1);
+        host.Step();
+        var player = Player.player!;
+        var root = GameObject.Find(LevelGenerator.ROOT_NAME)!;
+        foreach (var c in root.GetComponentsInChildren<Hazard>(includeInactive: true)) GameObject.Destroy(c);
+        foreach (var c in root.GetComponentsInChildren<Collectible>(includeInactive: true)) GameObject.Destroy(c);
+        var floor = new GameObject("Ghost floor");
+        var box = floor.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(8f, 1f, 6f);
+        floor.AddComponent<TrackGround>();
+        floor.AddComponent<Follow>().Target = player.Transform;
+        // Mid-level for the long one: what a long run has behind it must not weigh on its frame.
+        float z = Level > 1 ? LevelGenerator.levelGenerator!.levelEndWorldPosition.Z * 0.5f : player.Transform.Position.Z;
+        player.Transform.Position = new Vector3(0f, 0f, z);
+        floor.Transform.Position = player.Transform.Position;
+        player.isLevelStarted = true;
+        for (int i = 0; i < 30; i++) host.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = 600)]
+    [InvocationCount(1)]
+    public void Frame()
+    {
+        for (int i = 0; i < 600; i++) host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
+    }
+
+    private sealed class Follow : Component
+    {
+        public Transform? Target;
+        protected internal override void LateUpdate() => Transform.Position = Target!.Position;
+    }
+}
