@@ -44,6 +44,9 @@ public sealed class Player : Component, ITriggerReceiver
     /// <summary>How the run ended, when it ended in death.</summary>
     public DeathCause deathCause { get; private set; }
 
+    /// <summary>The hazard that ended the run, when one did.</summary>
+    public GameObject? killedBy { get; private set; }
+
     /// <summary>Sideways speed of the last frame in units per second (the figure leans into it).</summary>
     public float SteerVelocity { get; private set; }
 
@@ -114,7 +117,11 @@ public sealed class Player : Component, ITriggerReceiver
     public void OnTriggerEnter(Collider other)
     {
         if (endGame) return;
-        if (other.GetComponent<Hazard>() != null) Die(DeathCause.Hit);
+        if (other.GetComponent<Hazard>() != null)
+        {
+            killedBy = other.GameObject;
+            Die(DeathCause.Hit);
+        }
         else other.GetComponent<Collectible>()?.Collect();
     }
 

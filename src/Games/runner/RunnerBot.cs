@@ -25,7 +25,7 @@ public sealed class RunnerBot : IAutoplayBot
     private const float LaneStep = 0.2f;
     private const float PlanStep = 0.05f;
     private const float FloorMargin = 0.14f;
-    private const float BodyRadius = 0.42f;
+    private const float BodyRadius = 0.5f;
 
     private readonly bool steers;
     private readonly double missChance;
@@ -103,7 +103,7 @@ public sealed class RunnerBot : IAutoplayBot
         pressButtonAt = double.NaN;
         tapped = buttonPressed = false;
         lookAhead = random.Range(9f, 15f);
-        timingError = random.Range(-0.09f, 0.09f);
+        timingError = random.Range(-0.04f, 0.04f);
         handSpeed = random.Range(11f, 16f);
         target = player.Transform.Position.X;
         cursor = 0;
@@ -150,7 +150,8 @@ public sealed class RunnerBot : IAutoplayBot
     private float Survives(Player player, Vector3 at, float x)
     {
         float horizon = lookAhead / player.playerSpeed;
-        for (float t = PlanStep; t <= horizon; t += PlanStep)
+        // Frame by frame at first, where a sideways dash outruns the coarse step.
+        for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep)
         {
             float z = at.Z + player.playerSpeed * t;
             float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);

@@ -152,3 +152,18 @@ public sealed class ScoreAndMenuTests
         Assert.Equal(3, h.Generator.levelNumber);
     }
 }
+
+public sealed class RunnerBalanceTests
+{
+    [Fact]
+    public void ARunnerThatNeverSteersDiesInEveryLevelFromThreeOn()
+    {
+        for (int level = 3; level <= 14; level++)
+        {
+            using var h = new RunnerHarness(level);
+            var bot = new RunnerBot(steers: false);
+            h.PlayUntil(bot, () => h.Player.endGame, $"the end of level {level}");
+            Assert.False(h.Player.isLevelFinished, $"level {level} was finished without steering");
+        }
+    }
+}
