@@ -76,7 +76,9 @@ public class RunnerBench
         float z = Level > 1 ? LevelGenerator.levelGenerator!.levelEndWorldPosition.Z * 0.5f : player.Transform.Position.Z;
         player.Transform.Position = new Vector3(0f, 0f, z);
         floor.Transform.Position = player.Transform.Position;
+        // As the first tap does in levels 1 and 2.
         player.isLevelStarted = true;
+        CanvasMenu.canvasMenu!.TutorialToggle(false);
         for (int i = 0; i < 30; i++) host.Step();
     }
 

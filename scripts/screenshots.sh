@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The README's pictures of the court, taken in the real window (under a virtual X screen when
+# The README's pictures of the court and the runner, taken in the real window (under a virtual X screen when
 # there is no display) with the app's --screenshot option. The court's bot plays each run until
 # the moment named in TARVELOCK_COURT_MOMENT and then lets go, so the last frame shows it:
 #   audience      a petition written out, the yes and no buttons raised
@@ -59,4 +59,31 @@ for name in audience popups announcement dayend gameover; do
   [ -f "$out/court-$name.png" ] || { echo "court-$name.png was not taken (see the run's log above)" >&2; exit 1; }
 done
 grep -q "game overs [1-9]" "$work/gameover.log" || echo "warning: the game-over run ended before the reign fell; run again" >&2
-ls -1 "$out"/court-*.png
+
+# ---- the runner ----
+# The runner's bot plays each run until the moment named in TARVELOCK_RUNNER_MOMENT (after a colon,
+# the level it first puts in the store) and the app ends the run there, so the last frame shows it:
+#   tutorial    level 1 waiting for its first tap, the hand sliding
+#   run:8       mid-run in level 8, a moving hazard just ahead
+#   death:5     just after a hit in level 5 (the bot stops steering once under way)
+#   endpanel:2  the end panel of level 2, finished, announcing the hammer that level 3 brings
+rm -f "$out"/runner-*.png
+shoot_runner() {
+  local name=$1 moment=$2 seconds=$3 runner_seed=${4:-3}
+  local data="$work/data-runner-$name"
+  mkdir -p "$data"
+  TARVELOCK_RUNNER_MOMENT=$moment xvfb-run -a -s "-screen 0 1280x2048x24" \
+    "$exe" --game runner --window "$size" --seed "$runner_seed" --autoplay --seconds "$seconds" \
+    --data-dir "$data" --screenshot "$out/runner-$name.png" --stats >"$work/runner-$name.log" 2>&1
+  grep -h "runner:" "$work/runner-$name.log" | sed "s/^/runner-$name: /"
+}
+shoot_runner tutorial tutorial 20 &
+shoot_runner run run:8 60 &
+shoot_runner death death:5 60 &
+shoot_runner endpanel endpanel:2 120 &
+wait
+for name in tutorial run death endpanel; do
+  [ -f "$out/runner-$name.png" ] || { echo "runner-$name.png was not taken (see the run's log above)" >&2; exit 1; }
+done
+
+ls -1 "$out"/court-*.png "$out"/runner-*.png
