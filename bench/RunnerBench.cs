@@ -80,6 +80,9 @@ public class RunnerBench
         player.isLevelStarted = true;
         CanvasMenu.canvasMenu!.TutorialToggle(false);
         for (int i = 0; i < 30; i++) host.Step();
+        // The build's garbage is the build's cost, not the frames'.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [Benchmark(OperationsPerInvoke = 600)]
