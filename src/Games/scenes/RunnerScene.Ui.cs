@@ -88,7 +88,8 @@ public static partial class RunnerScene
 
     private static void BuildTutorial(CanvasMenu menu, Transform root)
     {
-        var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(900f, 420f));
+        // Below the runner's figure, which stands about a quarter of the way up the screen.
+        var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(900f, 400f));
         menu.tutorialGO = tutorial;
         var track = Element("Track", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 24f));
         AddImage(track, SpriteFactory.Circle(32, Color.White with { A = 0.55f }), Color.White, sliced: true).RaycastTarget = false;

@@ -64,18 +64,19 @@ internal static class RunnerEffects
     {
         var go = new GameObject(name);
         var kit = new MeshKit();
-        for (int i = 0; i < 6; i++)
+        // Low enough that the following camera passes over it and looks down through it.
+        for (int i = 0; i < 5; i++)
         {
             var c = i % 2 == 0 ? RunnerPalette.Hazard : RunnerPalette.HazardStripe;
-            kit.Box(new Vector3(-3.5f, 0.45f + i * 0.75f, 0f), new Vector3(0.5f, 0.75f, 0.5f), c);
-            kit.Box(new Vector3(3.5f, 0.45f + i * 0.75f, 0f), new Vector3(0.5f, 0.75f, 0.5f), c);
+            kit.Box(new Vector3(-3.5f, 0.3f + i * 0.6f, 0f), new Vector3(0.5f, 0.6f, 0.5f), c);
+            kit.Box(new Vector3(3.5f, 0.3f + i * 0.6f, 0f), new Vector3(0.5f, 0.6f, 0.5f), c);
         }
         for (int i = 0; i < 12; i++)
         {
             for (int j = 0; j < 2; j++)
             {
                 var c = (i + j) % 2 == 0 ? RunnerPalette.Ink : RunnerPalette.HazardStripe;
-                kit.Box(new Vector3(-3.3f + 0.6f * (i + 0.5f), 4.55f + j * 0.5f, 0f), new Vector3(0.6f, 0.5f, 0.3f), c);
+                kit.Box(new Vector3(-3.3f + 0.6f * (i + 0.5f), 3.05f + j * 0.4f, 0f), new Vector3(0.6f, 0.4f, 0.3f), c);
             }
         }
         kit.Box(new Vector3(0f, 0.02f, 0f), new Vector3(6f, 0.06f, 0.6f), RunnerPalette.HazardStripe);
@@ -84,7 +85,7 @@ internal static class RunnerEffects
         r.SharedMaterial = new Material(Color.White);
 
         var confetti = new GameObject("Confetti", go.Transform);
-        confetti.Transform.LocalPosition = new Vector3(0f, 4.8f, 0f);
+        confetti.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
         confetti.Transform.Rotation = Upwards;
         var ps = confetti.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
