@@ -51,7 +51,7 @@ public sealed class LevelGenerator : Component
     public float activeBehind = 25f;
 
     /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
-    public float activeAhead = 110f;
+    public float activeAhead = 100f;
 
     // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
     private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();

@@ -93,7 +93,7 @@ public static partial class RunnerScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.NearClip = 0.5f;
-        camera.FarClip = 110f;
+        camera.FarClip = 90f;
         camera.IsMain = true;
         camera.ClearColor = RunnerPalette.Sky;
 
