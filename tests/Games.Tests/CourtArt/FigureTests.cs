@@ -65,13 +65,13 @@ public sealed class FigureTests
         using var test = new TestHost();
         var figure = Petitioner(test);
         var animator = figure.GetComponent<Animator>()!;
-        animator.SetBool("characterInPlace", true);
+        animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
         test.Step(30);
         Assert.Equal(FigureAnimations.Idle, animator.CurrentStateName);
 
-        animator.SetInteger("RandAnim", variant);
-        animator.SetBool("answer", yes);
-        animator.SetBool("isAnswered", true);
+        animator.SetInteger(AnimatorParameters.RAND_ANIM, variant);
+        animator.SetBool(AnimatorParameters.ANSWER, yes);
+        animator.SetBool(AnimatorParameters.IS_ANSWERED, true);
         var expected = (yes ? FigureAnimations.YesReactions : FigureAnimations.NoReactions)[variant];
         test.Step(30);
         Assert.Equal(expected, animator.CurrentStateName);
@@ -80,7 +80,7 @@ public sealed class FigureTests
         Assert.Equal(yes ? FigureAnimations.Pleased : FigureAnimations.Sulking, animator.CurrentStateName);
 
         // The confirming tap sends the figure walking out.
-        animator.SetBool("characterInPlace", false);
+        animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
         test.Step(30);
         Assert.Equal(FigureAnimations.Walk, animator.CurrentStateName);
     }
@@ -94,11 +94,11 @@ public sealed class FigureTests
         {
             var figure = Petitioner(test);
             var animator = figure.GetComponent<Animator>()!;
-            animator.SetBool("characterInPlace", true);
+            animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
             test.Step(20);
-            animator.SetInteger("RandAnim", variant);
-            animator.SetBool("answer", yes);
-            animator.SetBool("isAnswered", true);
+            animator.SetInteger(AnimatorParameters.RAND_ANIM, variant);
+            animator.SetBool(AnimatorParameters.ANSWER, yes);
+            animator.SetBool(AnimatorParameters.IS_ANSWERED, true);
             test.Host.StepSeconds(0.9f);
             poses.Add(Joints(figure));
             GameObject.Destroy(figure);
@@ -116,20 +116,20 @@ public sealed class FigureTests
         test.LoadScene(_ => room = ThroneRoom.Build());
         var queen = room!.Queen.GetComponent<Animator>()!;
         Assert.Equal(FigureAnimations.Seated, queen.CurrentStateName);
-        queen.SetBool("characterInPlace", true);
+        queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
         test.Step(40);
         Assert.Equal(FigureAnimations.Attentive, queen.CurrentStateName);
         foreach (bool yes in new[] { true, false })
         {
-            queen.SetBool("answer", yes);
-            queen.SetBool("isAnswered", true);
+            queen.SetBool(AnimatorParameters.ANSWER, yes);
+            queen.SetBool(AnimatorParameters.IS_ANSWERED, true);
             test.Step(30);
             Assert.Equal(yes ? FigureAnimations.Grant : FigureAnimations.Refuse, queen.CurrentStateName);
-            queen.SetBool("characterInPlace", false);
-            queen.SetBool("isAnswered", false);
+            queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
+            queen.SetBool(AnimatorParameters.IS_ANSWERED, false);
             test.Step(60);
             Assert.Equal(FigureAnimations.Seated, queen.CurrentStateName);
-            queen.SetBool("characterInPlace", true);
+            queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
             test.Step(40);
         }
     }

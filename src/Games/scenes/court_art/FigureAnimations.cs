@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvelock.Engine.Animation;
+using static Tarvelock.Games.Court.AnimatorParameters;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
@@ -14,11 +15,6 @@ namespace Tarvelock.Games.Scenes.CourtArt;
 /// </summary>
 public static class FigureAnimations
 {
-    public const string CharacterInPlace = "characterInPlace";
-    public const string IsAnswered = "isAnswered";
-    public const string Answer = "answer";
-    public const string RandAnim = "RandAnim";
-
     public const string Walk = "Walk";
     public const string Idle = "Idle";
     public const string Pleased = "Pleased";
@@ -60,7 +56,7 @@ public static class FigureAnimations
     private static AnimatorController BuildPetitioner()
     {
         var c = new AnimatorController("Petitioner");
-        c.AddBool(CharacterInPlace).AddBool(IsAnswered).AddBool(Answer).AddInt(RandAnim);
+        c.AddBool(CHARACTER_IN_PLACE).AddBool(IS_ANSWERED).AddBool(ANSWER).AddInt(RAND_ANIM);
         c.AddState(Walk, Clip(Walk, 0.56f, true, WalkPose));
         c.AddState(Idle, Clip(Idle, 3.2f, true, (t, _) => IdlePose(t)));
         c.AddState(Pleased, Clip(Pleased, 2.4f, true, (t, _) => PleasedPose(t)));
@@ -75,14 +71,14 @@ public static class FigureAnimations
         c.SetDefaultState(Walk);
 
         // Walking whenever the figure is not in place: on its way in, and again on its way out.
-        c.AddAnyStateTransition(Walk).IfNot(CharacterInPlace).Fade(0.2f);
-        c.AddTransition(Walk, Idle).If(CharacterInPlace).IfNot(IsAnswered).Fade(0.25f);
+        c.AddAnyStateTransition(Walk).IfNot(CHARACTER_IN_PLACE).Fade(0.2f);
+        c.AddTransition(Walk, Idle).If(CHARACTER_IN_PLACE).IfNot(IS_ANSWERED).Fade(0.25f);
         foreach (var from in new[] { Walk, Idle })
         {
             for (int i = 0; i < 4; i++)
             {
-                c.AddTransition(from, YesReactions[i]).If(CharacterInPlace).If(IsAnswered).If(Answer).WhenEquals(RandAnim, i).Fade(0.15f);
-                c.AddTransition(from, NoReactions[i]).If(CharacterInPlace).If(IsAnswered).IfNot(Answer).WhenEquals(RandAnim, i).Fade(0.15f);
+                c.AddTransition(from, YesReactions[i]).If(CHARACTER_IN_PLACE).If(IS_ANSWERED).If(ANSWER).WhenEquals(RAND_ANIM, i).Fade(0.15f);
+                c.AddTransition(from, NoReactions[i]).If(CHARACTER_IN_PLACE).If(IS_ANSWERED).IfNot(ANSWER).WhenEquals(RAND_ANIM, i).Fade(0.15f);
             }
         }
         for (int i = 0; i < 4; i++)
@@ -99,21 +95,21 @@ public static class FigureAnimations
     private static AnimatorController BuildQueen()
     {
         var c = new AnimatorController("Queen");
-        c.AddBool(CharacterInPlace).AddBool(IsAnswered).AddBool(Answer);
+        c.AddBool(CHARACTER_IN_PLACE).AddBool(IS_ANSWERED).AddBool(ANSWER);
         c.AddState(Seated, Clip(Seated, 4f, true, (t, _) => SeatedPose(t)));
         c.AddState(Attentive, Clip(Attentive, 3f, true, (t, _) => AttentivePose(t)));
         c.AddState(Grant, Clip(Grant, 2f, false, GrantPose));
         c.AddState(Refuse, Clip(Refuse, 2f, false, RefusePose));
         c.SetDefaultState(Seated);
-        c.AddTransition(Seated, Attentive).If(CharacterInPlace).IfNot(IsAnswered).Fade(0.4f);
+        c.AddTransition(Seated, Attentive).If(CHARACTER_IN_PLACE).IfNot(IS_ANSWERED).Fade(0.4f);
         foreach (var from in new[] { Seated, Attentive })
         {
-            c.AddTransition(from, Grant).If(IsAnswered).If(Answer).Fade(0.2f);
-            c.AddTransition(from, Refuse).If(IsAnswered).IfNot(Answer).Fade(0.2f);
+            c.AddTransition(from, Grant).If(IS_ANSWERED).If(ANSWER).Fade(0.2f);
+            c.AddTransition(from, Refuse).If(IS_ANSWERED).IfNot(ANSWER).Fade(0.2f);
         }
-        c.AddTransition(Attentive, Seated).IfNot(CharacterInPlace).Fade(0.5f);
-        c.AddTransition(Grant, Seated).IfNot(IsAnswered).Fade(0.5f);
-        c.AddTransition(Refuse, Seated).IfNot(IsAnswered).Fade(0.5f);
+        c.AddTransition(Attentive, Seated).IfNot(CHARACTER_IN_PLACE).Fade(0.5f);
+        c.AddTransition(Grant, Seated).IfNot(IS_ANSWERED).Fade(0.5f);
+        c.AddTransition(Refuse, Seated).IfNot(IS_ANSWERED).Fade(0.5f);
         return c;
     }
 
