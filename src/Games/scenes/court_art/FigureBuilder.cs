@@ -4,6 +4,7 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
@@ -217,9 +218,9 @@ public static class FigureBuilder
                 // A sheathed sword at the left hip.
                 var tilt = new Vector3(0, 0, -18f);
                 k.Box(new Vector3(-0.2f, -0.16f, 0.02f), new Vector3(0.045f, 0.38f, 0.03f), new Color(0.35f, 0.2f, 0.14f), tilt);
-                k.Box(new Vector3(-0.25f, 0.04f, 0.02f), new Vector3(0.14f, 0.03f, 0.04f), CourtPalette.Gold, tilt);
+                k.Box(new Vector3(-0.25f, 0.04f, 0.02f), new Vector3(0.14f, 0.03f, 0.04f), Palette.Gold, tilt);
                 k.Box(new Vector3(-0.27f, 0.1f, 0.02f), new Vector3(0.03f, 0.09f, 0.03f), new Color(0.3f, 0.18f, 0.12f), tilt);
-                k.Sphere(new Vector3(-0.285f, 0.15f, 0.02f), 0.025f, CourtPalette.Gold);
+                k.Sphere(new Vector3(-0.285f, 0.15f, 0.02f), 0.025f, Palette.Gold);
             }
             return k.Build("hips");
         }
@@ -235,8 +236,8 @@ public static class FigureBuilder
                     k.Sphere(new Vector3(0, 0.13f, 0.05f), 0.17f, robe, new Vector3(1.05f, 0.95f, 0.95f));
                     k.Frustum(new Vector3(0, 0.05f, 0.01f), 0.185f, 0.185f, 0.04f, trim, 10, squash: new Vector3(1f, 1f, 1.05f));
                     // A gold chain of office.
-                    k.Torus(new Vector3(0, 0.33f, 0.04f), 0.12f, 0.014f, CourtPalette.Gold, 12, 4, new Vector3(-20f, 0, 0));
-                    k.Sphere(new Vector3(0, 0.24f, 0.15f), 0.035f, CourtPalette.Gold);
+                    k.Torus(new Vector3(0, 0.33f, 0.04f), 0.12f, 0.014f, Palette.Gold, 12, 4, new Vector3(-20f, 0, 0));
+                    k.Sphere(new Vector3(0, 0.24f, 0.15f), 0.035f, Palette.Gold);
                     break;
                 case Silhouette.Armour:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.15f, 0.18f, 0.38f, Steel, 8, squash: depth);
@@ -268,7 +269,7 @@ public static class FigureBuilder
                             float a = MathF.Tau * i / 5f;
                             k.Sphere(new Vector3(MathF.Cos(a) * 0.17f, 0.37f, MathF.Sin(a) * 0.17f), 0.015f, Color.Black);
                         }
-                        k.Box(new Vector3(0, 0.02f, -0.16f), new Vector3(0.4f, 0.78f, 0.03f), CourtPalette.Velvet, new Vector3(10f, 0, 0));
+                        k.Box(new Vector3(0, 0.02f, -0.16f), new Vector3(0.4f, 0.78f, 0.03f), Palette.Velvet, new Vector3(10f, 0, 0));
                         k.Box(new Vector3(0, 0.19f, 0.125f), new Vector3(0.05f, 0.32f, 0.02f), trim);
                     }
                     else
@@ -277,8 +278,8 @@ public static class FigureBuilder
                         k.Torus(new Vector3(0, 0.39f, 0), 0.1f, 0.03f, trim, 12, 4);
                         if (type == CharacterType.Court_Wizard)
                         {
-                            k.Sphere(new Vector3(-0.08f, 0.26f, 0.12f), 0.022f, CourtPalette.Gold);
-                            k.Sphere(new Vector3(0.09f, 0.12f, 0.125f), 0.018f, CourtPalette.Gold);
+                            k.Sphere(new Vector3(-0.08f, 0.26f, 0.12f), 0.022f, Palette.Gold);
+                            k.Sphere(new Vector3(0.09f, 0.12f, 0.125f), 0.018f, Palette.Gold);
                         }
                     }
                     break;
@@ -345,13 +346,13 @@ public static class FigureBuilder
             switch (f.Headwear)
             {
                 case StoryHeadwear.Crown:
-                    k.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.82f, r * 0.9f, 0.07f, CourtPalette.Gold, 10);
+                    k.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.82f, r * 0.9f, 0.07f, Palette.Gold, 10);
                     for (int i = 0; i < 5; i++)
                     {
                         float a = MathF.Tau * i / 5f + 0.3f;
                         var at = new Vector3(MathF.Cos(a) * r * 0.8f, r * 1.55f + 0.06f, MathF.Sin(a) * r * 0.8f);
-                        k.Cone(at, 0.03f, 0.09f, CourtPalette.Gold, 4);
-                        k.Sphere(at + new Vector3(0, 0.095f, 0), 0.018f, CourtPalette.Gold);
+                        k.Cone(at, 0.03f, 0.09f, Palette.Gold, 4);
+                        k.Sphere(at + new Vector3(0, 0.095f, 0), 0.018f, Palette.Gold);
                     }
                     k.Sphere(new Vector3(0, r * 1.6f, r * 0.86f), 0.026f, new Color(0.85f, 0.12f, 0.2f));
                     break;
@@ -372,7 +373,7 @@ public static class FigureBuilder
                     k.Cylinder(new Vector3(0, r * 1.45f, 0), r * 1.9f, 0.025f, robe, 12);
                     k.Cone(new Vector3(0, r * 1.45f, 0), r * 0.95f, 0.48f, robe, 9, new Vector3(-10f, 0, 0));
                     k.Frustum(new Vector3(0, r * 1.47f, 0), r * 0.96f, r * 0.88f, 0.05f, trim, 9);
-                    if (type == CharacterType.Court_Wizard) k.Sphere(new Vector3(0, r * 1.45f + 0.2f, 0.1f), 0.03f, CourtPalette.Gold);
+                    if (type == CharacterType.Court_Wizard) k.Sphere(new Vector3(0, r * 1.45f + 0.2f, 0.1f), 0.03f, Palette.Gold);
                     break;
                 case StoryHeadwear.WideHat:
                     k.Cylinder(new Vector3(0, r * 1.5f, 0), r * 1.75f, 0.025f, robe, 12);
@@ -384,14 +385,14 @@ public static class FigureBuilder
                 case StoryHeadwear.Veil:
                     k.Sphere(new Vector3(0, r * 1.25f, -0.04f), r * 1.1f, trim, new Vector3(1.05f, 1f, 1.05f), 10, 7);
                     k.Box(new Vector3(0, r * 0.6f, -r * 0.85f), new Vector3(r * 1.9f, r * 2.2f, 0.03f), trim, new Vector3(12f, 0, 0));
-                    k.Torus(new Vector3(0, r * 1.55f, 0.0f), r * 0.85f, 0.016f, CourtPalette.Gold, 12, 4, new Vector3(-15f, 0, 0));
+                    k.Torus(new Vector3(0, r * 1.55f, 0.0f), r * 0.85f, 0.016f, Palette.Gold, 12, 4, new Vector3(-15f, 0, 0));
                     break;
                 case StoryHeadwear.Wreath:
                     for (int i = 0; i < 9; i++)
                     {
                         float a = MathF.Tau * i / 9f;
                         var at = new Vector3(MathF.Cos(a) * r * 0.92f, r * 1.55f, MathF.Sin(a) * r * 0.92f);
-                        k.Sphere(at, 0.045f, i % 3 == 0 ? trim : CourtPalette.Plant, new Vector3(1f, 0.7f, 1f));
+                        k.Sphere(at, 0.045f, i % 3 == 0 ? trim : Palette.Plant, new Vector3(1f, 0.7f, 1f));
                     }
                     k.Sphere(new Vector3(0.08f, r * 1.6f, r * 0.8f), 0.035f, new Color(1f, 0.85f, 0.9f));
                     break;
@@ -440,7 +441,7 @@ public static class FigureBuilder
                     break;
                 case StoryProp.Purse:
                     k.Sphere(hand + new Vector3(0, -0.09f, 0.02f), 0.07f, Mix(trim, new Color(0.5f, 0.33f, 0.2f), 0.5f), new Vector3(1f, 1.1f, 1f));
-                    k.Torus(hand + new Vector3(0, -0.025f, 0.02f), 0.03f, 0.012f, CourtPalette.Gold, 8, 3);
+                    k.Torus(hand + new Vector3(0, -0.025f, 0.02f), 0.03f, 0.012f, Palette.Gold, 8, 3);
                     break;
                 case StoryProp.Basket:
                     k.Frustum(hand + new Vector3(0, -0.2f, 0.02f), 0.08f, 0.11f, 0.1f, new Color(0.72f, 0.52f, 0.28f), 8);
@@ -453,10 +454,10 @@ public static class FigureBuilder
                     k.Sphere(hand + new Vector3(0.0f, -0.03f, 0.06f), 0.022f, new Color(0.8f, 0.12f, 0.15f));
                     break;
                 case StoryProp.Lantern:
-                    k.Cylinder(hand + new Vector3(0, -0.04f, 0), 0.008f, 0.05f, CourtPalette.Iron, 4);
+                    k.Cylinder(hand + new Vector3(0, -0.04f, 0), 0.008f, 0.05f, Palette.Iron, 4);
                     k.Box(hand + new Vector3(0, -0.11f, 0), new Vector3(0.09f, 0.11f, 0.09f), new Color(1f, 0.86f, 0.45f));
-                    k.Cone(hand + new Vector3(0, -0.055f, 0), 0.07f, 0.05f, CourtPalette.Iron, 4, new Vector3(0, 45f, 0));
-                    k.Box(hand + new Vector3(0, -0.17f, 0), new Vector3(0.1f, 0.02f, 0.1f), CourtPalette.Iron);
+                    k.Cone(hand + new Vector3(0, -0.055f, 0), 0.07f, 0.05f, Palette.Iron, 4, new Vector3(0, 45f, 0));
+                    k.Box(hand + new Vector3(0, -0.17f, 0), new Vector3(0.1f, 0.02f, 0.1f), Palette.Iron);
                     break;
                 case StoryProp.Orb:
                     k.Sphere(hand + new Vector3(0, 0.02f, 0.07f), 0.075f, new Color(0.62f, 0.78f, 1f));
