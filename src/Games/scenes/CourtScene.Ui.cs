@@ -91,7 +91,7 @@ public static partial class CourtScene
         var group = Element(name + "Total", bar, new Vector2(0.5f, 0.5f), new Vector2(x, 2f), new Vector2(310f, 112f));
         Panel(group, CourtSprites.Slot());
         var glow = Element(name + "Glow", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 150f));
-        Decoration(glow, CourtSprites.Glow(64, Color.White with { A = 0.22f }));
+        Decoration(glow, UiSprites.Glow(64, Color.White with { A = 0.22f }));
         var image = Element(name + "Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
         Decoration(image, icon);
         var text = Element(name + "Text", group.Transform, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(180f, 100f));
@@ -138,7 +138,7 @@ public static partial class CourtScene
 
         var next = Element("AnswerContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -NextButtonSize.Y), NextButtonSize);
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
-        var faceImage = Panel(face, CourtSprites.Button(Palette.Next, Palette.NextDark));
+        var faceImage = Panel(face, UiSprites.Button(Palette.Next, Palette.NextDark));
         var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 4f), new Vector2(200f, 100f));
         Caption(AddLabel(caption, "NEXT", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
         var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
@@ -153,7 +153,7 @@ public static partial class CourtScene
     {
         var button = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(x, -0.5f * AnswerButtonSize.Y), AnswerButtonSize);
         var face = Element("Face", button.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(AnswerButtonSize.X, 180f));
-        Panel(face, CourtSprites.Button(color, lip));
+        Panel(face, UiSprites.Button(color, lip));
         var mark = Element("Icon", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-105f, 4f), new Vector2(96f, 96f));
         Decoration(mark, icon);
         var text = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(220f, 110f));
@@ -182,7 +182,7 @@ public static partial class CourtScene
         ui.eventModalText.LineSpacing = 1.22f;
 
         var button = Element("EventModalButton", modal.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 130f), new Vector2(400f, 130f));
-        var image = Panel(button, CourtSprites.Button(Palette.Confirm, Palette.ConfirmDark));
+        var image = Panel(button, UiSprites.Button(Palette.Confirm, Palette.ConfirmDark));
         ui.eventModalButton = button.AddComponent<Button>();
         Press(ui.eventModalButton, image);
         var caption = Element("EventModalButtonText", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f));
@@ -196,7 +196,7 @@ public static partial class CourtScene
         ui.dayEndPanel = panel;
 
         var glow = Element("CrestGlow", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(300f, 300f));
-        Decoration(glow, CourtSprites.Glow(96, Palette.FrameGold with { A = 0.5f }));
+        Decoration(glow, UiSprites.Glow(96, Palette.FrameGold with { A = 0.5f }));
         var crest = Element("Crest", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(170f, 170f));
         Decoration(crest, CourtSprites.Crown(160));
         // The second heading is the first one's shadow.
@@ -221,7 +221,7 @@ public static partial class CourtScene
         verdict.SetActive(false);
 
         var button = Element("DayEndContinueButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-ContinueSize.X, -520f), ContinueSize);
-        var image = Panel(button, CourtSprites.Button(Palette.Yes, Palette.YesDark));
+        var image = Panel(button, UiSprites.Button(Palette.Yes, Palette.YesDark));
         ui.dayEndContinueButton = button.AddComponent<Button>();
         Press(ui.dayEndContinueButton, image);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
@@ -268,7 +268,7 @@ public static partial class CourtScene
         ui.lossTexts = texts;
 
         var button = Element("GameOverRestart", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(460f, 150f));
-        var image = Panel(button, CourtSprites.Button(Palette.No, Palette.NoDark));
+        var image = Panel(button, UiSprites.Button(Palette.No, Palette.NoDark));
         ui.gameOverRestart = button.AddComponent<Button>();
         Press(ui.gameOverRestart, image);
         ui.gameOverRestart.OnClick.AddListener(court.RestartGame);

@@ -7,9 +7,10 @@ namespace Tarvelock.Games.Scenes.CourtArt;
 
 /// <summary>
 /// The court screens' pictures, drawn in code and made once: parchment panels in a wooden frame
-/// with a gold line, the plum bar and name plate, glossy buttons with a raised lip, the
-/// proclamation scroll with its wax seal, and the icons of population, happiness, wealth and the
-/// city. Panels and buttons carry nine-slice borders, so any size keeps its corners crisp.
+/// with a gold line, the plum bar and name plate, the proclamation scroll with its wax seal, the
+/// crowns, the quill and the icons of population, happiness, wealth and the city. Panels carry
+/// nine-slice borders, so any size keeps its corners crisp. The glossy buttons and glows are the
+/// product's (<see cref="UiSprites"/>).
 /// </summary>
 public static class CourtSprites
 {
@@ -119,29 +120,6 @@ public static class CourtSprites
         return c.ToSprite("court-nameplate", new SpriteBorder(52, 12, 52, 12));
     });
 
-    /// <summary>
-    /// A glossy button in <paramref name="face"/> with a raised lip in <paramref name="lip"/> and a
-    /// thin gold edge; pressed, the engine's button scales and darkens it.
-    /// </summary>
-    public static Sprite Button(Color face, Color lip) => Cached($"button:{face}:{lip}", () =>
-    {
-        const int w = 160, h = 128;
-        const float r = 44f;
-        var c = new SpriteCanvas(w, h);
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        var half = new Vector2(w * 0.5f - 3f, h * 0.5f - 6f);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 6), half, r), Palette.Shadow with { A = 0.35f });
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half, r), Palette.FrameGold);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 2), half - new Vector2(4), r - 4), lip);
-        var faceCentre = centre - new Vector2(0, 5);
-        var faceHalf = half - new Vector2(4, 9);
-        c.FillVertical(p => Sdf.RoundedBox(p, faceCentre, faceHalf, r - 6), Lighter(face, 0.18f), face);
-        // The shine across the top half.
-        c.Fill(p => Sdf.RoundedBox(p, faceCentre - new Vector2(0, faceHalf.Y * 0.45f), new Vector2(faceHalf.X - 12f, faceHalf.Y * 0.38f), r - 16),
-            Color.White with { A = 0.18f });
-        return c.ToSprite($"court-button", SpriteBorder.Uniform((int)r + 6));
-    });
-
     /// <summary>The proclamation: a parchment sheet between two rolled ends with wooden knobs. The rolls sit in the slice border.</summary>
     public static Sprite Scroll() => Cached("scroll", () =>
     {
@@ -243,10 +221,10 @@ public static class CourtSprites
     });
 
     /// <summary>The population: three townsfolk in blue.</summary>
-    public static Sprite Population(int size = 128) => SpriteFactory.People(size, CourtPalette.Population);
+    public static Sprite Population(int size = 128) => Icons.People(size, CourtPalette.Population);
 
     /// <summary>Happiness: a red heart.</summary>
-    public static Sprite Happiness(int size = 128) => SpriteFactory.Heart(size, CourtPalette.Happiness);
+    public static Sprite Happiness(int size = 128) => Icons.Heart(size, CourtPalette.Happiness);
 
     /// <summary>Wealth: a little stack of gold coins with one standing in front.</summary>
     public static Sprite Wealth(int size = 128) => Cached($"wealth:{size}", () =>
@@ -326,20 +304,5 @@ public static class CourtSprites
         c.Fill(p => Sdf.Segment(p, tip, tip + axis * s * 0.24f, s * 0.03f), Palette.FrameGold);
         c.Fill(p => Sdf.Circle(p, tip, s * 0.02f), Palette.Ink);
         return c.ToSprite("court-quill");
-    });
-
-    /// <summary>A soft glow to set behind an icon.</summary>
-    public static Sprite Glow(int size, Color color) => Cached($"glow:{size}:{color}", () =>
-    {
-        var c = new SpriteCanvas(size, size);
-        float r = size * 0.5f;
-        var centre = new Vector2(r);
-        c.Paint((x, y) =>
-        {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) / r;
-            float a = MathF.Max(0f, 1f - d);
-            return (color, a * a * color.A);
-        });
-        return c.ToSprite("court-glow");
     });
 }
