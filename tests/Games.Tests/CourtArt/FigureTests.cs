@@ -3,6 +3,7 @@ using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Tests.CourtArt;
@@ -22,7 +23,7 @@ public sealed class FigureTests
         var figures = new List<GameObject>();
         test.LoadScene(_ =>
         {
-            foreach (var c in story.characters) figures.Add(FigureBuilder.BuildTemplate(c).Instantiate());
+            foreach (var c in story.characters) figures.Add(CourtFigures.BuildTemplate(c).Instantiate());
         });
         Assert.Equal(story.characters.Length, figures.Count);
         foreach (var figure in figures)
@@ -44,7 +45,7 @@ public sealed class FigureTests
         var story = RealStory();
         var looks = story.characters
             .Where(c => !c.characterType.ToString().StartsWith("Modal_", StringComparison.Ordinal))
-            .Select(c => FigureBuilder.Meshes(c))
+            .Select(c => CourtFigures.Meshes(c))
             .Select(m => (m.Head!.VertexCount, m.Torso!.VertexCount, m.Hips!.VertexCount, m.ArmR!.VertexCount, m.Head.Colors![0], m.Torso.Colors![0]))
             .ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
@@ -157,7 +158,7 @@ public sealed class FigureTests
     private static GameObject Petitioner(TestHost test)
     {
         if (test.Host.Scenes.ActiveScene.Name != "figures") test.LoadScene(_ => { }, name: "figures");
-        var template = FigureBuilder.BuildTemplate(new StoryFigure { Headwear = StoryHeadwear.Helmet, Prop = StoryProp.Spear }, CharacterType.City_Guard, "Guard");
+        var template = CourtFigures.BuildTemplate(new StoryFigure { Headwear = StoryHeadwear.Helmet, Prop = StoryProp.Spear }, CharacterType.City_Guard, "Guard");
         var made = template.Instantiate(ThroneRoom.PlaceToCome, Quaternion.Identity);
         made.GetComponent<FigureFacing>()!.LookAt = ThroneRoom.QueenHead;
         return made;

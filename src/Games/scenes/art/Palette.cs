@@ -4,7 +4,7 @@ namespace Tarvelock.Games.Scenes.Art;
 
 /// <summary>
 /// The colours the three games share: the materials of figures and props (gold, iron, wood,
-/// velvet, leaves) and the screens' warm parchment-and-gold look with its plum bars and its
+/// velvet, leaves, ermine) and the screens' warm parchment-and-gold look with its plum bars and its
 /// coloured buttons. A game's own scenery keeps its colours in its own palette.
 /// </summary>
 public static class Palette
@@ -18,6 +18,7 @@ public static class Palette
     public static readonly Color Iron = new(0.30f, 0.28f, 0.30f);
     public static readonly Color Velvet = new(0.62f, 0.10f, 0.22f);
     public static readonly Color Plant = new(0.34f, 0.62f, 0.32f);
+    public static readonly Color Ermine = new(0.98f, 0.97f, 0.94f);
 
     // ---- the screens ----
 

@@ -119,8 +119,6 @@ public static class ThroneRoom
         go.Transform.Position = PlaceToGo;
         // Petitioners keep this rotation on their way in: facing the throne.
         go.Transform.Rotation = inwards;
-        FigureBuilder.DefaultLookAt = QueenHead;
-        FigureBuilder.DefaultAudience = CameraPosition;
 
         var torches = new ParticleSystem[TorchPositions.Length];
         var torchHalos = new Material[TorchPositions.Length];
