@@ -14,18 +14,7 @@ namespace Tarvelock.Games.Scenes.CourtArt;
 /// </summary>
 public static class CourtSprites
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            var made = make();
-            cache[key] = made;
-            return made;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> make) => SpriteFactory.Cached("court-" + key, make);
 
     private static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black with { A = c.A }, k);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
