@@ -84,6 +84,8 @@ internal static class AppRunner
         var host = new GameHost(backend, new HostOptions
         {
             FixedStep = (float)options.FixedDt,
+            // A long fixed step is taken whole, not cut to the window's cap.
+            MaxStep = System.Math.Max(new HostOptions().MaxStep, (float)options.FixedDt),
             DataDirectory = DataDirectory(options),
             Seed = options.Seed ?? Environment.TickCount,
         });
@@ -107,16 +109,18 @@ internal static class AppRunner
         var finger = new ScriptedPointer();
         using var host = CreateHost(backend, PersistentStore.Open(DataDirectory(options)), options, game, bot, finger);
         using var stop = StopSignal.Listen();
-        int frames = options.Frames ?? (int)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
-        var stats = new FrameStats();
-        stats.Begin();
+        long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
+        // Frames are measured only when asked for: a run of any length then holds the same memory.
+        var stats = options.Stats ? new FrameStats() : null;
+        stats?.Begin();
         try
         {
-            for (int i = 0; i < frames && !stop.Requested; i++)
+            for (long i = 0; i < frames && !stop.Requested; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
                 host.Step();
+                if (stats == null) continue;
                 long end = Stopwatch.GetTimestamp();
                 stats.Record(start, end, end, host.Clock.GameTime);
             }
@@ -127,8 +131,11 @@ internal static class AppRunner
             foreach (var error in e.Errors) stderr.WriteLine(error.ToString());
             return Cli.Failure;
         }
-        stats.End();
-        if (options.Stats) PrintStats(stats, game, host, stdout);
+        if (stats != null)
+        {
+            stats.End();
+            PrintStats(stats, game, host, stdout);
+        }
         return Cli.Ok;
     }
 
@@ -163,15 +170,16 @@ internal static class AppRunner
             using var host = CreateHost(backend, store, options, game, bot, finger);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
-            var stats = new FrameStats();
-            stats.Begin();
+            var stats = options.Stats ? new FrameStats() : null;
+            stats?.Begin();
             var clock = Stopwatch.StartNew();
             double last = -1;
+            long frame = 0;
             try
             {
                 while (!backend.CloseRequested && !stop.Requested)
                 {
-                    if (frameLimit is { } limit && stats.Frames >= limit) break;
+                    if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
                     bot?.BeforeFrame(host, finger);
                     long start = Stopwatch.GetTimestamp();
@@ -179,18 +187,19 @@ internal static class AppRunner
                     float dt = last < 0 ? host.Options.FixedStep : (float)(now - last);
                     last = now;
                     host.Step(dt);
-                    stats.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
-                    if (options.StartupProbe && ProbeFrame(stats.Frames, stdout)) break;
+                    frame++;
+                    stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
+                    if (options.StartupProbe && ProbeFrame(frame, stdout)) break;
                 }
             }
             catch (ContentException e)
             {
                 return ShowProblems(backend, options, "The game stopped: its content is broken.", e.Errors.Select(x => x.ToString()).ToList(), stdout, stderr);
             }
-            stats.End();
+            stats?.End();
 
             int status = SaveScreenshot(backend, options, stdout, stderr) ? Cli.Ok : Cli.Failure;
-            if (options.Stats) PrintStats(stats, game, host, stdout);
+            if (stats != null) PrintStats(stats, game, host, stdout);
             return status;
         }
     }
@@ -217,7 +226,7 @@ internal static class AppRunner
     }
 
     /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
-    private static bool ProbeFrame(int frame, TextWriter stdout)
+    private static bool ProbeFrame(long frame, TextWriter stdout)
     {
         if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
         if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
