@@ -378,6 +378,11 @@ public static class StoryImporter
             }
         }
 
+        // The first day is made of the petitions that start on it; without one, every day is empty.
+        // Checked only once the rows themselves are sound: broken rows say more than this would.
+        if (!errors.Any(e => !e.IsWarning && e.File == STORY_FILE) && !rows.Any(r => !r.Line.IsModal && r.Line.startOnDayInitial == 1))
+            errors.Add(new ContentError(STORY_FILE, 0, "no petition can be heard on day 1: give at least one line that is not an announcement Start_on_day 1"));
+
         foreach (var (line, fileLine) in rows)
         {
             if (line.startOnDayInitial <= 0 && !referenced.Contains(line.lineID))
