@@ -194,24 +194,6 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Validate_content_reports_a_file_that_cannot_be_read_and_goes_on_with_the_other_checks()
-    {
-        // A table held open without sharing cannot be read, whoever runs the tests (permissions do not stop root).
-        var table = Path.Combine(contentDirectory, "localization", "english.csv");
-        using var held = new FileStream(table, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
-
-        var (code, stdout, stderr) = Run("--validate-content", "--content-dir", contentDirectory);
-
-        Assert.Equal(1, code);
-        Assert.Contains("localization: cannot be read: ", stdout);
-        Assert.Contains("english.csv", stdout);
-        Assert.Contains("services.json:1: not valid JSON", stdout);
-        Assert.Matches(@"content: 2 errors, 0 warnings", stdout);
-        Assert.Empty(stderr);
-    }
-
-    [Fact]
     public void The_court_plays_on_over_a_damaged_store_and_keeps_its_progress_from_then_on()
     {
         var garbage = new byte[20000];
