@@ -59,9 +59,48 @@ internal static class AppRunner
         }
 
         Log.Verbose = true;
-        return options.Headless
-            ? RunHeadless(options, game, bot, stdout, stderr)
-            : RunWindow(options, game, bot, stdout, stderr);
+        // One game per data folder, held until the run ends: two copies would merge their saves.
+        if (!DataFolderLock.TryAcquire(DataDirectory(options), out var folderLock))
+        {
+            string refusal = $"the game is already running with this data folder: {DataDirectory(options)}";
+            if (options.Headless)
+            {
+                stderr.WriteLine(refusal);
+                return Cli.Failure;
+            }
+            return RefuseInWindow(options, game, refusal, stdout, stderr);
+        }
+        using (folderLock)
+        {
+            return options.Headless
+                ? RunHeadless(options, game, bot, stdout, stderr)
+                : RunWindow(options, game, bot, stdout, stderr);
+        }
+    }
+
+    private static int RefuseInWindow(AppOptions options, GameEntry game, string refusal, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr);
+        }
+        catch (WindowUnavailableException)
+        {
+            stderr.WriteLine(refusal);
+            return Cli.Failure;
+        }
+    }
+
+    /// <summary>
+    /// The last save of a run: false, with the reason on standard error, when the progress could
+    /// not be written, so a run that lost progress never ends as a success.
+    /// </summary>
+    private static bool SaveAtExit(PersistentStore store, TextWriter stderr)
+    {
+        if (store.SaveNow()) return true;
+        stderr.WriteLine($"could not save your progress: {store.SaveProblem}");
+        return false;
     }
 
     private static int ValidateContent(TextWriter stdout)
@@ -90,6 +129,7 @@ internal static class AppRunner
             Seed = options.Seed ?? Environment.TickCount,
         });
         host.AddSystem(store);
+        host.AddSystem(new StoreNotices(store));
         if (bot != null) host.PointerScript = finger;
         BootScene.Install(host, game);
         return host;
@@ -107,7 +147,8 @@ internal static class AppRunner
 
         using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
         var finger = new ScriptedPointer();
-        using var host = CreateHost(backend, PersistentStore.Open(DataDirectory(options)), options, game, bot, finger);
+        var store = options.OpenStore(DataDirectory(options));
+        using var host = CreateHost(backend, store, options, game, bot, finger);
         using var stop = StopSignal.Listen();
         long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
         // Frames are measured only when asked for: a run of any length then holds the same memory.
@@ -136,14 +177,14 @@ internal static class AppRunner
             stats.End();
             PrintStats(stats, game, host, stdout);
         }
-        return Cli.Ok;
+        return SaveAtExit(store, stderr) ? Cli.Ok : Cli.Failure;
     }
 
     private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
         var check = Task.Run(ContentProblems);
-        var opening = Task.Run(() => PersistentStore.Open(DataDirectory(options)));
+        var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         RaylibBackend backend;
         try
         {
@@ -200,6 +241,7 @@ internal static class AppRunner
 
             int status = SaveScreenshot(backend, options, stdout, stderr) ? Cli.Ok : Cli.Failure;
             if (stats != null) PrintStats(stats, game, host, stdout);
+            if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
     }
