@@ -432,6 +432,9 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     /// <summary>Opens the file, checks it, loads every key and prepares the write commands.</summary>
     private void Attach()
     {
+        // SQLite opens a file it may not write read-only without a word, makes the journal's side
+        // files it can never remove, and fails only at the first save: find out first.
+        if (File.Exists(FilePath)) new FileStream(FilePath!, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

@@ -138,6 +138,25 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_window_shows_the_notice_of_a_store_moved_aside_for_its_first_seconds()
+    {
+        Damage("garbage bytes");
+        using var test = new TestHost(dataDirectory: root);
+        var store = PersistentStore.Open(root);
+        test.Host.AddSystem(store);
+        var notices = new StoreNotices(store);
+        test.Host.AddSystem(notices);
+
+        test.Step();
+        Assert.Equal(store.OpeningNotice + ".", notices.Text);
+        Assert.StartsWith("Your saved progress could not be read; it was moved aside to ", notices.Text);
+        Assert.True(GameObject.Find(StoreNotices.RootName) is { ActiveInHierarchy: true });
+        test.Step(60 * (int)StoreNotices.OpeningSeconds + 1);
+        Assert.Null(notices.Text);
+        Assert.False(GameObject.Find(StoreNotices.RootName) is { ActiveInHierarchy: true });
+    }
+
+    [Fact]
     public void A_damaged_store_keeps_every_key_that_can_still_be_read()
     {
         var written = new Dictionary<string, int> { ["CurrentDay"] = 4, ["Coins-Tarvelock"] = 777 };
@@ -270,6 +289,43 @@ public sealed class PersistentStoreTests : IDisposable
         using var reopened = PersistentStore.Open(root);
         Assert.Equal(7, reopened.GetInt("CurrentDay"));
         Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_store_file_that_may_not_be_written_gives_its_progress_and_leaves_no_side_files()
+    {
+        using (var store = PersistentStore.Open(root)) store.SetInt("CurrentDay", 6);
+        Assert.Empty(Directory.GetFiles(root, "store.db-*"));
+        // Immutable: refused even to root, which permissions do not stop.
+        if (!Chattr("+i", StorePath)) return; // a file system without attributes cannot show it
+        try
+        {
+            using (var store = PersistentStore.Open(root))
+            {
+                Assert.False(store.IsPersistent);
+                Assert.Equal(6, store.GetInt("CurrentDay"));
+            }
+            Assert.Contains("can be read but not written", Assert.Single(Warnings));
+            Assert.Empty(Directory.GetFiles(root, "store.db-*"));
+        }
+        finally
+        {
+            Chattr("-i", StorePath);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     [Fact]
