@@ -40,6 +40,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     private SqliteParameter? upsertValue;
     private SqliteParameter? deleteKey;
     private long retryNotBefore;
+    private bool changedInMemory;
     private bool disposed;
 
     private PersistentStore(string? filePath) => FilePath = filePath;
@@ -57,8 +58,9 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>
-    /// Why the last save failed, in the player's words ("the disk is full"); none while saves
-    /// succeed. Changes stay pending while it is set, and every later frame retries them.
+    /// Why the last save failed, in the player's words ("the disk is full"), or why a store kept in
+    /// memory cannot save at all; none while saves succeed. Changes of a file store stay pending
+    /// while it is set, and every later frame retries them.
     /// </summary>
     public string? SaveProblem { get; private set; }
 
@@ -102,7 +104,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
-            return new PersistentStore(null);
+            return new PersistentStore(null) { SaveProblem = e.Message };
         }
         var store = new PersistentStore(path);
         store.Connect(dataDirectory);
@@ -162,10 +164,15 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     /// </summary>
     public void Save() => Commit(force: false);
 
-    /// <summary>Commits what is pending now, without waiting for the retry interval; true when nothing is left unsaved.</summary>
+    /// <summary>
+    /// Commits what is pending now, without waiting for the retry interval; true when nothing is
+    /// left unsaved. A store kept in memory because its file could not be written has lost every
+    /// change of the session.
+    /// </summary>
     public bool SaveNow()
     {
         Commit(force: true);
+        if (connection == null) return SaveProblem == null || !changedInMemory;
         return !HasUnsavedChanges;
     }
 
@@ -199,6 +206,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         if (connection == null)
         {
             // Kept in memory only: there is nowhere to write, so nothing stays pending.
+            changedInMemory = true;
             dirty.Clear();
             clearAll = false;
             return;
@@ -247,12 +255,25 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
             retryNotBefore = Stopwatch.GetTimestamp() + RetryInterval;
             if (SaveProblem == null)
                 Log.Warning($"The store could not save to \"{FilePath}\": {e.Message} Changes are kept in memory and saved again later.");
-            SaveProblem = Describe(e);
+            SaveProblem = Describe(e, Path.GetDirectoryName(FilePath!)!);
         }
         finally
         {
             transaction?.Dispose();
         }
+    }
+
+    /// <summary>A failure to write in <paramref name="folder"/> as the player would say it; a disk with no room left is named as such.</summary>
+    private static string Describe(Exception e, string folder)
+    {
+        var said = Describe(e);
+        if (said == "the disk is full") return said;
+        try
+        {
+            if (new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace == 0) return "the disk is full";
+        }
+        catch (Exception driveFailure) when (IsStorageFailure(driveFailure)) { }
+        return said;
     }
 
     /// <summary>A save's failure as the player would say it.</summary>
@@ -300,6 +321,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
                 Log.Warning($"The store file \"{FilePath}\" can be read but not written: {e.Message} The progress was loaded; changes are kept in memory for this session only.");
             else
                 Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+            SaveProblem = Describe(e, dataDirectory);
         }
     }
 
@@ -356,6 +378,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
             foreach (var (key, value) in salvaged) values[key] = value;
             Log.Warning($"The store file \"{path}\" is damaged ({reason}) and could not be moved aside: {e.Message} {salvaged.Count} key(s) could still be read; progress is kept in memory for this session only.");
             OpeningNotice = $"Your saved progress could not be read and could not be moved aside ({e.Message}); this session is not saved";
+            SaveProblem = Describe(e, Path.GetDirectoryName(path)!);
             return;
         }
         Log.Warning(salvaged.Count == 0
@@ -370,6 +393,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
             Close();
             values.Clear();
             Log.Warning($"A fresh store could not be started at \"{path}\": {e.Message} Progress is kept in memory for this session only.");
+            SaveProblem = Describe(e, Path.GetDirectoryName(path)!);
         }
         foreach (var (key, value) in salvaged) SetInt(key, value);
         Commit(force: true);

@@ -53,7 +53,10 @@ public sealed class StoreNotices(PersistentStore store) : IEngineSystem
 
         string? text;
         bool alarm = true;
-        if (failing) text = $"Your progress cannot be saved: {store.SaveProblem}. It is kept, and saving is tried again.";
+        if (failing)
+            text = store.IsPersistent
+                ? $"Your progress cannot be saved: {store.SaveProblem}. It is kept, and saving is tried again."
+                : $"Your progress cannot be saved: {store.SaveProblem}. This session is kept in memory only.";
         else if (recoveredLeft > 0) { text = "Your progress is saved again."; alarm = false; }
         else if (openingLeft > 0) text = store.OpeningNotice + ".";
         else text = null;

@@ -55,6 +55,29 @@ public sealed class GameRunStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_store_could_only_be_kept_in_memory_says_at_exit_that_its_progress_is_lost()
+    {
+        Directory.CreateDirectory(root);
+        string occupied = Path.Combine(root, "occupied");
+        File.WriteAllText(occupied, "a file where the folder should be");
+        var options = Options("--frames", "5") with
+        {
+            DataDirectory = occupied,
+            OpenStore = dir =>
+            {
+                var store = PersistentStore.Open(dir);
+                store.SetInt("CurrentDay", 3);
+                return store;
+            },
+        };
+
+        var (code, stderr) = Run(options);
+
+        Assert.Equal(1, code);
+        Assert.Contains("could not save your progress: ", stderr);
+    }
+
+    [Fact]
     public async Task A_second_copy_on_the_same_data_folder_is_refused_while_the_first_runs()
     {
         using var firstOpened = new ManualResetEventSlim();
