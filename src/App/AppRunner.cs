@@ -83,7 +83,8 @@ internal static class AppRunner
         try
         {
             using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
-            return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr);
+            return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr,
+                "Close the other copy first, or give this one another --data-dir.");
         }
         catch (WindowUnavailableException)
         {
@@ -279,11 +280,12 @@ internal static class AppRunner
     /// Shows the problems in the window (until it is closed, or for the run's length when one was
     /// given) and on standard error.
     /// </summary>
-    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr)
+    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr,
+        string hint = "Fix the files and start the game again.")
     {
         stderr.WriteLine(title);
         foreach (var p in problems) stderr.WriteLine(p);
-        var lines = new List<string>(problems) { "", "Fix the files and start the game again. Escape closes this window." };
+        var lines = new List<string>(problems) { "", hint + " Escape closes this window." };
         using var stop = StopSignal.Listen();
         int? frameLimit = FrameLimit(options);
         var clock = Stopwatch.StartNew();

@@ -88,7 +88,7 @@ public sealed class StoreNotices(PersistentStore store) : IEngineSystem
         band.RectTransform.AnchorMax = new Vector2(1f, 1f);
         band.RectTransform.Pivot = new Vector2(0.5f, 1f);
         band.RectTransform.SizeDelta = new Vector2(0f, 210f);
-        band.RectTransform.AnchoredPosition = new Vector3(0f, -250f, 0f);
+        band.RectTransform.AnchoredPosition = new Vector3(0f, -330f, 0f); // below the top bar and its buttons
         strip = band.AddComponent<Image>();
         strip.RaycastTarget = false;
         var words = new GameObject("Text", band.Transform, rect: true);
