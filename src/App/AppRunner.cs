@@ -59,9 +59,49 @@ internal static class AppRunner
         }
 
         Log.Verbose = true;
-        return options.Headless
-            ? RunHeadless(options, game, bot, stdout, stderr)
-            : RunWindow(options, game, bot, stdout, stderr);
+        // One game per data folder, held until the run ends: two copies would merge their saves.
+        if (!DataFolderLock.TryAcquire(DataDirectory(options), out var folderLock))
+        {
+            string refusal = $"the game is already running with this data folder: {DataDirectory(options)}";
+            if (options.Headless)
+            {
+                stderr.WriteLine(refusal);
+                return Cli.Failure;
+            }
+            return RefuseInWindow(options, game, refusal, stdout, stderr);
+        }
+        using (folderLock)
+        {
+            return options.Headless
+                ? RunHeadless(options, game, bot, stdout, stderr)
+                : RunWindow(options, game, bot, stdout, stderr);
+        }
+    }
+
+    private static int RefuseInWindow(AppOptions options, GameEntry game, string refusal, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr,
+                "Close the other copy first, or give this one another --data-dir.");
+        }
+        catch (WindowUnavailableException)
+        {
+            stderr.WriteLine(refusal);
+            return Cli.Failure;
+        }
+    }
+
+    /// <summary>
+    /// The last save of a run: false, with the reason on standard error, when the progress could
+    /// not be written, so a run that lost progress never ends as a success.
+    /// </summary>
+    private static bool SaveAtExit(PersistentStore store, TextWriter stderr)
+    {
+        if (store.SaveNow()) return true;
+        stderr.WriteLine($"could not save your progress: {store.SaveProblem}");
+        return false;
     }
 
     private static int ValidateContent(TextWriter stdout)
@@ -84,10 +124,13 @@ internal static class AppRunner
         var host = new GameHost(backend, new HostOptions
         {
             FixedStep = (float)options.FixedDt,
+            // A long fixed step is taken whole, not cut to the window's cap.
+            MaxStep = System.Math.Max(new HostOptions().MaxStep, (float)options.FixedDt),
             DataDirectory = DataDirectory(options),
             Seed = options.Seed ?? Environment.TickCount,
         });
         host.AddSystem(store);
+        host.AddSystem(new StoreNotices(store));
         if (bot != null) host.PointerScript = finger;
         BootScene.Install(host, game);
         return host;
@@ -105,18 +148,21 @@ internal static class AppRunner
 
         using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
         var finger = new ScriptedPointer();
-        using var host = CreateHost(backend, PersistentStore.Open(DataDirectory(options)), options, game, bot, finger);
+        var store = options.OpenStore(DataDirectory(options));
+        using var host = CreateHost(backend, store, options, game, bot, finger);
         using var stop = StopSignal.Listen();
-        int frames = options.Frames ?? (int)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
-        var stats = new FrameStats();
-        stats.Begin();
+        long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
+        // Frames are measured only when asked for: a run of any length then holds the same memory.
+        var stats = options.Stats ? new FrameStats() : null;
+        stats?.Begin();
         try
         {
-            for (int i = 0; i < frames && !stop.Requested; i++)
+            for (long i = 0; i < frames && !stop.Requested; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
                 host.Step();
+                if (stats == null) continue;
                 long end = Stopwatch.GetTimestamp();
                 stats.Record(start, end, end, host.Clock.GameTime);
             }
@@ -127,16 +173,19 @@ internal static class AppRunner
             foreach (var error in e.Errors) stderr.WriteLine(error.ToString());
             return Cli.Failure;
         }
-        stats.End();
-        if (options.Stats) PrintStats(stats, game, host, stdout);
-        return Cli.Ok;
+        if (stats != null)
+        {
+            stats.End();
+            PrintStats(stats, game, host, stdout);
+        }
+        return SaveAtExit(store, stderr) ? Cli.Ok : Cli.Failure;
     }
 
     private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
         var check = Task.Run(ContentProblems);
-        var opening = Task.Run(() => PersistentStore.Open(DataDirectory(options)));
+        var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         RaylibBackend backend;
         try
         {
@@ -163,15 +212,16 @@ internal static class AppRunner
             using var host = CreateHost(backend, store, options, game, bot, finger);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
-            var stats = new FrameStats();
-            stats.Begin();
+            var stats = options.Stats ? new FrameStats() : null;
+            stats?.Begin();
             var clock = Stopwatch.StartNew();
             double last = -1;
+            long frame = 0;
             try
             {
                 while (!backend.CloseRequested && !stop.Requested)
                 {
-                    if (frameLimit is { } limit && stats.Frames >= limit) break;
+                    if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
                     bot?.BeforeFrame(host, finger);
                     long start = Stopwatch.GetTimestamp();
@@ -179,18 +229,20 @@ internal static class AppRunner
                     float dt = last < 0 ? host.Options.FixedStep : (float)(now - last);
                     last = now;
                     host.Step(dt);
-                    stats.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
-                    if (options.StartupProbe && ProbeFrame(stats.Frames, stdout)) break;
+                    frame++;
+                    stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
+                    if (options.StartupProbe && ProbeFrame(frame, stdout)) break;
                 }
             }
             catch (ContentException e)
             {
                 return ShowProblems(backend, options, "The game stopped: its content is broken.", e.Errors.Select(x => x.ToString()).ToList(), stdout, stderr);
             }
-            stats.End();
+            stats?.End();
 
             int status = SaveScreenshot(backend, options, stdout, stderr) ? Cli.Ok : Cli.Failure;
-            if (options.Stats) PrintStats(stats, game, host, stdout);
+            if (stats != null) PrintStats(stats, game, host, stdout);
+            if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
     }
@@ -217,7 +269,7 @@ internal static class AppRunner
     }
 
     /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
-    private static bool ProbeFrame(int frame, TextWriter stdout)
+    private static bool ProbeFrame(long frame, TextWriter stdout)
     {
         if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
         if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
@@ -228,11 +280,12 @@ internal static class AppRunner
     /// Shows the problems in the window (until it is closed, or for the run's length when one was
     /// given) and on standard error.
     /// </summary>
-    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr)
+    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr,
+        string hint = "Fix the files and start the game again.")
     {
         stderr.WriteLine(title);
         foreach (var p in problems) stderr.WriteLine(p);
-        var lines = new List<string>(problems) { "", "Fix the files and start the game again. Escape closes this window." };
+        var lines = new List<string>(problems) { "", hint + " Escape closes this window." };
         using var stop = StopSignal.Listen();
         int? frameLimit = FrameLimit(options);
         var clock = Stopwatch.StartNew();

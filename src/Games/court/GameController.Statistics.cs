@@ -27,12 +27,7 @@ public sealed partial class GameController
         var line = isModal ? modalLinesForThisDay[modalLinesCounter] : currentLine!;
         var effect = answer ? line.effectYes : line.effectNo;
         ShowPopUp(effect, isModal);
-        dayPopulationSum += effect.population;
-        dayHappinessSum += effect.happiness;
-        dayGoldSum += effect.gold;
-        population += effect.population;
-        happiness += effect.happiness;
-        gold += effect.gold;
+        AddToDaySumAndTotalSum(effect.population, effect.happiness, effect.gold);
         UI.UpdateTotalScore();
     }
 
@@ -64,16 +59,21 @@ public sealed partial class GameController
         else ui.StatsPopUpFallAndMove(stat, counter);
     }
 
-    /// <summary>Adds to the day sums and the statistics, without pop-ups or display update.</summary>
+    /// <summary>
+    /// Adds to the day sums and the statistics, without pop-ups or display update. Sums stop at the
+    /// 32-bit limits instead of wrapping: a treasury that overflowed into a debt would end the reign.
+    /// </summary>
     public void AddToDaySumAndTotalSum(int populationToAdd, int happinessToAdd, int goldToAdd)
     {
-        dayPopulationSum += populationToAdd;
-        dayHappinessSum += happinessToAdd;
-        dayGoldSum += goldToAdd;
-        population += populationToAdd;
-        happiness += happinessToAdd;
-        gold += goldToAdd;
+        dayPopulationSum = SaturatingAdd(dayPopulationSum, populationToAdd);
+        dayHappinessSum = SaturatingAdd(dayHappinessSum, happinessToAdd);
+        dayGoldSum = SaturatingAdd(dayGoldSum, goldToAdd);
+        population = SaturatingAdd(population, populationToAdd);
+        happiness = SaturatingAdd(happiness, happinessToAdd);
+        gold = SaturatingAdd(gold, goldToAdd);
     }
+
+    internal static int SaturatingAdd(int a, int b) => (int)System.Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void ResetDaySum()
     {

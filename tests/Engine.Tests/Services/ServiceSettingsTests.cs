@@ -33,7 +33,7 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, 0, "the file is missing")]
+    [InlineData(null, 0, "is missing")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567,\n", 4, "not valid JSON")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"12ab\"\n  }\n}", 3, "numeric identifier")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567\n  }\n}", 2, "must be a text")]

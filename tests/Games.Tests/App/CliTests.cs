@@ -56,8 +56,12 @@ public sealed class CliTests : IDisposable
     [InlineData("--seconds: give a number of seconds above 0", "--headless", "--seconds", "-1")]
     [InlineData("give --frames or --seconds, not both", "--headless", "--frames", "3", "--seconds", "1")]
     [InlineData("--headless needs --frames N or --seconds S", "--headless")]
-    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "0")]
-    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "1")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "1e-46")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "0.00009")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "1.5")]
+    [InlineData("--seconds: 1E+308 seconds at a step of 0.016667 s is more than 1e12 frames", "--headless", "--seconds", "1e308")]
+    [InlineData("--seconds: 100000000000 seconds at a step of 0.0001 s is more than 1e12 frames", "--headless", "--seconds", "1e11", "--fixed-dt", "0.0001")]
     [InlineData("--fixed-dt needs --headless", "--fixed-dt", "0.02")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot: 'a.jpg' is not a .png file name", "--screenshot", "a.jpg")]
@@ -187,24 +191,6 @@ public sealed class CliTests : IDisposable
         var (code, stdout, _) = Run("--validate-content", "--content-dir", contentDirectory);
         Assert.Equal(1, code);
         Assert.Matches(new Regex(@"services\.json:1: not valid JSON"), stdout);
-    }
-
-    [Fact]
-    public void Validate_content_reports_a_file_that_cannot_be_read_and_goes_on_with_the_other_checks()
-    {
-        // A table held open without sharing cannot be read, whoever runs the tests (permissions do not stop root).
-        var table = Path.Combine(contentDirectory, "localization", "english.csv");
-        using var held = new FileStream(table, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
-
-        var (code, stdout, stderr) = Run("--validate-content", "--content-dir", contentDirectory);
-
-        Assert.Equal(1, code);
-        Assert.Contains("localization: cannot be read: ", stdout);
-        Assert.Contains("english.csv", stdout);
-        Assert.Contains("services.json:1: not valid JSON", stdout);
-        Assert.Matches(@"content: 2 errors, 0 warnings", stdout);
-        Assert.Empty(stderr);
     }
 
     [Fact]

@@ -110,4 +110,21 @@ public class StatisticsTests
         court.UI.UpdateTotalScore();
         Assert.Equal("-7", court.UI.populationTotalText!.Text);
     }
+
+    [Fact]
+    public void StatisticsAndDaySumsStopAtTheIntegerLimitsInsteadOfWrapping()
+    {
+        var story = new TestStory();
+        story.Add("windfall", effectYes: Fx(population: 1_500_000_000, gold: 1_500_000_000));
+        using var court = new CourtHarness(story);
+        court.Court.gold = 1_500_000_000;
+        court.Court.population = 1_000_000_000;
+        court.Court.dayGoldSum = 1_500_000_000;
+        court.Answer(true);
+        court.Step();
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (court.Court.gold, court.Court.population));
+        Assert.Equal(int.MaxValue, court.Court.dayGoldSum);
+        Assert.Equal(int.MaxValue.ToString(), court.UI.goldTotalText!.Text);
+    }
 }

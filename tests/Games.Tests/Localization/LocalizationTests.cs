@@ -162,6 +162,44 @@ public class LocalizationContentTests : IDisposable
         Assert.False(File.Exists(TablePath("spanish.csv.new")));
     }
 
+    [Fact]
+    public void ConcurrentAddTextRunsEachKeepTheirText()
+    {
+        const int runs = 20;
+        var outputs = new string[runs];
+        var codes = new int[runs];
+        using var start = new Barrier(runs);
+        var threads = Enumerable.Range(0, runs).Select(i => new Thread(() =>
+        {
+            var output = new StringWriter();
+            start.SignalAndWait();
+            codes[i] = LocalizationTool.AddText(root, "English", (100 + i).ToString(), "Ingame", "Text " + i, output, output);
+            outputs[i] = output.ToString();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(Enumerable.Range(0, runs), i => Assert.True(codes[i] == 0 && outputs[i].Contains("added"), outputs[i]));
+        var (manager, errors) = LocalizationContent.Read(root);
+        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(100 + i, 0)?.localizedText));
+        Assert.Equal(100 + runs, manager!.localizationData[0].maxID);
+        Assert.Empty(Directory.GetFiles(Path.Combine(root, LocalizationContent.FOLDER), "*.new"));
+    }
+
+    [Fact]
+    public void AddTextKeepsTheByteOrderMarksOfTheFilesItRewrites()
+    {
+        var bom = System.Text.Encoding.UTF8.Preamble.ToArray();
+        foreach (var name in new[] { "localization.json", "english.csv" })
+            File.WriteAllBytes(TablePath(name), [.. bom, .. File.ReadAllBytes(TablePath(name))]);
+
+        Assert.Equal(0, LocalizationTool.AddText(root, "English", "70", "Menu", "New", TextWriter.Null, TextWriter.Null));
+
+        foreach (var name in new[] { "localization.json", "english.csv" })
+            Assert.True(File.ReadAllBytes(TablePath(name)).AsSpan().StartsWith(bom), name + " lost its byte-order mark");
+        Assert.Contains("\"maxID\": 71", File.ReadAllText(TablePath("localization.json")));
+    }
+
     [Theory]
     [InlineData("Klingon", "1", "Menu", "No table holds the language")]
     [InlineData("English", "-1", "Menu", "is not a text identifier")]
