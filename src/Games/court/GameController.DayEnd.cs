@@ -42,6 +42,7 @@ public sealed partial class GameController
         {
             Analytics.LevelStart();
             levelStartCalled = true;
+            OnDayStarted();
         }
     }
 
