@@ -33,6 +33,7 @@ public static partial class CourtScene
     /// <summary>Adds the first-time pieces to the built screens; the card is the canvas's last child, so it lies on top.</summary>
     private static void BuildFirstTimePieces(UIManager ui, Transform root, float screenHeight)
     {
+        RestyleTapHint(ui);
         BuildDayTab(ui, root);
         BuildDayBanner(ui, root);
         BuildReignRecord(ui);
@@ -40,6 +41,20 @@ public static partial class CourtScene
         ui.nextButtonGroup = nextGroup;
         ui.characterEvent!.AddComponent<CharacterPanelSwipe>();
         BuildHowToPlay(ui, root, screenHeight);
+    }
+
+    /// <summary>"Tap to continue" sits centred at the foot of the character panel, large enough to be read at a glance.</summary>
+    private static void RestyleTapHint(UIManager ui)
+    {
+        var tip = ui.pressSpaceTip!;
+        var rt = tip.GameObject.RectTransform!;
+        rt.SetAnchor(new Vector2(0.5f, 0f));
+        rt.SizeDelta = new Vector2(620f, 50f);
+        rt.AnchoredPosition = new Vector3(0f, 34f, 0f);
+        tip.FontSize = 36f;
+        tip.Bold = true;
+        tip.Alignment = TextAlignment.MiddleCenter;
+        tip.Color = CourtPalette.InkSoft;
     }
 
     private static void BuildDayTab(UIManager ui, Transform root)
