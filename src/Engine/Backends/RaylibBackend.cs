@@ -52,7 +52,7 @@ public sealed record ScreenCapture(int Width, int Height, byte[] Rgb);
 /// </para>
 /// Frames are paced at <see cref="TargetFps"/> on a fixed schedule.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     /// <summary>The widest the virtual screen gets relative to its height: a phone held upright.</summary>
     public const float PortraitAspect = 9f / 16f;

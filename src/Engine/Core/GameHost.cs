@@ -36,7 +36,7 @@ public sealed class HostOptions
 /// The frame loop. One <see cref="Step"/> is one frame:
 /// 1. a scene load requested last frame takes effect (old objects destroyed, new scene built, every
 ///    new component created before any first runs);
-/// 2. the backend's pointer becomes this frame's pointer; systems see it (button clicks);
+/// 2. the backend's pointer and keys become this frame's; systems see them (button clicks);
 /// 3. components created since the last frame run Start, in creation order;
 /// 4. Update of every enabled component on an active object;
 /// 5. waiting routines whose wait is over resume;
@@ -79,6 +79,8 @@ public sealed class GameHost : IDisposable
     public HostOptions Options { get; }
     public GameClock Clock { get; } = new();
     public PointerState Pointer { get; } = new();
+    /// <summary>This frame's key presses, from the backend when it reads keys, or queued by tests and bots.</summary>
+    public KeyboardState Keys { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
     public RandomGenerator Random { get; }
@@ -125,6 +127,7 @@ public sealed class GameHost : IDisposable
         ApplyPendingSceneLoad();
 
         Pointer.Apply(PointerScript != null ? PointerScript.Next() : Backend.ReadPointer());
+        Keys.BeginFrame(Backend as IKeySource);
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
         RunStarts();

@@ -53,7 +53,7 @@ public sealed partial class GameController
         if (label != null)
         {
             label.Color = statValue <= 0 ? PureRed : PureGreen;
-            label.Text = statValue.ToString(CultureInfo.InvariantCulture);
+            label.Text = Signed(statValue);
         }
         if (isModal) ui.StatsPopupModal(stat, counter);
         else ui.StatsPopUpFallAndMove(stat, counter);
@@ -107,9 +107,13 @@ public sealed partial class GameController
 
     private static void SetSum(Label label, string caption, int sum)
     {
-        label.Text = caption + sum.ToString(CultureInfo.InvariantCulture);
+        label.Text = caption + Signed(sum);
         label.Color = sum < 0 ? PureRed : PureGreen;
     }
+
+    /// <summary>A change as the player reads it: a gain with its plus sign ("+2"), a loss with its minus sign, nothing as "0".</summary>
+    internal static string Signed(int change) =>
+        change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The one-line verdict on the city from the signs of the day's population and happiness sums.</summary>
     internal static string CityVerdict(int populationSum, int happinessSum)

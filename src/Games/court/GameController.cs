@@ -135,6 +135,8 @@ public sealed partial class GameController : Component
         EnableButtons();
         gameState = GameState.NewEvent;
         Analytics.LevelStart();
+        ShowHowToPlayOnFirstStart();
+        OnDayStarted();
     }
 
     /// <summary>The frame step: the game-over test, then the current state's work.</summary>
@@ -148,8 +150,13 @@ public sealed partial class GameController : Component
             UI.AnswerButtonsOff();
             UI.CharacterPanelOff();
             UI.AnswerPanelOff();
+            OnReignFallen(lost);
             CourtRunRecord.Of(GameHost.Current).gameOvers++;
         }
+
+        ReadKeys();
+        // The court waits while the how-to-play card is read.
+        if (UI.IsHowToPlayOpen) return;
 
         switch (gameState)
         {
@@ -353,10 +360,10 @@ public sealed partial class GameController : Component
         UI.AnswerPanelOff();
     }
 
-    /// <summary>WaitForConfirm: a press anywhere sends the pop-ups away and the petitioner out.</summary>
+    /// <summary>WaitForConfirm: a press anywhere (or Space or Enter) sends the pop-ups away and the petitioner out.</summary>
     private void WaitForConfirm()
     {
-        if (!Pointer.PressedThisFrame || waitforConfirmRunOnce) return;
+        if (!(Pointer.PressedThisFrame || confirmKeyPressed) || waitforConfirmRunOnce) return;
         eventCounterRunOnce = false;
         waitforConfirmRunOnce = true;
         RemoveAllPopUps();

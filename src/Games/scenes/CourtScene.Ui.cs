@@ -29,7 +29,7 @@ public static partial class CourtScene
     internal static readonly Vector2 NextButtonSize = new(360f, 260f);
     internal static readonly Vector2 ModalSize = new(900f, 760f);
     internal static readonly Vector2 DayEndSize = new(940f, 1320f);
-    internal static readonly Vector2 GameOverSize = new(900f, 1000f);
+    internal static readonly Vector2 GameOverSize = new(900f, 1180f);
     internal static readonly Vector2 ContinueSize = new(440f, 150f);
 
     /// <summary>The character panel stands this far above the bottom, over the answer panel.</summary>
@@ -67,6 +67,7 @@ public static partial class CourtScene
         BuildModal(ui, root, screenHeight);
         BuildDayEnd(ui, root, screenHeight);
         BuildGameOver(ui, root, screenHeight, court);
+        BuildFirstTimePieces(ui, root, screenHeight);
         return ui;
     }
 

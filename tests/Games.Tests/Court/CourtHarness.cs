@@ -58,7 +58,7 @@ internal sealed class CourtHarness : IDisposable
     private readonly TestHost test;
 
     public CourtHarness(TestStory story, int eventsPerDay = 1, int seed = 1, Action<PersistentStore>? prepareStore = null,
-        TestHost? host = null)
+        TestHost? host = null, bool firstStart = false)
     {
         Story = story;
         test = host ?? new TestHost(seed: seed);
@@ -67,6 +67,9 @@ internal sealed class CourtHarness : IDisposable
         GameController.instance = null;
         UIManager.instance = null;
         ConversationManager.SetForTests(story.Manager);
+        // The how-to-play card of a new court would hold every test's first audience: it is read
+        // unless the test is about a first start.
+        if (!firstStart) PersistentStore.Current.SetBool(GameController.HOW_TO_PLAY_SEEN, true);
         prepareStore?.Invoke(PersistentStore.Current);
         EventsPerDay = eventsPerDay;
         Log = Engine.Core.Log.Record();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.CourtUI;
@@ -100,6 +101,8 @@ public sealed class CourtWindowTests
             GameController.instance = null;
             UIManager.instance = null;
             ConversationManager.SetForTests(story.Manager);
+            // These moments are of a court whose player has read the how-to-play card.
+            PersistentStore.Current.SetBool(GameController.HOW_TO_PLAY_SEEN, true);
             host.Scenes.Register(1, CourtScene.Name, scene =>
             {
                 CourtScene.Build(scene);
