@@ -3,7 +3,10 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.CourtUI;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
+using static Tarvelock.Engine.UI.UiBuilder;
+using static Tarvelock.Games.Scenes.Art.UiKit;
 
 namespace Tarvelock.Games.Scenes;
 
@@ -54,14 +57,14 @@ public static partial class CourtScene
         tip.FontSize = 36f;
         tip.Bold = true;
         tip.Alignment = TextAlignment.MiddleCenter;
-        tip.Color = CourtPalette.InkSoft;
+        tip.Color = Palette.InkSoft;
     }
 
     private static void BuildDayTab(UIManager ui, Transform root)
     {
         // Under the totals bar at the left, across from the settings gear.
         var tab = Element("DayTab", root, new Vector2(0f, 1f), new Vector2(140f, -250f), new Vector2(210f, 96f));
-        AddImage(tab, SpriteFactory.RoundedRect(96, 96, 40, CourtPalette.PlumDark with { A = 0.85f }, 4, CourtPalette.FrameGold), Color.White, sliced: true);
+        Panel(tab, SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.85f }, 4, Palette.FrameGold));
         var text = Element("DayText", tab.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(190f, 80f));
         ui.dayText = AddLabel(text, "Day 1", 44f, Cream, TextAlignment.MiddleCenter, bold: true);
         ui.dayText.Wrap = false;
@@ -71,11 +74,11 @@ public static partial class CourtScene
     private static void BuildDayBanner(UIManager ui, Transform root)
     {
         var banner = Element("DayBanner", root, new Vector2(0.5f, 1f), new Vector2(0f, ui.dayBannerHiddenY), DayBannerSize);
-        AddImage(banner, CourtSprites.NamePlate(), Color.White, sliced: true);
+        Panel(banner, CourtSprites.NamePlate());
         // A banner is a picture: presses go through it to the throne room.
         banner.GetComponent<Image>()!.RaycastTarget = false;
         var text = Element("DayBannerText", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(560f, 130f));
-        ui.dayBannerText = AddLabel(text, "Day 1", 84f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        ui.dayBannerText = AddLabel(text, "Day 1", 84f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         ui.dayBannerText.Wrap = false;
         ui.dayBannerText.ShadowColor = Outline;
         ui.dayBannerText.ShadowOffset = new Vector2(3f, -4f);
@@ -91,18 +94,18 @@ public static partial class CourtScene
         ui.reignDaysText.Wrap = false;
         ui.reignDaysText.ShadowColor = Outline;
         var record = Element("ReignRecordText", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -328f), new Vector2(820f, 60f));
-        ui.reignRecordText = AddLabel(record, "", 42f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        ui.reignRecordText = AddLabel(record, "", 42f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         ui.reignRecordText.Wrap = false;
         ui.reignRecordText.ShadowColor = Outline;
 
         // The celebration: a star badge on the fallen crown's shoulder.
         var badge = Element("NewRecordBadge", panel, new Vector2(0.5f, 1f), new Vector2(190f, -150f), new Vector2(250f, 250f));
         var glow = Element("Glow", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
-        AddImage(glow, CourtSprites.Glow(96, CourtPalette.FrameGold with { A = 0.7f }), Color.White);
+        Decoration(glow, UiSprites.Glow(96, Palette.FrameGold with { A = 0.7f }));
         var star = Element("Star", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
-        AddImage(star, SpriteFactory.Star(160, SpriteFactory.StarColor), Color.White);
+        Decoration(star, SpriteFactory.Star(160, SpriteFactory.StarColor));
         var caption = Element("Caption", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(160f, 70f));
-        var label = AddLabel(caption, "NEW!", 40f, CourtPalette.PlumDark, TextAlignment.MiddleCenter, bold: true);
+        var label = AddLabel(caption, "NEW!", 40f, Palette.PlumDark, TextAlignment.MiddleCenter, bold: true);
         label.Wrap = false;
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f);
         badge.SetActive(false);
@@ -112,24 +115,24 @@ public static partial class CourtScene
     private static void BuildHowToPlay(UIManager ui, Transform root, float screenHeight)
     {
         var panel = Element("HowToPlayPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 1.5f * HowToPlaySize.Y), HowToPlaySize);
-        AddImage(panel, CourtSprites.RoyalPanel(), Color.White, sliced: true);
+        Panel(panel, CourtSprites.RoyalPanel());
         ui.howToPlayPanel = panel;
         var t = panel.Transform;
 
         var crest = Element("Crest", t, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(150f, 150f));
-        AddImage(crest, CourtSprites.Crown(160), Color.White);
+        Decoration(crest, CourtSprites.Crown(160));
         var title = Element("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(860f, 110f));
-        var heading = AddLabel(title, HowToPlayTitle.ToUpperInvariant(), 74f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = AddLabel(title, HowToPlayTitle.ToUpperInvariant(), 74f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         heading.ShadowColor = Outline;
 
         var sheet = Element("Sheet", t, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(840f, 900f));
-        AddImage(sheet, CourtSprites.ParchmentPanel(), Color.White, sliced: true);
+        Panel(sheet, CourtSprites.ParchmentPanel());
         var sprites = new[] { CourtSprites.Population(128), CourtSprites.Happiness(128), CourtSprites.Wealth(128) };
         for (int i = 0; i < HowToPlayStats.Length; i++)
         {
             float y = 330f - 110f * i;
             var icon = Element(HowToPlayStats[i].Name + "Icon", t, new Vector2(0.5f, 0.5f), new Vector2(-320f, y), new Vector2(92f, 92f));
-            AddImage(icon, sprites[i], Color.White);
+            Decoration(icon, sprites[i]);
             var text = Element(HowToPlayStats[i].Name + "Text", t, new Vector2(0.5f, 0.5f), new Vector2(60f, y), new Vector2(640f, 92f));
             AddLabel(text, HowToPlayStats[i].Text, 44f, Ink, TextAlignment.MiddleLeft, bold: true).Wrap = false;
         }
@@ -138,7 +141,7 @@ public static partial class CourtScene
         Paragraph(t, "TapText", -375f, 150f, HowToPlayTap, bold: false);
 
         var button = Element("HowToPlayButton", t, new Vector2(0.5f, 0f), new Vector2(0f, 105f), new Vector2(440f, 140f));
-        var image = AddImage(button, CourtSprites.Button(CourtPalette.Yes, CourtPalette.YesDark), Color.White, sliced: true);
+        var image = Panel(button, UiSprites.Button(Palette.Yes, Palette.YesDark));
         ui.howToPlayButton = button.AddComponent<Button>();
         Press(ui.howToPlayButton, image);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 120f));
