@@ -82,24 +82,40 @@ internal sealed class TweenRecord
     /// <summary>The scene object the tween belongs to, for messages.</summary>
     public GameObject? Holder => TargetObject ?? TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
 
+    /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
-        Transform = null;
-        Rect = null;
-        Colored = null;
+        // Only the fields its kind of property set hold anything.
+        switch (Property)
+        {
+            case TweenProperty.Alpha:
+            case TweenProperty.Color:
+                Colored = null;
+                break;
+            case TweenProperty.Value:
+                Update = null;
+                break;
+            case TweenProperty.Call:
+                Call = null;
+                break;
+            case TweenProperty.Custom:
+                CustomTarget = null;
+                Getter = null;
+                Setter = null;
+                Access = null;
+                break;
+            default:
+                Transform = null;
+                Rect = null;
+                break;
+        }
         TargetObject = null;
         TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;
-        CustomTarget = null;
-        Getter = null;
-        Setter = null;
-        Access = null;
+        Curve = null;
+        Complete = null;
         Held = false;
         NextIndex = -1;
-        Curve = null;
-        Call = null;
-        Complete = null;
-        Update = null;
     }
 }
