@@ -283,6 +283,11 @@ public sealed class TweenEngine : IEngineSystem
             Write(r, endsBack ? r.From : r.To);
             Finish(r);
         }
+        catch
+        {
+            EndFollowers(r);
+            throw;
+        }
         finally
         {
             if (!advancing) Compact();
@@ -297,9 +302,11 @@ public sealed class TweenEngine : IEngineSystem
         liveCount--;
     }
 
+    /// <summary>Ends the tweens still waiting for <paramref name="r"/>, which ended without completing.</summary>
     private void EndFollowers(TweenRecord r)
     {
-        while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { } next)
+        // A follower already let go (its leader landed, then a callback failed) plays on.
+        while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
         {
             End(next);
             r = next;

@@ -489,6 +489,7 @@ public class TweenTests
     [InlineData("killed")]
     [InlineData("target destroyed")]
     [InlineData("completed")]
+    [InlineData("its callback fails")]
     public void RestOfASequencePlaysOnlyAfterItsEarlierStepCompletes(string howTheFirstEnds)
     {
         using var t = new TestHost();
@@ -500,15 +501,18 @@ public class TweenTests
         });
         int calls = 0;
         var head = Tween.MoveLocalX(first, 10f, 1f);
+        if (howTheFirstEnds == "its callback fails") head.OnComplete(() => throw new InvalidOperationException("boom"));
         head.Then(Tween.MoveLocalX(second, 10f, 1f)).Then(Tween.DelayedCall(0f, () => calls++));
         t.Step(30);
 
         if (howTheFirstEnds == "killed") head.Kill();
         else if (howTheFirstEnds == "target destroyed") GameObject.Destroy(first.GameObject);
-        else head.Complete();
+        else if (howTheFirstEnds == "completed") head.Complete();
+        else Assert.Throws<InvalidOperationException>(head.Complete);
         t.Step(61);
 
-        bool played = howTheFirstEnds == "completed";
+        // A step that landed lets the rest play even when its own callback failed.
+        bool played = howTheFirstEnds is "completed" or "its callback fails";
         Assert.Equal(played ? 10f : 0f, second.LocalPosition.X);
         Assert.Equal(played ? 1 : 0, calls);
         Assert.Equal(0, Tween.Engine.Count);
