@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Routines;
@@ -33,22 +34,36 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// The frame loop. One <see cref="Step"/> is one frame:
+/// The frame loop. One <see cref="Step"/> is one frame, and within it everything runs in this order,
+/// on the calling thread:
 /// 1. a scene load requested last frame takes effect (old objects destroyed, new scene built, every
 ///    new component created before any first runs);
 /// 2. the backend's pointer and keys become this frame's; systems see them (button clicks);
 /// 3. components created since the last frame run Start, in creation order;
-/// 4. Update of every enabled component on an active object;
-/// 5. waiting routines whose wait is over resume;
-/// 6. systems advance (tweens and delayed calls, animators, particles, physics);
-/// 7. LateUpdate;
+/// 4. Update of every enabled component on an active object, in ascending
+///    <see cref="Component.UpdateOrder"/> and, for equal values, in creation order (the order in
+///    which they were created, that is awoken); a component made during this phase is first
+///    updated next frame;
+/// 5. waiting routines whose wait is over resume, in the order they were started;
+/// 6. systems advance in their order (tweens and delayed calls in start order, animators,
+///    particles, physics);
+/// 7. LateUpdate, in the same order as Update;
 /// 8. objects destroyed this frame go; systems end the frame (the store commits); the backend draws.
+/// Only components that override Update (or LateUpdate) are called for it, so a component with
+/// neither costs nothing per frame. A component that must see another's work of the same frame
+/// sets a higher <see cref="Component.UpdateOrder"/> than it.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
-    private readonly List<Component> updateList = new(256);
+    // Components that override Update, and those that override LateUpdate, each kept sorted by
+    // update order, then creation order.
+    private readonly List<Component> updates = new(256);
+    private readonly List<Component> lateUpdates = new(64);
+    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    private long nextSequence;
+    private bool orderDirty;
     private List<Component> startQueue = new(64);
     private List<Component> startQueueSpare = new(64);
     private readonly List<Component> buildPending = new(64);
@@ -131,10 +146,11 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
         RunStarts();
+        if (orderDirty) SortUpdates();
 
-        for (int i = 0; i < updateList.Count; i++)
+        for (int i = 0; i < updates.Count; i++)
         {
-            var c = updateList[i];
+            var c = updates[i];
             if (c.started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
 
@@ -142,9 +158,9 @@ public sealed class GameHost : IDisposable
 
         for (int i = 0; i < systems.Count; i++) systems[i].Advance(dt);
 
-        for (int i = 0; i < updateList.Count; i++)
+        for (int i = 0; i < lateUpdates.Count; i++)
         {
-            var c = updateList[i];
+            var c = lateUpdates[i];
             if (c.started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
 
@@ -213,6 +229,7 @@ public sealed class GameHost : IDisposable
     private void Awaken(Component c)
     {
         c.awoken = true;
+        c.sequence = nextSequence++;
         startQueue.Add(c);
         Call(c, Hook.Awake);
     }
@@ -283,8 +300,11 @@ public sealed class GameHost : IDisposable
         (startQueue, startQueueSpare) = (startQueueSpare, startQueue);
         foreach (var c in startQueueSpare)
         {
-            if (c.destroyed) continue;
-            if (!c.inUpdateList) { updateList.Add(c); c.inUpdateList = true; }
+            if (c.destroyed || c.inUpdateList) continue;
+            c.inUpdateList = true;
+            var hooks = HooksOf(c);
+            if (hooks.Update) AddInOrder(updates, c);
+            if (hooks.LateUpdate) AddInOrder(lateUpdates, c);
         }
         for (int i = 0; i < startQueueSpare.Count; i++)
         {
@@ -298,6 +318,49 @@ public sealed class GameHost : IDisposable
             else startQueue.Add(c); // first run waits until it is switched on
         }
         startQueueSpare.Clear();
+    }
+
+    // ---- update order ----
+
+    internal void UpdateOrderChanged() => orderDirty = true;
+
+    private void AddInOrder(List<Component> list, Component c)
+    {
+        if (list.Count > 0 && UpdateOrderComparer.Instance.Compare(list[^1], c) > 0) orderDirty = true;
+        list.Add(c);
+    }
+
+    private void SortUpdates()
+    {
+        orderDirty = false;
+        updates.Sort(UpdateOrderComparer.Instance);
+        lateUpdates.Sort(UpdateOrderComparer.Instance);
+    }
+
+    /// <summary>Which of the per-frame hooks a component's class overrides.</summary>
+    private (bool Update, bool LateUpdate) HooksOf(Component c)
+    {
+        var type = c.GetType();
+        if (!hooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+            hooksByType[type] = hooks;
+        }
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    private sealed class UpdateOrderComparer : IComparer<Component>
+    {
+        public static readonly UpdateOrderComparer Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            int byOrder = a!.UpdateOrder.CompareTo(b!.UpdateOrder);
+            return byOrder != 0 ? byOrder : a.sequence.CompareTo(b.sequence);
+        }
     }
 
     // ---- destroying ----
@@ -360,9 +423,15 @@ public sealed class GameHost : IDisposable
         destroyQueue.Clear();
         if (updateListDirty)
         {
-            updateList.RemoveAll(c => c.destroyed);
+            RemoveDestroyedUpdates();
             updateListDirty = false;
         }
+    }
+
+    private void RemoveDestroyedUpdates()
+    {
+        updates.RemoveAll(c => c.destroyed);
+        lateUpdates.RemoveAll(c => c.destroyed);
     }
 
     // ---- scenes ----
@@ -377,7 +446,7 @@ public sealed class GameHost : IDisposable
         delayedDestroys.Clear();
         componentDestroyQueue.Clear();
         buildPending.Clear();
-        updateList.RemoveAll(c => c.destroyed);
+        RemoveDestroyedUpdates();
         startQueue.RemoveAll(c => c.destroyed);
         Routines.Clear();
 
