@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games;
 using Tarvelock.Games.Localization;

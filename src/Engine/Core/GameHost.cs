@@ -1,4 +1,3 @@
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Routines;
 
