@@ -1,3 +1,4 @@
+using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Routines;
 
@@ -17,6 +18,9 @@ public sealed class HostOptions
 
     /// <summary>The folder of the store and the analytics file.</summary>
     public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>The folder content assets are read from (<c>content/</c> beside the executable unless set).</summary>
+    public string ContentRoot { get; init; } = ContentLibrary.DefaultRoot;
 
     /// <summary>The seed of the host's random generator.</summary>
     public int Seed { get; init; } = Environment.TickCount;
@@ -45,7 +49,9 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    [ThreadStatic] private static GameHost? current;
+    // Flows with the caller's execution context rather than sitting on a thread, so a test that
+    // makes its host on one thread and steps it on another still finds it, and never another test's.
+    private static readonly AsyncLocal<GameHost?> current = new();
 
     private readonly List<Component> updateList = new(256);
     private List<Component> startQueue = new(64);
@@ -66,13 +72,19 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Random = new RandomGenerator(Options.Seed);
         Routines = new RoutineScheduler(this);
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The host running on this thread (the one last created or stepped here).</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host runs on this thread.");
+    /// <summary>
+    /// The host the calling code runs under: the one last created, stepped or made current on this
+    /// flow of control (a thread, or an async flow across threads).
+    /// </summary>
+    public static GameHost Current => current.Value ?? throw new InvalidOperationException("No game host runs here.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => current.Value != null;
+
+    /// <summary>The current host, or none.</summary>
+    public static GameHost? CurrentOrNull => current.Value;
 
     public IBackend Backend { get; }
     public HostOptions Options { get; }
@@ -87,9 +99,13 @@ public sealed class GameHost : IDisposable
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
+    public string ContentRoot => Options.ContentRoot;
 
-    /// <summary>Makes this host the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>The values kept per host for <see cref="HostLocal{T}"/>.</summary>
+    internal HostLocals Locals { get; } = new();
+
+    /// <summary>Makes this host the current one for the calling code.</summary>
+    public void MakeCurrent() => current.Value = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -114,7 +130,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when none is given).</summary>
     public void Step(float? deltaTime = null)
     {
-        current = this;
+        current.Value = this;
         float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
@@ -421,12 +437,12 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        current = this;
+        current.Value = this;
         foreach (var s in systems)
         {
             if (s is IDisposable d) d.Dispose();
         }
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
     }
 }
 

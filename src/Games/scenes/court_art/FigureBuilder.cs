@@ -28,9 +28,24 @@ public static class FigureBuilder
     private static readonly Material figureMaterial = new(Color.White);
     private static readonly Dictionary<(StoryFigure, CharacterType, string), FigureMeshes> cache = new();
 
-    /// <summary>Where figures look while they stand, and the onlooker they open towards (the throne room sets both).</summary>
-    public static Vector3? DefaultLookAt { get; set; }
-    public static Vector3? DefaultAudience { get; set; }
+    /// <summary>Where figures look while they stand, and the onlooker they open towards (the throne room sets both, per host).</summary>
+    public static Vector3? DefaultLookAt
+    {
+        get => HostLocal<FacingDefaults>.Value?.LookAt;
+        set => (HostLocal<FacingDefaults>.Value ??= new()).LookAt = value;
+    }
+
+    public static Vector3? DefaultAudience
+    {
+        get => HostLocal<FacingDefaults>.Value?.Audience;
+        set => (HostLocal<FacingDefaults>.Value ??= new()).Audience = value;
+    }
+
+    private sealed class FacingDefaults
+    {
+        public Vector3? LookAt;
+        public Vector3? Audience;
+    }
 
     /// <summary>The figure template of <paramref name="character"/>; its object carries the petitioner's <see cref="Animator"/>.</summary>
     public static Template BuildTemplate(Character character) =>
