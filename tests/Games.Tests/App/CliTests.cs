@@ -9,6 +9,8 @@ using Tarvelock.Games.Scenes;
 
 namespace Tarvelock.Games.Tests.App;
 
+// Two of its runs open the window.
+[Collection(WindowCollection.Name)]
 public sealed class CliTests : IDisposable
 {
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
