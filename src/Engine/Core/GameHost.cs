@@ -53,6 +53,10 @@ public sealed class GameHost : IDisposable
     // makes its host on one thread and steps it on another still finds it, and never another test's.
     private static readonly AsyncLocal<GameHost?> current = new();
 
+    // The host whose frame runs on this thread right now: set for the length of a step only, it
+    // answers the many lookups of a frame without the cost of reading the flowing value.
+    [ThreadStatic] private static GameHost? stepping;
+
     private readonly List<Component> updateList = new(256);
     private List<Component> startQueue = new(64);
     private List<Component> startQueueSpare = new(64);
@@ -79,12 +83,12 @@ public sealed class GameHost : IDisposable
     /// The host the calling code runs under: the one last created, stepped or made current on this
     /// flow of control (a thread, or an async flow across threads).
     /// </summary>
-    public static GameHost Current => current.Value ?? throw new InvalidOperationException("No game host runs here.");
+    public static GameHost Current => stepping ?? current.Value ?? throw new InvalidOperationException("No game host runs here.");
 
-    public static bool HasCurrent => current.Value != null;
+    public static bool HasCurrent => CurrentOrNull != null;
 
     /// <summary>The current host, or none.</summary>
-    public static GameHost? CurrentOrNull => current.Value;
+    public static GameHost? CurrentOrNull => stepping ?? current.Value;
 
     public IBackend Backend { get; }
     public HostOptions Options { get; }
@@ -105,7 +109,11 @@ public sealed class GameHost : IDisposable
     internal HostLocals Locals { get; } = new();
 
     /// <summary>Makes this host the current one for the calling code.</summary>
-    public void MakeCurrent() => current.Value = this;
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        if (stepping != null) stepping = this;
+    }
 
     /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -130,7 +138,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when none is given).</summary>
     public void Step(float? deltaTime = null)
     {
-        current.Value = this;
+        using var frame = new FrameScope(this);
         float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
@@ -437,12 +445,29 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        current.Value = this;
-        foreach (var s in systems)
+        using (new FrameScope(this))
         {
-            if (s is IDisposable d) d.Dispose();
+            foreach (var s in systems)
+            {
+                if (s is IDisposable d) d.Dispose();
+            }
         }
         if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>Makes a host current for its frame, and the thread's earlier stepping host current again after it.</summary>
+    private readonly struct FrameScope : IDisposable
+    {
+        private readonly GameHost? outer;
+
+        public FrameScope(GameHost host)
+        {
+            current.Value = host;
+            outer = stepping;
+            stepping = host;
+        }
+
+        public void Dispose() => stepping = outer;
     }
 }
 
