@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games;
 using Tarvelock.Games.Localization;
@@ -16,33 +17,29 @@ internal static class AppRunner
     /// <summary>Frames a window run lasts for a screenshot when no length is given: the game well under way.</summary>
     public const int ScreenshotFrames = 180;
 
-    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(AppOptions options, GameCatalog games, TextWriter stdout, TextWriter stderr)
     {
-        // The content folder and the log's verbosity are process-wide: put them back for whoever runs next (tests).
-        var previousRoot = ContentLibrary.Root;
+        // The log's verbosity is process-wide: put it back for whoever runs next (tests).
         bool verbose = Log.Verbose;
         try
         {
-            return RunChecked(options, stdout, stderr);
+            return RunChecked(options, games, stdout, stderr);
         }
         finally
         {
-            ContentLibrary.Root = previousRoot;
             Log.Verbose = verbose;
         }
     }
 
-    private static int RunChecked(AppOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunChecked(AppOptions options, GameCatalog games, TextWriter stdout, TextWriter stderr)
     {
-        ContentLibrary.Root = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         GameContent.RegisterAll();
-        GameCatalog.RegisterBuiltIns();
 
         if (options.AddText is [var language, var id, var kind, var text])
-            return LocalizationTool.AddText(ContentLibrary.Root, language, id, kind, text, stdout, stderr);
-        if (options.ValidateContent) return ValidateContent(stdout);
+            return LocalizationTool.AddText(ContentRoot(options), language, id, kind, text, stdout, stderr);
+        if (options.ValidateContent) return ValidateContent(options, stdout);
 
-        if (!GameCatalog.TryGet(options.Game, out var game))
+        if (!games.TryGet(options.Game, out var game))
         {
             stderr.WriteLine($"game '{options.Game}' does not exist yet");
             return Cli.Usage;
@@ -104,18 +101,22 @@ internal static class AppRunner
         return false;
     }
 
-    private static int ValidateContent(TextWriter stdout)
+    private static int ValidateContent(AppOptions options, TextWriter stdout)
     {
-        var found = ContentLibrary.ValidateAll(ContentLibrary.Root);
+        string root = ContentRoot(options);
+        var found = ContentLibrary.ValidateAll(root);
         foreach (var e in found) stdout.WriteLine(e.ToString());
         int errors = found.Count(e => !e.IsWarning);
         int warnings = found.Count - errors;
-        stdout.WriteLine($"content: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")} in {ContentLibrary.Root}");
+        stdout.WriteLine($"content: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")} in {root}");
         return errors > 0 ? Cli.Failure : Cli.Ok;
     }
 
-    private static List<string> ContentProblems() =>
-        ContentLibrary.ValidateAll(ContentLibrary.Root).Where(e => !e.IsWarning).Select(e => e.ToString()).ToList();
+    private static List<string> ContentProblems(AppOptions options) =>
+        ContentLibrary.ValidateAll(ContentRoot(options)).Where(e => !e.IsWarning).Select(e => e.ToString()).ToList();
+
+    /// <summary>The content folder of this run: --content-dir, else content/ beside the executable.</summary>
+    private static string ContentRoot(AppOptions options) => Path.GetFullPath(options.ContentDirectory ?? ContentLibrary.DefaultRoot);
 
     private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
 
@@ -127,6 +128,7 @@ internal static class AppRunner
             // A long fixed step is taken whole, not cut to the window's cap.
             MaxStep = System.Math.Max(new HostOptions().MaxStep, (float)options.FixedDt),
             DataDirectory = DataDirectory(options),
+            ContentRoot = ContentRoot(options),
             Seed = options.Seed ?? Environment.TickCount,
         });
         host.AddSystem(store);
@@ -138,7 +140,7 @@ internal static class AppRunner
 
     private static int RunHeadless(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
-        var problems = ContentProblems();
+        var problems = ContentProblems(options);
         if (problems.Count > 0)
         {
             stderr.WriteLine("The game cannot start: its content is broken.");
@@ -184,7 +186,7 @@ internal static class AppRunner
     private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
-        var check = Task.Run(ContentProblems);
+        var check = Task.Run(() => ContentProblems(options));
         var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         RaylibBackend backend;
         try

@@ -65,13 +65,15 @@ internal static class Cli
             [Game, DataDir, ContentDir, Seed, Window, Headless, Frames, Seconds, FixedDt, Autoplay, Stats, Screenshot, ValidateContent, AddText, StartupProbe];
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command line <paramref name="args"/> over <paramref name="games"/> (every game that exists when none is given).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameCatalog? games = null)
     {
         try
         {
-            var parsed = Parse(args, stdout, stderr, out var options);
+            games ??= GameCatalog.WithBuiltIns();
+            var parsed = Parse(args, stdout, stderr, games, out var options);
             if (parsed != null) return parsed.Value;
-            return AppRunner.Run(options!, stdout, stderr);
+            return AppRunner.Run(options!, games, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -82,7 +84,7 @@ internal static class Cli
     }
 
     /// <summary>Parses <paramref name="args"/>; returns an exit code when there is nothing to run (help, a wrong command line).</summary>
-    internal static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out AppOptions? result)
+    internal static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, GameCatalog games, out AppOptions? result)
     {
         result = null;
         var o = new Options();
@@ -99,7 +101,7 @@ internal static class Cli
 
         var errors = parse.Errors.Select(e => e.Message).ToList();
         AppOptions? options = null;
-        if (errors.Count == 0) options = Check(parse, o, errors);
+        if (errors.Count == 0) options = Check(parse, o, games, errors);
 
         if (errors.Count > 0)
         {
@@ -112,11 +114,10 @@ internal static class Cli
         return null;
     }
 
-    private static AppOptions? Check(ParseResult parse, Options o, List<string> errors)
+    private static AppOptions? Check(ParseResult parse, Options o, GameCatalog games, List<string> errors)
     {
         var game = parse.GetValue(o.Game) ?? "court";
-        GameCatalog.RegisterBuiltIns();
-        if (!GameCatalog.KnownNames.Contains(game) && !GameCatalog.Playable.Contains(game))
+        if (!GameCatalog.KnownNames.Contains(game) && !games.Playable.Contains(game))
             errors.Add($"--game: there is no game '{game}' (court, workshop or runner)");
 
         int width = 540, height = 960;

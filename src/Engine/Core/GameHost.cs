@@ -1,5 +1,5 @@
 using System.Reflection;
-using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Routines;
 
@@ -19,6 +19,9 @@ public sealed class HostOptions
 
     /// <summary>The folder of the store and the analytics file.</summary>
     public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>The folder content assets are read from (<c>content/</c> beside the executable unless set).</summary>
+    public string ContentRoot { get; init; } = ContentLibrary.DefaultRoot;
 
     /// <summary>The seed of the host's random generator.</summary>
     public int Seed { get; init; } = Environment.TickCount;
@@ -55,7 +58,13 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    [ThreadStatic] private static GameHost? current;
+    // Flows with the caller's execution context rather than sitting on a thread, so a test that
+    // makes its host on one thread and steps it on another still finds it, and never another test's.
+    private static readonly AsyncLocal<GameHost?> current = new();
+
+    // The host whose frame runs on this thread right now: set for the length of a step only, it
+    // answers the many lookups of a frame without the cost of reading the flowing value.
+    [ThreadStatic] private static GameHost? stepping;
 
     // Components that override Update, and those that override LateUpdate, each kept sorted by
     // update order, then creation order.
@@ -82,13 +91,19 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Random = new RandomGenerator(Options.Seed);
         Routines = new RoutineScheduler(this);
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The host running on this thread (the one last created or stepped here).</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host runs on this thread.");
+    /// <summary>
+    /// The host the calling code runs under: the one last created, stepped or made current on this
+    /// flow of control (a thread, or an async flow across threads).
+    /// </summary>
+    public static GameHost Current => stepping ?? current.Value ?? throw new InvalidOperationException("No game host runs here.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    /// <summary>The current host, or none.</summary>
+    public static GameHost? CurrentOrNull => stepping ?? current.Value;
 
     public IBackend Backend { get; }
     public HostOptions Options { get; }
@@ -105,9 +120,17 @@ public sealed class GameHost : IDisposable
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
+    public string ContentRoot => Options.ContentRoot;
 
-    /// <summary>Makes this host the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>The values kept per host for <see cref="HostLocal{T}"/>.</summary>
+    internal HostLocals Locals { get; } = new();
+
+    /// <summary>Makes this host the current one for the calling code.</summary>
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        if (stepping != null) stepping = this;
+    }
 
     /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -132,7 +155,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when none is given).</summary>
     public void Step(float? deltaTime = null)
     {
-        current = this;
+        using var frame = new FrameScope(this);
         float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
@@ -494,12 +517,29 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        current = this;
-        foreach (var s in systems)
+        using (new FrameScope(this))
         {
-            if (s is IDisposable d) d.Dispose();
+            foreach (var s in systems)
+            {
+                if (s is IDisposable d) d.Dispose();
+            }
         }
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>Makes a host current for its frame, and the thread's earlier stepping host current again after it.</summary>
+    private readonly struct FrameScope : IDisposable
+    {
+        private readonly GameHost? outer;
+
+        public FrameScope(GameHost host)
+        {
+            current.Value = host;
+            outer = stepping;
+            stepping = host;
+        }
+
+        public void Dispose() => stepping = outer;
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.CourtUI;
 

@@ -23,7 +23,7 @@ namespace Tarvelock.Games.Court;
 /// </summary>
 public sealed partial class GameController : Component
 {
-    public static GameController? instance;
+    public static GameController? instance { get => HostLocal<GameController>.Value; set => HostLocal<GameController>.Value = value; }
 
     public int day;
     /// <summary>Audiences per day (1 or more).</summary>

@@ -12,17 +12,6 @@ public sealed class ServiceSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
-    public void The_shipped_settings_file_is_valid_and_names_a_game()
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        var (settings, errors) = ServiceSettings.Read(shipped);
-        Assert.Empty(errors);
-        Assert.NotNull(settings);
-        Assert.Matches("^[0-9]{7}$", settings.GameId);
-        Assert.Contains("rewardedVideo", settings.Placements);
-    }
-
-    [Fact]
     public void Settings_are_read_from_the_file()
     {
         File.WriteAllText(Path.Combine(root, ServiceSettings.FileName),

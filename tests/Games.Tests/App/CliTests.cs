@@ -9,10 +9,13 @@ using Tarvelock.Games.Scenes;
 
 namespace Tarvelock.Games.Tests.App;
 
+// Two of its runs open the window.
+[Collection(WindowCollection.Name)]
 public sealed class CliTests : IDisposable
 {
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
     private readonly string contentDirectory;
+    private readonly GameCatalog games = GameCatalog.WithBuiltIns();
 
     public CliTests()
     {
@@ -20,7 +23,7 @@ public sealed class CliTests : IDisposable
         // A copy of the shipped content, so a test may break it.
         contentDirectory = Path.Combine(dataDirectory, "content");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), contentDirectory);
-        TestGame.Register();
+        TestGame.Register(games);
     }
 
     public void Dispose()
@@ -32,7 +35,7 @@ public sealed class CliTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
+        int code = Cli.Run(args, stdout, stderr, games);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -95,8 +98,7 @@ public sealed class CliTests : IDisposable
     [Fact]
     public void A_game_that_is_not_built_yet_says_so_and_exits_2()
     {
-        GameCatalog.RegisterBuiltIns();
-        foreach (var name in GameCatalog.KnownNames.Where(n => !GameCatalog.TryGet(n, out _)))
+        foreach (var name in GameCatalog.KnownNames.Where(n => !games.TryGet(n, out _)))
         {
             var (code, _, stderr) = Run("--game", name, "--headless", "--frames", "1", "--data-dir", dataDirectory);
             Assert.Equal(2, code);
@@ -269,11 +271,11 @@ internal static class TestGame
     public const string BotFramesKey = "test-bot-frames";
     public const string HeldKey = "test-held";
 
-    public static void Register()
+    public static void Register(GameCatalog games)
     {
-        GameCatalog.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
+        games.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
             host => $"test game: {PersistentStore.Current.GetInt(UpdatesKey)} updates"));
-        GameCatalog.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
+        games.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
     }
 
     private sealed class Counter : Component

@@ -1,4 +1,3 @@
-using Tarvelock.Engine.Content;
 using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Tests.Localization;
@@ -88,23 +87,15 @@ public class LocalizationContentTests : IDisposable
     [Fact]
     public void GetManagerLoadsByNameAndRetriesAfterAFailedLoad()
     {
-        var saved = ContentLibrary.Root;
-        try
-        {
-            LocalizationContent.Register();
-            LocalizationManager.ResetCache();
-            ContentLibrary.Root = Path.Combine(root, "nowhere");
-            Assert.Null(LocalizationManager.GetManager());
-            ContentLibrary.Root = root;
-            var m = LocalizationManager.GetManager();
-            Assert.NotNull(m);
-            Assert.Same(m, LocalizationManager.GetManager());
-        }
-        finally
-        {
-            ContentLibrary.Root = saved;
-            LocalizationManager.ResetCache();
-        }
+        LocalizationContent.Register();
+        using var t = new TestHost(contentRoot: root);
+        var tables = Path.Combine(root, LocalizationContent.FOLDER);
+        Directory.Move(tables, tables + "-away");
+        Assert.Null(LocalizationManager.GetManager());
+        Directory.Move(tables + "-away", tables);
+        var m = LocalizationManager.GetManager();
+        Assert.NotNull(m);
+        Assert.Same(m, LocalizationManager.GetManager());
     }
 
     [Theory]

@@ -1,7 +1,8 @@
 using Tarvelock.App;
 using Tarvelock.Engine.Storage;
+using Tarvelock.Games.Scenes;
 
-namespace Tarvelock.Engine.Tests.Storage;
+namespace Tarvelock.Games.Tests.App;
 
 /// <summary>Whole runs of the game use process-wide state (the content folder, the log): they run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -23,14 +24,14 @@ public sealed class GameRunStoreTests : IDisposable
 
     private AppOptions Options(params string[] args)
     {
-        Assert.Null(Cli.Parse(["--headless", "--data-dir", root, .. args], TextWriter.Null, TextWriter.Null, out var options));
+        Assert.Null(Cli.Parse(["--headless", "--data-dir", root, .. args], TextWriter.Null, TextWriter.Null, GameCatalog.WithBuiltIns(), out var options));
         return options!;
     }
 
     private static (int Code, string Err) Run(AppOptions options)
     {
         var stderr = new StringWriter();
-        int code = AppRunner.Run(options, TextWriter.Null, stderr);
+        int code = AppRunner.Run(options, GameCatalog.WithBuiltIns(), TextWriter.Null, stderr);
         return (code, stderr.ToString());
     }
 
@@ -42,7 +43,7 @@ public sealed class GameRunStoreTests : IDisposable
             OpenStore = dir =>
             {
                 var store = PersistentStore.Open(dir);
-                PersistentStoreTests.FillDisk(store, true);
+                FillDisk(store, true);
                 for (int i = 0; i < 300; i++) store.SetInt("LineCounter" + i, 7); // progress waiting to be saved
                 return store;
             },
@@ -112,5 +113,18 @@ public sealed class GameRunStoreTests : IDisposable
             var stdout = new StringWriter();
             Assert.Equal(0, Cli.Run(["--validate-content", "--data-dir", root], stdout, TextWriter.Null));
         }
+    }
+
+    /// <summary>Lets the store's file grow by no page more: writes then fail as on a full disk.</summary>
+    private static void FillDisk(PersistentStore store, bool full)
+    {
+        // The store keeps its connection to itself; the test reaches it the way a debugger would.
+        var connection = (Microsoft.Data.Sqlite.SqliteConnection)typeof(PersistentStore)
+            .GetProperty("Connection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(store)!;
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA page_count";
+        long pages = (long)command.ExecuteScalar()!;
+        command.CommandText = "PRAGMA max_page_count=" + (full ? pages : 1_000_000_000);
+        command.ExecuteNonQuery();
     }
 }
