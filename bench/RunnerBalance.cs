@@ -1,5 +1,6 @@
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games;
 using Tarvelock.Games.Boot;

@@ -17,7 +17,7 @@ public sealed class CanvasMenu : Component
 {
     public const string NEXT_LEVEL = "Next level";
 
-    public static CanvasMenu? canvasMenu;
+    public static CanvasMenu? canvasMenu { get => HostLocal<CanvasMenu>.Value; set => HostLocal<CanvasMenu>.Value = value; }
 
     public GameObject? panelEndGame;
     public Label? gameScoreText;

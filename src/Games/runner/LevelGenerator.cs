@@ -31,7 +31,7 @@ public sealed class LevelGenerator : Component
         public float offsetY;
     }
 
-    public static LevelGenerator? levelGenerator;
+    public static LevelGenerator? levelGenerator { get => HostLocal<LevelGenerator>.Value; set => HostLocal<LevelGenerator>.Value = value; }
 
     public Curve phase1LevelLengthCurve = Curve.Linear(0f, 0f, 1f, 1f);
     public int phase1MinLevelLength = 100;

@@ -18,7 +18,7 @@ public enum DeathCause { None, Hit, Fell }
 /// </summary>
 public sealed class Player : Component, ITriggerReceiver
 {
-    public static Player? player;
+    public static Player? player { get => HostLocal<Player>.Value; set => HostLocal<Player>.Value = value; }
 
     public bool endGame;
     public bool isLevelFinished;

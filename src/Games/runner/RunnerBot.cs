@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.UI;

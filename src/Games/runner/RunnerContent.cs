@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 
 namespace Tarvelock.Games.Runner;
@@ -93,12 +94,10 @@ public static class RunnerContent
         ContentLibrary.RegisterValidator("runner", root => Read(root).Errors);
     }
 
-    private static RunnerContentData? cached;
+    /// <summary>The content of the current host's folder, loaded once per host (tests may set their own).</summary>
+    public static RunnerContentData Get() => HostLocal<RunnerContentData>.Value ??= ContentLibrary.Load<RunnerContentData>(ASSET_NAME);
 
-    /// <summary>The content, loaded once per run (tests may set their own).</summary>
-    public static RunnerContentData Get() => cached ??= ContentLibrary.Load<RunnerContentData>(ASSET_NAME);
-
-    internal static void SetForTests(RunnerContentData? data) => cached = data;
+    internal static void SetForTests(RunnerContentData? data) => HostLocal<RunnerContentData>.Value = data;
 
     public static (RunnerContentData Data, IReadOnlyList<ContentError> Errors) Read(string contentRoot)
     {
@@ -107,13 +106,13 @@ public static class RunnerContent
         var folder = Path.Combine(contentRoot, FOLDER);
         var track = Path.Combine(folder, TRACK_FILE);
         var unlocks = Path.Combine(folder, UNLOCKS_FILE);
-        if (!File.Exists(track)) errors.Add(new ContentError(FOLDER + "/" + TRACK_FILE, 0, "is missing"));
-        else ParseTrack(File.ReadAllLines(track), data, errors);
-        if (!File.Exists(unlocks)) errors.Add(new ContentError(FOLDER + "/" + UNLOCKS_FILE, 0, "is missing"));
-        else ParseUnlocks(File.ReadAllLines(unlocks), data, errors);
+        if (ContentFiles.ReadText(track, TrackName, errors) is { } trackText) ParseTrack(Lines(trackText), data, errors);
+        if (ContentFiles.ReadText(unlocks, UnlocksName, errors) is { } unlocksText) ParseUnlocks(Lines(unlocksText), data, errors);
         if (errors.Count == 0) Check(data, errors);
         return (data, errors);
     }
+
+    private static string[] Lines(string text) => text.ReplaceLineEndings("\n").Split('\n');
 
     private const string TrackName = FOLDER + "/" + TRACK_FILE;
     private const string UnlocksName = FOLDER + "/" + UNLOCKS_FILE;

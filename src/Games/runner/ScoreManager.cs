@@ -12,8 +12,12 @@ namespace Tarvelock.Games.Runner;
 /// </summary>
 public sealed class ScoreManager : Component
 {
-    public static bool INC_SCORE_WITH_DISTANCE = false;
-    public static ScoreManager? scoreManager;
+    public static bool INC_SCORE_WITH_DISTANCE
+    {
+        get => HostLocal<ScoreOptions>.Value?.incScoreWithDistance ?? false;
+        set => (HostLocal<ScoreOptions>.Value ??= new ScoreOptions()).incScoreWithDistance = value;
+    }
+    public static ScoreManager? scoreManager { get => HostLocal<ScoreManager>.Value; set => HostLocal<ScoreManager>.Value = value; }
 
     private int currentScore;
     private int lastPlayerZ;
@@ -75,4 +79,10 @@ public sealed class ScoreManager : Component
             store.Save();
         }
     }
+}
+
+/// <summary>The host's holder of <see cref="ScoreManager.INC_SCORE_WITH_DISTANCE"/>.</summary>
+internal sealed class ScoreOptions
+{
+    public bool incScoreWithDistance;
 }

@@ -25,7 +25,7 @@ public sealed class UnlockablesManager : Component
         public Sprite? iconSprite;
     }
 
-    public static UnlockablesManager? unlockablesManager;
+    public static UnlockablesManager? unlockablesManager { get => HostLocal<UnlockablesManager>.Value; set => HostLocal<UnlockablesManager>.Value = value; }
 
     public UnlockableItem[] unlockableItems = [];
 

@@ -4,7 +4,8 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Runner;
 using Tarvelock.Games.Scenes.RunnerArt;
-using static Tarvelock.Games.Scenes.CourtScene;
+using Tarvelock.Games.Scenes.Art;
+using static Tarvelock.Engine.UI.UiBuilder;
 
 namespace Tarvelock.Games.Scenes;
 
@@ -34,8 +35,7 @@ public static partial class RunnerScene
 
         var flash = Element("PerfectLandingFlash", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flash.RectTransform!.Stretch();
-        menu.perfectLandingFlash = AddImage(flash, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), Color.White with { A = 0f }, sliced: true);
-        menu.perfectLandingFlash.RaycastTarget = false;
+        menu.perfectLandingFlash = AddImage(flash, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), Color.White with { A = 0f }, ImageType.Sliced, raycastTarget: false);
         flash.AddComponent<FinishFlash>().Flash = menu.perfectLandingFlash;
 
         // The floating "+N" template: anchored at the bottom-left so that an anchored position is a canvas point.
@@ -60,9 +60,9 @@ public static partial class RunnerScene
     private static void BuildProgress(CanvasMenu menu, Transform root)
     {
         var bar = Element("Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 46f));
-        AddImage(bar, SpriteFactory.Circle(64, RunnerPalette.Ink with { A = 0.35f }), Color.White, sliced: true).RaycastTarget = false;
+        AddImage(bar, SpriteFactory.Circle(64, RunnerPalette.Ink with { A = 0.35f }), Color.White, ImageType.Sliced, raycastTarget: false);
         var fill = Element("ProgressFill", bar.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(748f, 34f), pivot: new Vector2(0f, 0.5f));
-        AddImage(fill, SpriteFactory.Circle(64, RunnerPalette.Progress), Color.White, sliced: true).RaycastTarget = false;
+        AddImage(fill, SpriteFactory.Circle(64, RunnerPalette.Progress), Color.White, ImageType.Sliced, raycastTarget: false);
         fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         menu.progressBarFrontTransform = fill.RectTransform;
 
@@ -79,7 +79,7 @@ public static partial class RunnerScene
     private static Label LevelCircle(string name, Transform bar, float x, Color fill, out Image circle)
     {
         var go = Element(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(120f, 120f));
-        circle = AddImage(go, SpriteFactory.Circle(128, Color.White, 8f, RunnerPalette.Ink), fill);
+        circle = AddImage(go, SpriteFactory.Circle(128, Color.White, 8f, RunnerPalette.Ink), fill, preserveAspect: true, raycastTarget: false);
         var text = Element(name + "Text", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(120f, 100f));
         var label = AddLabel(text, "1", 58f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         label.Wrap = false;
@@ -92,12 +92,12 @@ public static partial class RunnerScene
         var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(900f, 400f));
         menu.tutorialGO = tutorial;
         var track = Element("Track", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 24f));
-        AddImage(track, SpriteFactory.Circle(32, Color.White with { A = 0.55f }), Color.White, sliced: true).RaycastTarget = false;
+        AddImage(track, SpriteFactory.Circle(32, Color.White with { A = 0.55f }), Color.White, ImageType.Sliced, raycastTarget: false);
         var slider = Element("HandSlider", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 190f));
         var movement = slider.AddComponent<TutorialMovement>();
         movement.movementCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
         var hand = Element("Hand", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
-        AddImage(hand, RunnerSprites.Hand(), Color.White);
+        UiKit.Decoration(hand, RunnerSprites.Hand());
         var caption = Element("TutorialText", tutorial.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f));
         var label = AddLabel(caption, TutorialText, 62f, Color.White, TextAlignment.MiddleCenter, bold: true);
         label.OutlineColor = Outline;
@@ -113,14 +113,14 @@ public static partial class RunnerScene
     {
         var panel = Element("PanelEndGame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.RectTransform!.Stretch();
-        AddImage(panel, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), RunnerPalette.Ink with { A = 0.45f }, sliced: true);
+        AddImage(panel, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), RunnerPalette.Ink with { A = 0.45f }, ImageType.Sliced);
         menu.panelEndGame = panel;
 
         var rays = Element("RayBackground", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 1500f));
-        menu.rayBackground = AddImage(rays, RunnerSprites.Rays(), Color.White);
+        menu.rayBackground = UiKit.Decoration(rays, RunnerSprites.Rays());
 
         var card = Element("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 1100f));
-        AddImage(card, SpriteFactory.RoundedRect(128, 128, 48f, Color.White, 8f, RunnerPalette.Ink), Color.White, sliced: true);
+        UiKit.Panel(card, SpriteFactory.RoundedRect(128, 128, 48f, Color.White, 8f, RunnerPalette.Ink));
         var title = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(780f, 110f));
         var titleLabel = AddLabel(title, "", 80f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         panel.AddComponent<EndPanelTitle>().Title = titleLabel;
@@ -135,19 +135,19 @@ public static partial class RunnerScene
         menu.bestScoreText = AddLabel(best, "0", 100f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
 
         var badge = Element("NextUnlockBackground", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(340f, 340f));
-        menu.nextUnlockImageBackground = AddImage(badge, RunnerSprites.Badge(false), Color.White);
+        menu.nextUnlockImageBackground = UiKit.Decoration(badge, RunnerSprites.Badge(false));
         menu.nextUnlockImageBackgroundOff = RunnerSprites.Badge(false);
         menu.nextUnlockImageBackgroundOn = RunnerSprites.Badge(true);
         var picture = Element("NextUnlockImage", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(190f, 190f));
-        menu.nextUnlockImage = AddImage(picture, null, Color.White);
+        menu.nextUnlockImage = UiKit.Decoration(picture, null);
         var message = Element("NextUnlockText", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(780f, 190f));
         menu.nextUnlockText = AddLabel(message, "", 54f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         menu.nextUnlockText.LineSpacing = 1.0f;
 
         var buttonObject = Element("RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 160f));
-        var face = AddImage(buttonObject, SpriteFactory.RoundedRect(128, 128, 56f, RunnerPalette.Button, 8f, RunnerPalette.ButtonLip), Color.White, sliced: true);
+        var face = UiKit.Panel(buttonObject, SpriteFactory.RoundedRect(128, 128, 56f, RunnerPalette.Button, 8f, RunnerPalette.ButtonLip));
         var button = buttonObject.AddComponent<Button>();
-        Press(button, face);
+        UiKit.Press(button, face);
         button.OnClick.AddListener(menu.OnRestartButtonClick);
         buttonObject.AddComponent<UIButtonScaleAnim>();
         var caption = Element("ButtonText", buttonObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(520f, 120f));

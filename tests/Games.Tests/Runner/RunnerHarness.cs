@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Services;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
@@ -45,7 +46,6 @@ internal sealed class RunnerHarness : IDisposable
     public RunnerHarness(int level = 1, Action<PersistentStore>? prepareStore = null, Action<Scene>? build = null, int seed = 1)
     {
         test = new TestHost(seed: seed);
-        Reset();
         RunnerContent.SetForTests(ShippedContent.Data);
         var store = PersistentStore.Current;
         store.SetInt(LevelManager.PREFS_CURRENT_LEVEL, level);
@@ -55,11 +55,18 @@ internal sealed class RunnerHarness : IDisposable
 
     public GameHost Host => test.Host;
     public TestHost Test => test;
-    public Tarvelock.Engine.Backends.ScriptedPointer Finger => test.Finger;
-    public PersistentStore Store => PersistentStore.Current;
-    public Player Player => Games.Runner.Player.player ?? throw new InvalidOperationException("no player");
-    public CanvasMenu Menu => CanvasMenu.canvasMenu ?? throw new InvalidOperationException("no menu");
-    public LevelGenerator Generator => LevelGenerator.levelGenerator ?? throw new InvalidOperationException("no generator");
+    public ScriptedPointer Finger => test.Finger;
+    // The single instances are the host's: read them on this harness's host, whichever stepped last.
+    public PersistentStore Store => OnHost(() => PersistentStore.Current);
+    public Player Player => OnHost(() => Games.Runner.Player.player) ?? throw new InvalidOperationException("no player");
+    public CanvasMenu Menu => OnHost(() => CanvasMenu.canvasMenu) ?? throw new InvalidOperationException("no menu");
+    public LevelGenerator Generator => OnHost(() => LevelGenerator.levelGenerator) ?? throw new InvalidOperationException("no generator");
+
+    private T OnHost<T>(Func<T> read)
+    {
+        Host.MakeCurrent();
+        return read();
+    }
 
     public void Step(int frames = 1) => test.Step(frames);
 
@@ -93,19 +100,5 @@ internal sealed class RunnerHarness : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
-    private static void Reset()
-    {
-        Games.Runner.Player.player = null;
-        CanvasMenu.canvasMenu = null;
-        LevelGenerator.levelGenerator = null;
-        ScoreManager.scoreManager = null;
-        UnlockablesManager.unlockablesManager = null;
-    }
-
-    public void Dispose()
-    {
-        Reset();
-        RunnerContent.SetForTests(null);
-        test.Dispose();
-    }
+    public void Dispose() => test.Dispose();
 }

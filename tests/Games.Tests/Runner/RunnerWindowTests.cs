@@ -1,5 +1,6 @@
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
@@ -14,6 +15,7 @@ namespace Tarvelock.Games.Tests.Runner;
 /// end panel; mid-run and on the panel the frame must show a picture, and the panel's card and
 /// button must lie wholly inside the screen.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RunnerWindowTests
 {
     [WindowTheory]
@@ -54,10 +56,6 @@ public sealed class RunnerWindowTests
                 Assert.True(r.X >= -1f && r.Y >= -1f && r.X + r.Width <= shot.Width + 1f && r.Y + r.Height <= shot.Height + 1f,
                     $"'{rt.GameObject.Name}' at ({r.X:0}, {r.Y:0}, {r.Width:0} × {r.Height:0}) leaves the {shot.Width} × {shot.Height} screen");
             }
-            RunnerContent.SetForTests(null);
-            Player.player = null;
-            CanvasMenu.canvasMenu = null;
-            LevelGenerator.levelGenerator = null;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

@@ -3,7 +3,6 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Runner;
-using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Scenes.RunnerArt;
 

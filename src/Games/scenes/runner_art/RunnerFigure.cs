@@ -1,11 +1,9 @@
 using System.Numerics;
-using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
-using Tarvelock.Games.Court;
 using Tarvelock.Games.Runner;
-using Tarvelock.Games.Scenes.CourtArt;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.RunnerArt;
 
@@ -26,21 +24,23 @@ internal sealed class RunnerFigure : Component
     private float lean;
     private bool puffed;
 
+    /// <summary>A runner in a tunic and cap; no animator, as <see cref="LateUpdate"/> poses it.</summary>
+    public static readonly FigureDescription Look = new()
+    {
+        Name = "Runner",
+        Silhouette = FigureSilhouette.Tunic,
+        Robe = RunnerPalette.Runner,
+        Trim = RunnerPalette.RunnerTrim,
+        Headwear = FigureHeadwear.Cap,
+        BeltColor = new Color(0.72f, 0.6f, 0.4f),
+    };
+
     public static GameObject Build(Transform player)
     {
-        var look = new StoryFigure
-        {
-            Robe = RunnerPalette.Runner,
-            Trim = RunnerPalette.RunnerTrim,
-            Headwear = StoryHeadwear.Cap,
-        };
-        var figure = FigureBuilder.BuildTemplate(look, CharacterType.Peasant_Man, "Runner").Instantiate(player);
+        var figure = FigureBuilder.BuildTemplate(Look).Instantiate(player);
         figure.Transform.LocalScale = new Vector3(Scale);
-        // Posed here, not by the petitioners' animator and facing.
-        foreach (var c in figure.Components)
-        {
-            if (c is Animator or FigureFacing) c.Enabled = false;
-        }
+        // Posed here, not by a facing that turns it towards onlookers.
+        if (figure.GetComponent<FigureFacing>() is { } facing) facing.Enabled = false;
         var poser = player.GameObject.AddComponent<RunnerFigure>();
         poser.Rig = figure.GetComponent<FigureRig>();
         poser.Model = figure.Transform;

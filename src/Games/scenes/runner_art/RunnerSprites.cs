@@ -7,16 +7,7 @@ namespace Tarvelock.Games.Scenes.RunnerArt;
 /// <summary>The runner's pictures, painted once: rays, the unlock badge, the tutorial's hand and the unlockables' icons.</summary>
 internal static class RunnerSprites
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Cached(string key, Func<Sprite> paint)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = paint();
-            return s;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> paint) => SpriteFactory.Cached("runner-" + key, paint);
 
     /// <summary>Soft wedges of light around a centre, for the end panel of a finished level.</summary>
     public static Sprite Rays() => Cached("rays", () =>

@@ -4,7 +4,6 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Runner;
-using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Scenes.RunnerArt;
 
