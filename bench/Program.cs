@@ -7,6 +7,7 @@ internal static class Program
     private static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "runner-balance") RunnerBalance.Run(args);
+        else if (args.Length > 0 && args[0] == "runner-steady") RunnerBench.Steady();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

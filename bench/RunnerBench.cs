@@ -92,6 +92,34 @@ public class RunnerBench
         for (int i = 0; i < 600; i++) host.Step();
     }
 
+    /// <summary>
+    /// A quick look at the steady frame without the benchmark runner (<c>runner-steady</c>): for
+    /// each level, a fresh run as <see cref="FreshRun"/> makes it, then the time and the bytes
+    /// allocated over 600 frames, three times.
+    /// </summary>
+    public static void Steady()
+    {
+        foreach (int level in new[] { 1, 10_000 })
+        {
+            var bench = new RunnerBench { Level = level };
+            bench.Open();
+            try
+            {
+                for (int round = 0; round < 3; round++)
+                {
+                    bench.FreshRun();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    bench.Frame();
+                    double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / 600;
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    Console.WriteLine($"level {level}: {us:0.0} µs/frame, {bytes / 600.0:0.0} B/frame ({bytes} B over 600 frames)");
+                }
+            }
+            finally { bench.Cleanup(); }
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

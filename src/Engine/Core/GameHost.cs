@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
@@ -296,25 +297,59 @@ public sealed class GameHost : IDisposable
             go.everActive = true;
             if (buildDepth == 0)
             {
-                foreach (var c in go.Components.ToArray())
+                var components = Snapshot(go.Components, out int count);
+                try
                 {
-                    if (c.destroyed) continue;
-                    if (!c.awoken) Awaken(c);
+                    for (int i = 0; i < count; i++)
+                    {
+                        var c = components[i];
+                        if (!c.destroyed && !c.awoken) Awaken(c);
+                    }
+                    for (int i = 0; i < count; i++)
+                    {
+                        var c = components[i];
+                        if (!c.destroyed && c.Enabled && go.activeInHierarchy) CallEnable(c);
+                    }
                 }
-                foreach (var c in go.Components.ToArray())
-                {
-                    if (!c.destroyed && c.Enabled && go.activeInHierarchy) CallEnable(c);
-                }
+                finally { Release(components); }
             }
         }
         else if (!now && was)
         {
-            foreach (var c in go.Components.ToArray())
+            var components = Snapshot(go.Components, out int count);
+            try
             {
-                if (c.awoken && !c.destroyed) CallDisable(c);
+                for (int i = 0; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c.awoken && !c.destroyed) CallDisable(c);
+                }
             }
+            finally { Release(components); }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, now);
+        var children = Snapshot(go.Transform.Children, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++) Propagate(children[i].GameObject, now);
+        }
+        finally { Release(children); }
+    }
+
+    // The hooks a walk calls may add, remove or re-parent, so a walk goes over a copy of the list
+    // as it stood. The copies are pooled: objects switch on and off every frame of a run, and a
+    // steady frame allocates nothing.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy)
+    {
+        if (copy.Length > 0) ArrayPool<T>.Shared.Return(copy, clearArray: true);
     }
 
     private void RunStarts()
@@ -407,8 +442,18 @@ public sealed class GameHost : IDisposable
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        var children = Snapshot(go.Transform.Children, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++) DestroyTree(children[i].GameObject);
+        }
+        finally { Release(children); }
+        var components = Snapshot(go.Components, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) DestroyComponent(components[i]);
+        }
+        finally { Release(components); }
         go.destroyed = true;
         go.activeInHierarchy = false;
     }

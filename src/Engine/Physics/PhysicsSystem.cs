@@ -30,6 +30,7 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly List<Collider> triggers = new(64);
     private HashSet<(Collider Body, Collider Trigger)> touching = new(16);
     private HashSet<(Collider Body, Collider Trigger)> touchingNext = new(16);
+    private readonly List<(Collider Body, Collider Trigger)> untouched = new(4);
     private readonly List<(Collider Body, Collider Trigger, bool Enter)> triggerEvents = new(16);
     private int contactCount;
     private bool linksDirty;
@@ -63,10 +64,22 @@ public sealed class PhysicsSystem : IEngineSystem
         if (!c.registered) return;
         c.registered = false;
         colliders.Remove(c);
-        if (touching.Count > 0) touching.RemoveWhere(p => p.Body == c || p.Trigger == c);
+        if (touching.Count > 0) ForgetTouches(c);
         c.body = null;
         c.dynamicIndex = -1;
         linksDirty = true;
+    }
+
+    // Without a predicate closure: colliders leave every time a track piece goes, mid-run.
+    private void ForgetTouches(Collider c)
+    {
+        untouched.Clear();
+        foreach (var pair in touching)
+        {
+            if (pair.Body == c || pair.Trigger == c) untouched.Add(pair);
+        }
+        for (int i = 0; i < untouched.Count; i++) touching.Remove(untouched[i]);
+        untouched.Clear();
     }
 
     internal void Register(Rigidbody b)
