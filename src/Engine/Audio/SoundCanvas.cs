@@ -83,33 +83,64 @@ public sealed class SoundCanvas
         int count = (int)System.Math.Round(length * SoundBank.SampleRate);
         if (count <= 0 || frequency <= 0f) return;
         var (ratios, levels, fade) = Partials(timbre);
-        float len = (float)length;
+        int partials = ratios.Length;
         float dt = 1f / SoundBank.SampleRate;
-        float glide = glideTo > 0f ? MathF.Log(glideTo / frequency) / len : 0f;
-        double phase = 0, vibPhase = 0;
+        // Everything that changes smoothly is stepped by a factor per sample, and up to four
+        // partials are kept in locals: a table sine and a few multiplications per partial, so the
+        // whole bank renders in some tens of milliseconds.
+        float r1 = partials > 1 ? ratios[1] : 0f, r2 = partials > 2 ? ratios[2] : 0f, r3 = partials > 3 ? ratios[3] : 0f;
+        float l0 = levels[0], l1 = partials > 1 ? levels[1] : 0f, l2 = partials > 2 ? levels[2] : 0f, l3 = partials > 3 ? levels[3] : 0f;
+        float d1 = Fade(fade, 1, dt), d2 = Fade(fade, 2, dt), d3 = Fade(fade, 3, dt);
+        float p0 = 0f, p1 = 0f, p2 = 0f, p3 = 0f;
+        double f = frequency;
+        double glideStep = glideTo > 0f ? System.Math.Exp(System.Math.Log(glideTo / frequency) / count) : 1.0;
+        int attackEnd = (int)(envelope.Attack * SoundBank.SampleRate);
+        int releaseStart = count - (int)(envelope.Release * SoundBank.SampleRate);
+        float decayStep = MathF.Exp(-dt / MathF.Max(envelope.Decay, 1e-4f));
+        float falling = 1f; // the part above the sustain level, after the attack
+        float vibPhase = 0f, vibStep = 5.5f * dt;
         for (int i = 0; i < count; i++)
         {
-            int at2 = start + i;
-            if (!Loops && at2 >= buffer.Length) break;
-            float t = i * dt;
-            float env = envelope.At(t, len);
-            if (env <= 1e-5f && t > envelope.Attack) { if (envelope.Sustain <= 0f) break; }
-            float f = glide != 0f ? frequency * MathF.Exp(glide * t) : frequency;
+            int to = start + i;
+            if (!Loops && to >= buffer.Length) break;
+            float env;
+            if (i < attackEnd)
+            {
+                float x = i / (float)attackEnd;
+                env = x * x * (3f - 2f * x);
+            }
+            else
+            {
+                env = envelope.Sustain + (1f - envelope.Sustain) * falling;
+                falling *= decayStep;
+                if (envelope.Sustain <= 0f && falling < 1e-5f) break;
+            }
+            if (i >= releaseStart) env *= (count - i) / (float)(count - releaseStart);
+
+            float step = (float)(f * dt);
+            f *= glideStep;
             if (vibrato > 0f)
             {
-                f *= 1f + vibrato * Sin(vibPhase);
-                vibPhase += 5.5 * dt;
+                step *= 1f + vibrato * Sin(vibPhase);
+                vibPhase = Wrap(vibPhase + vibStep);
             }
-            float v = 0f;
-            for (int k = 0; k < ratios.Length; k++)
+            float v = l0 * Sin(p0);
+            p0 = Wrap(p0 + step);
+            if (partials > 1)
             {
-                float partialFade = fade > 0f && k > 0 ? MathF.Exp(-t * fade * k) : 1f;
-                v += levels[k] * partialFade * Sin(phase * ratios[k]);
+                v += l1 * Sin(p1) + l2 * Sin(p2) + l3 * Sin(p3);
+                l1 *= d1; l2 *= d2; l3 *= d3;
+                p1 = Wrap(p1 + step * r1);
+                p2 = Wrap(p2 + step * r2);
+                p3 = Wrap(p3 + step * r3);
             }
-            phase += f * dt;
-            buffer[Index(at2)] += v * env * gain;
+            buffer[Index(to)] += v * env * gain;
         }
     }
+
+    private static float Fade(float fade, int partial, float dt) => fade > 0f ? MathF.Exp(-dt * fade * partial) : 1f;
+
+    private static float Wrap(float phase) => phase >= 1f ? phase - (int)phase : phase;
 
     /// <summary>
     /// Adds noise through a low-pass whose cut-off moves from <paramref name="cutoffFrom"/> to
@@ -121,15 +152,14 @@ public sealed class SoundCanvas
         int count = (int)System.Math.Round(length * SoundBank.SampleRate);
         float len = (float)length;
         float dt = 1f / SoundBank.SampleRate;
-        float low = 0f, low2 = 0f, slow = 0f;
+        float low = 0f, low2 = 0f, slow = 0f, c = 0f;
         float hp = highPass > 0f ? Coefficient(highPass) : 0f;
         for (int i = 0; i < count; i++)
         {
             int at2 = start + i;
             if (!Loops && at2 >= buffer.Length) break;
             float t = i * dt;
-            float cutoff = cutoffFrom + (cutoffTo - cutoffFrom) * (t / len);
-            float c = Coefficient(cutoff);
+            if ((i & 15) == 0) c = Coefficient(cutoffFrom + (cutoffTo - cutoffFrom) * (t / len)); // a sweep needs no finer steps
             low += c * (NextNoise() - low);
             low2 += c * (low - low2); // two poles: soft, not fizzy
             float v = low2;
@@ -214,11 +244,12 @@ public sealed class SoundCanvas
         1f - MathF.Exp(-2f * MathF.PI * System.Math.Clamp(cutoff, 10f, SoundBank.SampleRate * 0.45f) / SoundBank.SampleRate);
 
     // A table sine: fast enough to render every sound of the bank in a few milliseconds.
-    private static float Sin(double cycles)
+    private static float Sin(float cycles)
     {
-        double x = (cycles - System.Math.Floor(cycles)) * TableSize;
+        // Phases are kept in [0, 1).
+        float x = cycles * TableSize;
         int i = (int)x;
-        float frac = (float)(x - i);
+        float frac = x - i;
         return sine[i] + (sine[i + 1] - sine[i]) * frac;
     }
 

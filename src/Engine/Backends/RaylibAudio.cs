@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     private string? wantedMusic;
     private float musicVolume;
     private Track? playing;
+    private Task<SoundClip?>? making; // a track being made on a worker thread
     private bool disposed;
 
     private RaylibAudio(Task<SoundBank>? bank, string? problem)
@@ -78,15 +79,19 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             if (task.IsCompletedSuccessfully) Load(task.Result);
             else Tarvelock.Engine.Core.Log.Warning($"the sounds could not be made ({task.Exception?.GetBaseException().Message}); the game goes on without sound.");
         }
+        if (making is { IsCompleted: true })
+        {
+            making = null;
+            SwitchMusic();
+        }
         if (playing != null) UpdateMusicStream(playing.Music);
     }
 
     private void Load(SoundBank loaded)
     {
         if (!IsAvailable || disposed) return;
-        foreach (var clip in loaded.Clips)
+        foreach (var clip in loaded.Effects)
         {
-            if (clip.Loops) continue;
             fixed (short* data = clip.Samples)
             {
                 var wave = new Wave
@@ -105,7 +110,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             }
         }
         bank = loaded;
-        Tarvelock.Engine.Core.Log.Info($"sounds: {loaded.Clips.Count} made in {loaded.BuildTime.TotalMilliseconds:0} ms, {loaded.SizeInBytes / 1024} KiB");
+        Tarvelock.Engine.Core.Log.Info($"sounds: {loaded.Effects.Count} effects made in {loaded.BuildTime.TotalMilliseconds:0} ms, {loaded.SizeInBytes / 1024} KiB");
         SwitchMusic();
     }
 
@@ -129,7 +134,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     private Track? TrackOf(string name)
     {
         if (tracks.TryGetValue(name, out var track)) return track;
-        if (bank == null || !bank.TryGet(name, out var clip)) return null;
+        if (bank == null) return null;
+        if (!bank.IsMade(name))
+        {
+            // Made on a worker; the music asked for then starts from Update.
+            making ??= bank.MakeAsync(name);
+            return null;
+        }
+        if (!bank.TryGet(name, out var clip)) return null;
         int bytes = 44 + clip.Samples.Length * sizeof(short);
         byte* image = (byte*)NativeMemory.Alloc((nuint)bytes);
         WriteWav(new Span<byte>(image, bytes), clip.Samples);
@@ -141,6 +153,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             return null;
         }
         music.Looping = true;
+        Tarvelock.Engine.Core.Log.Info($"music: {name}, {clip.Seconds:0.0} s");
         track = new Track(music, image);
         tracks[name] = track;
         return track;

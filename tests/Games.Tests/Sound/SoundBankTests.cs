@@ -48,10 +48,12 @@ public class SoundBankTests
     public void TheSameRecipesAlwaysMakeTheSameSamples()
     {
         var again = SoundBank.Build(Sounds.Recipes);
-        Assert.Equal(Sounds.Recipes.Count, again.Clips.Count);
-        foreach (var clip in again.Clips)
+        Assert.False(again.IsMade(Sounds.MusicCourt), "music is made when first asked for, not at start-up");
+        Assert.Equal(Sounds.Recipes.Select(r => r.Name).Order(), again.Names.Order());
+        foreach (var name in again.Names)
         {
-            Assert.True(bank.Value.TryGet(clip.Name, out var first));
+            Assert.True(again.TryGet(name, out var clip));
+            Assert.True(bank.Value.TryGet(name, out var first));
             Assert.True(first.Samples.AsSpan().SequenceEqual(clip.Samples), $"{clip.Name} differs between two makings");
         }
     }
