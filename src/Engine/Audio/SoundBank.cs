@@ -84,7 +84,7 @@ public sealed class SoundBank
 
     public static SoundClip Render(SoundRecipe recipe)
     {
-        var canvas = new SoundCanvas(recipe.Name, recipe.Seconds, recipe.Loops);
+        using var canvas = new SoundCanvas(recipe.Name, recipe.Seconds, recipe.Loops);
         recipe.Render(canvas);
         return new SoundClip(recipe.Name, canvas.ToSamples(recipe.Peak), recipe.Loops);
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tarvelock.Engine.Audio;
 
 /// <summary>The colour of a tone: which partials sound, and how fast the upper ones fade.</summary>
@@ -46,18 +48,21 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 /// a gentle low-pass and echo. Drawing on a looping canvas wraps past the end to the start, so a
 /// loop's last notes ring on into its first bar and the loop has no seam.
 /// </summary>
-public sealed class SoundCanvas
+public sealed class SoundCanvas : IDisposable
 {
     private const int TableSize = 4096;
     private static readonly float[] sine = MakeSine();
 
-    private readonly float[] buffer;
+    private readonly float[] buffer; // rented, so it may be longer: the sound is its first size samples
+    private readonly int size;
     private uint noiseState;
 
     public SoundCanvas(string name, float seconds, bool loops = false)
     {
         Loops = loops;
-        buffer = new float[System.Math.Max(1, (int)MathF.Round(seconds * SoundBank.SampleRate))];
+        size = System.Math.Max(1, (int)MathF.Round(seconds * SoundBank.SampleRate));
+        buffer = ArrayPool<float>.Shared.Rent(size);
+        Array.Clear(buffer, 0, size);
         // A stable seed from the name: the same recipe always gives the same noise.
         uint h = 2166136261u;
         foreach (char c in name) h = (h ^ c) * 16777619u;
@@ -65,11 +70,11 @@ public sealed class SoundCanvas
     }
 
     public bool Loops { get; }
-    public int Length => buffer.Length;
-    public float Seconds => buffer.Length / (float)SoundBank.SampleRate;
+    public int Length => size;
+    public float Seconds => size / (float)SoundBank.SampleRate;
 
     /// <summary>Read access for checks (tests).</summary>
-    public ReadOnlySpan<float> Buffer => buffer;
+    public ReadOnlySpan<float> Buffer => buffer.AsSpan(0, size);
 
     /// <summary>
     /// Adds a tone of <paramref name="frequency"/> Hz from <paramref name="at"/> for <paramref name="length"/>
@@ -102,7 +107,7 @@ public sealed class SoundCanvas
         for (int i = 0; i < count; i++)
         {
             int to = start + i;
-            if (!Loops && to >= buffer.Length) break;
+            if (!Loops && to >= size) break;
             float env;
             if (i < attackEnd)
             {
@@ -157,7 +162,7 @@ public sealed class SoundCanvas
         for (int i = 0; i < count; i++)
         {
             int at2 = start + i;
-            if (!Loops && at2 >= buffer.Length) break;
+            if (!Loops && at2 >= size) break;
             float t = i * dt;
             if ((i & 15) == 0) c = Coefficient(cutoffFrom + (cutoffTo - cutoffFrom) * (t / len)); // a sweep needs no finer steps
             low += c * (NextNoise() - low);
@@ -180,9 +185,9 @@ public sealed class SoundCanvas
         if (Loops)
         {
             // Settle the filter on the loop's end first, so the start continues it.
-            for (int i = 0; i < buffer.Length; i++) y += c * (buffer[i] - y);
+            for (int i = 0; i < size; i++) y += c * (buffer[i] - y);
         }
-        for (int i = 0; i < buffer.Length; i++)
+        for (int i = 0; i < size; i++)
         {
             y += c * (buffer[i] - y);
             buffer[i] = y;
@@ -193,19 +198,21 @@ public sealed class SoundCanvas
     public void Echo(float delay, float feedback, int repeats = 3)
     {
         int d = System.Math.Max(1, (int)(delay * SoundBank.SampleRate));
-        var dry = (float[])buffer.Clone();
+        var dry = ArrayPool<float>.Shared.Rent(size);
+        Array.Copy(buffer, dry, size);
         float g = 1f;
         for (int r = 1; r <= repeats; r++)
         {
             g *= feedback;
             int offset = d * r;
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < size; i++)
             {
                 int to = i + offset;
-                if (!Loops && to >= buffer.Length) break;
+                if (!Loops && to >= size) break;
                 buffer[Index(to)] += dry[i] * g;
             }
         }
+        ArrayPool<float>.Shared.Return(dry);
     }
 
     /// <summary>
@@ -215,22 +222,25 @@ public sealed class SoundCanvas
     public short[] ToSamples(float peak)
     {
         float max = 0f;
-        foreach (float v in buffer) max = MathF.Max(max, MathF.Abs(v));
+        for (int i = 0; i < size; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
         float scale = max > 0f ? peak / max : 0f;
-        int fade = Loops ? 0 : System.Math.Min(buffer.Length / 2, SoundBank.SampleRate / 500);
-        var samples = new short[buffer.Length];
-        for (int i = 0; i < buffer.Length; i++)
+        int fade = Loops ? 0 : System.Math.Min(size / 2, SoundBank.SampleRate / 500);
+        var samples = new short[size];
+        for (int i = 0; i < size; i++)
         {
             float v = buffer[i] * scale;
             if (i < fade) v *= i / (float)fade;
-            int fromEnd = buffer.Length - 1 - i;
+            int fromEnd = size - 1 - i;
             if (fromEnd < fade) v *= fromEnd / (float)fade;
             samples[i] = (short)System.Math.Clamp((int)MathF.Round(v * short.MaxValue), short.MinValue + 1, short.MaxValue);
         }
         return samples;
     }
 
-    private int Index(int i) => i < buffer.Length ? i : i % buffer.Length;
+    /// <summary>Gives the buffer back: making a bank leaves little garbage behind.</summary>
+    public void Dispose() => ArrayPool<float>.Shared.Return(buffer);
+
+    private int Index(int i) => i < size ? i : i % size;
 
     private float NextNoise()
     {
