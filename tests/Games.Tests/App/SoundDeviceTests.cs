@@ -1,9 +1,11 @@
 using Tarvelock.App;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Games.Scenes;
 
 namespace Tarvelock.Games.Tests.App;
 
+[Collection(WindowCollection.Name)]
 public sealed class SoundDeviceTests : IDisposable
 {
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
@@ -17,7 +19,7 @@ public sealed class SoundDeviceTests : IDisposable
     public void TheCourtStartsInTheWindowWithoutASoundDeviceAndWarnsOnce()
     {
         Assert.Null(Cli.Parse(["--game", "court", "--window", "270x480", "--frames", "90", "--autoplay", "--data-dir", dataDirectory],
-            TextWriter.Null, TextWriter.Null, out var parsed));
+            TextWriter.Null, TextWriter.Null, GameCatalog.WithBuiltIns(), out var parsed));
         int opened = 0;
         var options = parsed! with
         {
@@ -30,7 +32,7 @@ public sealed class SoundDeviceTests : IDisposable
         using var log = Log.Record();
         var stderr = new StringWriter();
 
-        int code = AppRunner.Run(options, TextWriter.Null, stderr);
+        int code = AppRunner.Run(options, GameCatalog.WithBuiltIns(), TextWriter.Null, stderr);
 
         Assert.True(code == 0, stderr.ToString());
         Assert.Equal(1, opened);
