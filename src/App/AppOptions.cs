@@ -1,3 +1,5 @@
+using Tarvelock.Engine.Audio;
+using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Storage;
 
 namespace Tarvelock.App;
@@ -23,6 +25,9 @@ internal sealed record AppOptions
 
     /// <summary>How the store is opened in the data folder; tests give one whose disk fills up.</summary>
     internal Func<string, PersistentStore> OpenStore { get; init; } = PersistentStore.Open;
+
+    /// <summary>How the window's sound opens, given the sounds being made; tests give a machine without a sound device.</summary>
+    internal Func<Task<SoundBank>, IAudioOutput> OpenAudio { get; init; } = RaylibAudio.Open;
 
     /// <summary>Print the moments of the first frames and exit (start-up measurement).</summary>
     public bool StartupProbe { get; init; }

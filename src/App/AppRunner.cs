@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Core;
@@ -8,6 +9,7 @@ using Tarvelock.Engine.Storage;
 using Tarvelock.Games;
 using Tarvelock.Games.Localization;
 using Tarvelock.Games.Scenes;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.App;
 
@@ -120,7 +122,8 @@ internal static class AppRunner
 
     private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
 
-    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry game, IAutoplayBot? bot, ScriptedPointer finger)
+    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry game, IAutoplayBot? bot, ScriptedPointer finger,
+        IAudioOutput? audio = null)
     {
         var host = new GameHost(backend, new HostOptions
         {
@@ -133,6 +136,7 @@ internal static class AppRunner
         });
         host.AddSystem(store);
         host.AddSystem(new StoreNotices(store));
+        if (audio != null) host.AddSystem(new AudioPlayer(audio));
         if (bot != null) host.PointerScript = finger;
         BootScene.Install(host, game);
         return host;
@@ -188,6 +192,7 @@ internal static class AppRunner
         // The content check and the store's opening run while the window opens.
         var check = Task.Run(() => ContentProblems(options));
         var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
+        var sounds = SoundBank.BuildAsync(Sounds.Recipes);
         RaylibBackend backend;
         try
         {
@@ -211,7 +216,7 @@ internal static class AppRunner
             }
 
             var finger = new ScriptedPointer();
-            using var host = CreateHost(backend, store, options, game, bot, finger);
+            using var host = CreateHost(backend, store, options, game, bot, finger, options.OpenAudio(sounds));
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
             var stats = options.Stats ? new FrameStats() : null;

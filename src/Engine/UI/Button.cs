@@ -35,6 +35,9 @@ public sealed class Button : Component
         set => targetGraphic = value;
     }
 
+    /// <summary>The sound of this button's click; null for the player's click sound, empty for none.</summary>
+    public string? ClickSound { get; set; }
+
     /// <summary>Multiplies the target graphic's colour while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f, 1f);
 

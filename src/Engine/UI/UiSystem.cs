@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 
@@ -89,7 +90,9 @@ public sealed class UiSystem : IEngineSystem
         {
             var button = pressed;
             CancelPress();
-            if (over == button) button.OnClick.Invoke();
+            if (over != button) return;
+            GameHost.Current.FindSystem<AudioPlayer>()?.PlayClick(button.ClickSound);
+            button.OnClick.Invoke();
             return;
         }
         pressed.IsPressed = over == pressed;

@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.CourtUI;
 using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Scenes;
@@ -58,6 +59,7 @@ public static partial class CourtScene
         court.statsChangePrefabPortrait = StatsPopUpTemplate();
 
         BuildScreens(court);
+        new GameObject("CourtSounds").AddComponent<CourtSounds>();
     }
 
     /// <summary>The run's account for --stats: where the court stands and what the run has seen.</summary>
