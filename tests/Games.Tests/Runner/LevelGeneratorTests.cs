@@ -85,6 +85,20 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
+    public void TwoRunnersSideBySideKeepTheirOwnLevelRunnerAndScreen()
+    {
+        using var shortLevel = new RunnerHarness(1);
+        using var longLevel = new RunnerHarness(40);
+        shortLevel.Step(5);
+        longLevel.Step(5);
+        Assert.True(longLevel.Generator.levelEndWorldPosition.Z > shortLevel.Generator.levelEndWorldPosition.Z + 100f,
+            "each host's generator built its own level");
+        Assert.NotSame(shortLevel.Player, longLevel.Player);
+        Assert.NotSame(shortLevel.Menu, longLevel.Menu);
+        Assert.Same(shortLevel.Host.Scenes.ActiveScene, shortLevel.Player.GameObject.Scene);
+    }
+
+    [Fact]
     public void AStartPieceAsLongAsTheLevelGetsNoRegularPiecesAndTheFinishAtItsEnd()
     {
         using var h = new RunnerHarness(1, build: Scene(Piece("long start", 150), [(Piece("r", 10), 1, 1)], Piece("e", 30)));

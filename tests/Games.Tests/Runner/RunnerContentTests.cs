@@ -50,6 +50,33 @@ public sealed class RunnerContentTests
         }
     }
 
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "latin1", "byte 0xE9 is not UTF-8 text" },
+        { "folder", "is a folder, not a file" },
+        { "missing", "is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void AFileThatCannotBeReadAsTextIsNamedWithWhatIsWrong(string how, string message)
+    {
+        var root = CopyWith(RunnerContent.TRACK_FILE, lines => lines);
+        var track = Path.Combine(root, RunnerContent.FOLDER, RunnerContent.TRACK_FILE);
+        try
+        {
+            File.Delete(track);
+            if (how == "latin1") File.WriteAllBytes(track, [.. "# caf"u8, 0xE9, (byte)'\n']);
+            if (how == "folder") Directory.CreateDirectory(track);
+            var errors = RunnerContent.Read(root).Errors.Select(e => e.ToString()).ToList();
+            Assert.Contains(errors, e => e.StartsWith($"{RunnerContent.FOLDER}/{RunnerContent.TRACK_FILE}") && e.Contains(message));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void TheShippedTrackHasEnoughPiecesEachWithItsOwnHazards()
     {
