@@ -16,5 +16,6 @@ public static class GameContent
         ServiceSettings.Register();
         LocalizationContent.Register();
         StoryContent.Register();
+        StoryTranslations.Register();
     }
 }

@@ -87,6 +87,20 @@ public sealed class GameHost : IDisposable
     /// <summary>When set, the pointer is read from this script instead of the backend (autoplay bots).</summary>
     public ScriptedPointer? PointerScript { get; set; }
 
+    /// <summary>
+    /// While true the game stands still: game time and <see cref="GameClock.DeltaTime"/> do not
+    /// advance, waiting routines are not resumed, tweens and the other systems step by 0, and only
+    /// components that <see cref="Component.RunsWhilePaused"/> get Update and LateUpdate. Input is
+    /// still read and button clicks still dispatched, so a pause panel stays live.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True once something in the game asked the app to end (a Quit button); the app's loop stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the app to end after this frame; the store is saved on the way out as at any exit.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
@@ -118,7 +132,10 @@ public sealed class GameHost : IDisposable
     public void Step(float? deltaTime = null)
     {
         current = this;
-        float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
+        float frameDt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
+        bool paused = Paused;
+        float dt = paused ? 0f : frameDt;
+        Clock.UnscaledDeltaTime = frameDt;
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
         Clock.FrameCount++;
@@ -135,17 +152,17 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < updateList.Count; i++)
         {
             var c = updateList[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.Update);
+            if (c.started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused)) Call(c, Hook.Update);
         }
 
-        Routines.Resume();
+        if (!paused) Routines.Resume();
 
         for (int i = 0; i < systems.Count; i++) systems[i].Advance(dt);
 
         for (int i = 0; i < updateList.Count; i++)
         {
             var c = updateList[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
+            if (c.started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused)) Call(c, Hook.LateUpdate);
         }
 
         RunDestructions();

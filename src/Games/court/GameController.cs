@@ -355,7 +355,7 @@ public sealed partial class GameController : Component
         else
         {
             UI.characterName!.Text = line.character?.characterID ?? "";
-            StartRoutine(TextAfterAnswerEffect(answer ? line.lineYes : line.lineNo));
+            StartRoutine(TextAfterAnswerEffect(StoryTranslations.Of(line, answer ? StoryText.LineYes : StoryText.LineNo)));
         }
         UI.AnswerPanelOff();
     }
