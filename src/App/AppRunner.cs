@@ -42,13 +42,14 @@ internal static class AppRunner
             return LocalizationTool.AddText(ContentLibrary.Root, language, id, kind, text, stdout, stderr);
         if (options.ValidateContent) return ValidateContent(stdout);
 
-        if (!GameCatalog.TryGet(options.Game, out var game))
+        GameEntry? game = null;
+        if (options.Game != null && !GameCatalog.TryGet(options.Game, out game))
         {
             stderr.WriteLine($"game '{options.Game}' does not exist yet");
             return Cli.Usage;
         }
         IAutoplayBot? bot = null;
-        if (options.Autoplay)
+        if (options.Autoplay && game != null)
         {
             bot = game.CreateBot?.Invoke();
             if (bot == null)
@@ -78,11 +79,11 @@ internal static class AppRunner
         }
     }
 
-    private static int RefuseInWindow(AppOptions options, GameEntry game, string refusal, TextWriter stdout, TextWriter stderr)
+    private static int RefuseInWindow(AppOptions options, GameEntry? game, string refusal, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            using var backend = new RaylibBackend(WindowOptions(options, game));
             return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr,
                 "Close the other copy first, or give this one another --data-dir.");
         }
@@ -119,7 +120,7 @@ internal static class AppRunner
 
     private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
 
-    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry game, IAutoplayBot? bot, ScriptedPointer finger)
+    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry? game, IAutoplayBot? bot, ScriptedPointer finger)
     {
         var host = new GameHost(backend, new HostOptions
         {
@@ -136,7 +137,7 @@ internal static class AppRunner
         return host;
     }
 
-    private static int RunHeadless(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(AppOptions options, GameEntry? game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         var problems = ContentProblems();
         if (problems.Count > 0)
@@ -157,7 +158,7 @@ internal static class AppRunner
         stats?.Begin();
         try
         {
-            for (long i = 0; i < frames && !stop.Requested; i++)
+            for (long i = 0; i < frames && !stop.Requested && !host.QuitRequested; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
@@ -181,7 +182,7 @@ internal static class AppRunner
         return SaveAtExit(store, stderr) ? Cli.Ok : Cli.Failure;
     }
 
-    private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    private static int RunWindow(AppOptions options, GameEntry? game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
         var check = Task.Run(ContentProblems);
@@ -189,7 +190,7 @@ internal static class AppRunner
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            backend = new RaylibBackend(WindowOptions(options, game));
         }
         catch (WindowUnavailableException e)
         {
@@ -210,6 +211,7 @@ internal static class AppRunner
 
             var finger = new ScriptedPointer();
             using var host = CreateHost(backend, store, options, game, bot, finger);
+            FollowFullScreenSetting(backend, store);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
             var stats = options.Stats ? new FrameStats() : null;
@@ -219,7 +221,7 @@ internal static class AppRunner
             long frame = 0;
             try
             {
-                while (!backend.CloseRequested && !stop.Requested)
+                while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested)
                 {
                     if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
@@ -245,6 +247,28 @@ internal static class AppRunner
             if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
+    }
+
+    /// <summary>
+    /// The window: the game's title (the product's name on the title screen), no smaller than the
+    /// layout can be read in, and Escape left to the game, where it opens the pause panel.
+    /// </summary>
+    private static RaylibWindowOptions WindowOptions(AppOptions options, GameEntry? game) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Title = game?.Title ?? "Tarvelock",
+        MinWidth = Cli.MinWindowWidth,
+        MinHeight = Cli.MinWindowHeight,
+        EscapeCloses = false,
+    };
+
+    /// <summary>The window takes the player's full-screen setting now and whenever it changes.</summary>
+    private static void FollowFullScreenSetting(RaylibBackend backend, PersistentStore store)
+    {
+        var settings = Games.Title.AppSettings.For(store);
+        if (settings.FullScreen) backend.FullScreen = true;
+        settings.Changed += s => backend.FullScreen = s.FullScreen;
     }
 
     /// <summary>How many frames a window run lasts: --frames, else a screenshot's default unless --seconds decides.</summary>
@@ -285,6 +309,7 @@ internal static class AppRunner
     {
         stderr.WriteLine(title);
         foreach (var p in problems) stderr.WriteLine(p);
+        backend.EscapeCloses = true;
         var lines = new List<string>(problems) { "", hint + " Escape closes this window." };
         using var stop = StopSignal.Listen();
         int? frameLimit = FrameLimit(options);
@@ -299,10 +324,10 @@ internal static class AppRunner
         return Cli.Failure;
     }
 
-    private static void PrintStats(FrameStats stats, GameEntry game, GameHost host, TextWriter stdout)
+    private static void PrintStats(FrameStats stats, GameEntry? game, GameHost host, TextWriter stdout)
     {
         stdout.WriteLine(stats.Format());
-        if (game.Summary == null) return;
+        if (game?.Summary == null) return;
         string summary;
         try
         {

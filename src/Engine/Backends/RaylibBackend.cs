@@ -204,6 +204,12 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
         FitTarget();
     }
 
+    /// <summary>True: Escape asks to close the window (a message screen). False: the game reads Escape as a key.</summary>
+    public bool EscapeCloses
+    {
+        set => SetExitKey(value ? KeyboardKey.Escape : KeyboardKey.Null);
+    }
+
     /// <summary>True while the window covers the whole monitor without a border.</summary>
     public bool FullScreen
     {

@@ -146,6 +146,7 @@ public sealed class GameHost : IDisposable
         Pointer.Apply(PointerScript != null ? PointerScript.Next() : Backend.ReadPointer());
         Keys.BeginFrame(Backend as IKeySource);
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
+        paused |= Paused; // a click that pauses holds the game's updates from this frame on
 
         RunStarts();
 

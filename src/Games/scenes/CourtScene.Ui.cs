@@ -7,6 +7,7 @@ using Tarvelock.Games.CourtUI;
 using Tarvelock.Games.Localization;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
+using Tarvelock.Games.Title;
 using static Tarvelock.Engine.UI.UiBuilder;
 using static Tarvelock.Games.Scenes.Art.UiKit;
 
@@ -61,6 +62,7 @@ public static partial class CourtScene
         BuildDayEnd(ui, root, screenHeight);
         BuildGameOver(ui, root, screenHeight, court);
         BuildFirstTimePieces(ui, root, screenHeight);
+        PausePanel.Attach(ui.settingsIcon!.GetComponent<Button>(), PauseOptions.Court);
         return ui;
     }
 
@@ -81,9 +83,12 @@ public static partial class CourtScene
 
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-76f, -250f), new Vector2(96f, 96f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        Decoration(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
+        var discImage = Panel(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         Decoration(cog, SpriteFactory.Gear(128, Cream));
+        // The gear opens the pause panel; the disc takes the press, so the throne room beneath does not.
+        var button = gear.AddComponent<Button>();
+        Press(button, discImage);
         ui.settingsIcon = gear;
     }
 
