@@ -7,12 +7,22 @@ namespace Tarvelock.Games;
 /// <summary>Registers every content loader and validator of the games, for play and for <c>--validate-content</c>.</summary>
 public static class GameContent
 {
-    private static bool registered;
+    private static volatile bool registered;
+    private static readonly object gate = new();
 
     public static void RegisterAll()
     {
         if (registered) return;
-        registered = true;
+        lock (gate)
+        {
+            if (registered) return;
+            Register();
+            registered = true;
+        }
+    }
+
+    private static void Register()
+    {
         ServiceSettings.Register();
         LocalizationContent.Register();
         StoryContent.Register();

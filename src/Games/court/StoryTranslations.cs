@@ -38,8 +38,12 @@ public sealed class StoryTranslations
     private static StoryTranslations? loaded;
 
     /// <summary>The translations, loaded once per run (like the story).</summary>
-    public static StoryTranslations GetTranslations() =>
-        loaded ??= ContentLibrary.Load<StoryTranslations>(ASSET_NAME);
+    public static StoryTranslations GetTranslations()
+    {
+        if (loaded != null) return loaded;
+        GameContent.RegisterAll();
+        return loaded = ContentLibrary.Load<StoryTranslations>(ASSET_NAME);
+    }
 
     /// <summary>Forgets the loaded translations (tests, content reloads).</summary>
     internal static void ResetCache() => loaded = null;

@@ -19,7 +19,7 @@ public static class Texts
     /// <summary>The text <paramref name="textID"/> in <paramref name="language"/>, else in English.</summary>
     public static string Get(int textID, LocalizationLanguage language)
     {
-        var manager = LocalizationManager.GetManager();
+        var manager = Manager();
         if (manager == null) return LocalizationManager.NOT_FOUND;
         int index = IndexOf(manager, language);
         var entry = index >= 0 ? manager.GetLocalizationText(textID, index) : null;
@@ -38,9 +38,16 @@ public static class Texts
     /// <summary>The languages the tables offer, in their order, with their own names ("Español").</summary>
     public static IReadOnlyList<(LocalizationLanguage Language, string Name)> Languages()
     {
-        var manager = LocalizationManager.GetManager();
+        var manager = Manager();
         if (manager == null) return [(LocalizationLanguage.English, "English")];
         return manager.localizationData.Select(d => (d.language, d.languageString.Length > 0 ? d.languageString : d.language.ToString())).ToArray();
+    }
+
+    // The tables' loader is registered by whoever runs first: the app, or a scene built in a test.
+    private static LocalizationManager? Manager()
+    {
+        GameContent.RegisterAll();
+        return LocalizationManager.GetManager();
     }
 
     private static int IndexOf(LocalizationManager manager, LocalizationLanguage language)
