@@ -146,7 +146,8 @@ public static partial class CourtScene
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
         var faceImage = Panel(face, UiSprites.Button(Palette.Next, Palette.NextDark));
         var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 4f), new Vector2(200f, 100f));
-        Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.NEXT));
+        // One line whatever the language: a longer word runs under the arrow's margin rather than breaking.
+        Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.NEXT)).Wrap = false;
         var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
         Decoration(arrow, SpriteFactory.Arrow(128, Cream));
         var button = next.AddComponent<Button>();
@@ -210,6 +211,9 @@ public static partial class CourtScene
         ui.dayXCompleteText2 = AddLabel(shadow, "", 80f, new Color(0.08f, 0.02f, 0.06f, 0.85f), TextAlignment.MiddleCenter, bold: true);
         var heading = Element("DayXCompleteText1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 120f));
         ui.dayXCompleteText1 = AddLabel(heading, "", 80f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        // A longer heading (another language) stays on one line across the board's whole width.
+        ui.dayXCompleteText1.Wrap = false;
+        ui.dayXCompleteText2.Wrap = false;
 
         var ledger = Element("Ledger", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(820f, 680f));
         Panel(ledger, CourtSprites.Slot());

@@ -113,7 +113,7 @@ public static class TitleScene
 
         float textX = 40f + PictureSize + 30f;
         var nameObject = Element("Name", f, new Vector2(0f, 1f), new Vector2(textX + 240f, -85f), new Vector2(480f, 90f));
-        var name = AddLabel(nameObject, "", 50f, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
+        var name = AddLabel(nameObject, "", 46f, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
         name.Wrap = false;
         LocalizedText.Bind(name, nameID);
         var line1 = Element("Progress1", f, new Vector2(0f, 1f), new Vector2(textX + 240f, -185f), new Vector2(480f, 70f));
@@ -130,9 +130,9 @@ public static class TitleScene
         Decoration(arrow, SpriteFactory.Arrow(128, Cream));
         card.playBadge = play;
 
-        var tag = Element("LastPlayed", h, new Vector2(1f, 1f), new Vector2(-190f, -8f), new Vector2(300f, 64f));
-        Decoration(tag, SpriteFactory.RoundedRect(96, 48, 22, Palette.Confirm, 3, Palette.ConfirmDark));
-        var tagText = Element("Text", tag.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(290f, 56f));
+        var tag = Element("LastPlayed", h, new Vector2(1f, 1f), new Vector2(-200f, -8f), new Vector2(330f, 64f));
+        Badge(tag, Palette.Confirm, Palette.ConfirmDark);
+        var tagText = Element("Text", tag.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(310f, 56f));
         var tagLabel = AddLabel(tagText, "", 32f, Palette.PlumDark, TextAlignment.MiddleCenter, bold: true);
         tagLabel.Wrap = false;
         LocalizedText.Bind(tagLabel, TextIds.LAST_PLAYED, upperCase: true);
@@ -140,7 +140,7 @@ public static class TitleScene
         card.lastPlayedTag = tag;
 
         var ribbon = Element("ComingSoon", f, new Vector2(1f, 0f), new Vector2(-200f, 80f), new Vector2(330f, 80f));
-        Decoration(ribbon, SpriteFactory.RoundedRect(96, 48, 22, Palette.No, 3, Palette.NoDark));
+        Badge(ribbon, Palette.No, Palette.NoDark);
         var ribbonText = Element("Text", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(320f, 70f));
         var ribbonLabel = AddLabel(ribbonText, "", 38f, Cream, TextAlignment.MiddleCenter, bold: true);
         ribbonLabel.Wrap = false;
@@ -151,6 +151,10 @@ public static class TitleScene
         highlight.SetActive(false);
         return card;
     }
+
+    /// <summary>A rounded tag stretched over the element; it takes no press from the card under it.</summary>
+    private static void Badge(GameObject go, Color fill, Color border) =>
+        AddImage(go, SpriteFactory.RoundedRect(96, 48, 22, fill, 3, border), Color.White, ImageType.Sliced, preserveAspect: false, raycastTarget: false);
 
     private static Label[] StatRow(Transform face, float x, float y)
     {

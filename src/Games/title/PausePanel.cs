@@ -39,8 +39,8 @@ public sealed class PausePanel : Component
     /// <summary>Drawn above every canvas of a game.</summary>
     public const int SORT_ORDER = 1000;
 
-    private static readonly Vector2 CardSize = new(880f, 1500f);
-    private static readonly Vector2 RowSize = new(720f, 124f);
+    private const float CardWidth = 900f;
+    private static readonly Vector2 RowSize = new(780f, 124f);
     private const float RowStep = 142f;
 
     public GameObject? card;
@@ -173,7 +173,10 @@ public sealed class PausePanel : Component
         AddImage(card, null, new Color(0.05f, 0.02f, 0.06f, 0.62f));
         panel.card = card;
 
-        var box = Element("Card", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
+        var rows = Rows(options);
+        // The card holds its heading and its rows, however many the scene offers.
+        var size = new Vector2(CardWidth, 260f + rows.Count * RowStep + 40f);
+        var box = Element("Card", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Panel(box, SpriteFactory.RoundedRect(128, 128, 48, Palette.PlumDark with { A = 0.97f }, 6, Palette.FrameGold));
         var b = box.Transform;
         var headingObject = Element("Heading", b, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 120f));
@@ -181,6 +184,25 @@ public sealed class PausePanel : Component
         heading.ShadowColor = Palette.Shadow;
         LocalizedText.Bind(heading, options.HeadingID, upperCase: true);
 
+        float top = size.Y / 2f - 250f;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (name, face, lip, caption, wire) = rows[i];
+            var row = Element(name + "Button", b, new Vector2(0.5f, 0.5f), new Vector2(0f, top - i * RowStep), RowSize);
+            var image = Panel(row, UiSprites.Button(face, lip));
+            var button = row.AddComponent<Button>();
+            Press(button, image);
+            var text = Element("Caption", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), RowSize - new Vector2(40f, 20f));
+            var label = Caption(AddLabel(text, "", 46f, Palette.Light, TextAlignment.MiddleCenter, bold: true));
+            label.Wrap = false;
+            LocalizedText.Show(label, caption);
+            wire(panel, button);
+        }
+        card.SetActive(false);
+    }
+
+    private static List<(string Name, Color Face, Color Lip, Func<string> Caption, Action<PausePanel, Button> Wire)> Rows(PauseOptions options)
+    {
         var rows = new List<(string Name, Color Face, Color Lip, Func<string> Caption, Action<PausePanel, Button> Wire)>
         {
             ("Resume", Palette.Yes, Palette.YesDark, () => Texts.Get(options.ResumeID), (p, x) => { p.resumeButton = x; x.OnClick.AddListener(p.OnResumeClick); }),
@@ -199,21 +221,7 @@ public sealed class PausePanel : Component
                 (p, x) => { p.backToTitleButton = x; x.OnClick.AddListener(p.OnBackToTitleClick); }));
         rows.Add(("Quit", Palette.No, Palette.NoDark, () => Texts.Get(TextIds.QUIT), (p, x) => { p.quitButton = x; x.OnClick.AddListener(p.OnQuitClick); }));
 
-        float top = CardSize.Y / 2f - 250f;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var (name, face, lip, caption, wire) = rows[i];
-            var row = Element(name + "Button", b, new Vector2(0.5f, 0.5f), new Vector2(0f, top - i * RowStep), RowSize);
-            var image = Panel(row, UiSprites.Button(face, lip));
-            var button = row.AddComponent<Button>();
-            Press(button, image);
-            var text = Element("Caption", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), RowSize - new Vector2(40f, 20f));
-            var label = Caption(AddLabel(text, "", 48f, Palette.Light, TextAlignment.MiddleCenter, bold: true));
-            label.Wrap = false;
-            LocalizedText.Show(label, caption);
-            wire(panel, button);
-        }
-        card.SetActive(false);
+        return rows;
     }
 
     private static string Switch(int nameID, bool on) => Texts.Get(nameID) + ": " + Texts.Get(on ? TextIds.ON : TextIds.OFF);
