@@ -1,8 +1,8 @@
-using Tarvelock.Games.Localization;
 using System.Globalization;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Court;
 

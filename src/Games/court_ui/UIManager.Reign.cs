@@ -1,9 +1,9 @@
-using Tarvelock.Games.Localization;
 using System.Globalization;
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.CourtUI;
 
