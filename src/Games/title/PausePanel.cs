@@ -175,7 +175,7 @@ public sealed class PausePanel : Component
 
         var rows = Rows(options);
         // The card holds its heading and its rows, however many the scene offers.
-        var size = new Vector2(CardWidth, 260f + rows.Count * RowStep + 40f);
+        var size = new Vector2(CardWidth, 230f + rows.Count * RowStep);
         var box = Element("Card", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Panel(box, SpriteFactory.RoundedRect(128, 128, 48, Palette.PlumDark with { A = 0.97f }, 6, Palette.FrameGold));
         var b = box.Transform;

@@ -61,7 +61,7 @@ public sealed class TitleScreen : Component
             card.button!.Interactable = card.IsPlayable;
             card.comingSoon?.SetActive(!card.IsPlayable);
             card.playBadge?.SetActive(card.IsPlayable);
-            if (card.group != null) card.group.Alpha = card.IsPlayable ? 1f : 0.72f;
+            if (card.group != null) card.group.Alpha = card.IsPlayable ? 1f : 0.8f;
             bool highlighted = card.IsPlayable && card.gameName == last;
             card.highlight?.SetActive(highlighted);
             card.lastPlayedTag?.SetActive(highlighted);
