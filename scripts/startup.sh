@@ -2,7 +2,8 @@
 # Start-up time: from process start to the first frame presented in the window, for the game
 # (Release, ReadyToRun publish) beside a bare Raylib-cs window that does nothing, measured in the
 # same run, alternating, and reported as medians and their ratio.
-#   scripts/startup.sh [runs]        (GAME=court by default; needs a display, else uses xvfb-run)
+#   scripts/startup.sh [runs]        (GAME=court by default, GAME=title for the title screen; needs a
+#                                     display, else uses xvfb-run)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -17,12 +18,14 @@ fi
 
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out" -nologo -clp:ErrorsOnly >/dev/null
 exe="$out/tarvelock"
+# The title screen is what the app opens on without --game.
+if [ "$game" = title ]; then game_args=(); else game_args=(--game "$game"); fi
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
 # One warm-up of each, so both start from a warm file cache.
 "$exe" --bare-window >/dev/null
-"$exe" --game "$game" --data-dir "$data" --startup-probe >/dev/null
+"$exe" "${game_args[@]}" --data-dir "$data" --startup-probe >/dev/null
 
 # Runs the command; prints "<first-frame µs> <game-frame µs>" counted from just before the exec.
 measure() {
@@ -38,7 +41,7 @@ measure() {
 bare=() first=() scene=()
 for ((i = 0; i < runs; i++)); do
   read -r b _ < <(measure "$exe" --bare-window)
-  read -r f s < <(measure "$exe" --game "$game" --data-dir "$data" --startup-probe)
+  read -r f s < <(measure "$exe" "${game_args[@]}" --data-dir "$data" --startup-probe)
   bare+=("$b"); first+=("$f"); scene+=("$s")
 done
 

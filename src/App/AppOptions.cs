@@ -7,7 +7,8 @@ namespace Tarvelock.App;
 /// <summary>What the command line asked for, checked.</summary>
 internal sealed record AppOptions
 {
-    public string Game { get; init; } = "court";
+    /// <summary>The game in scene 1; none opens the title screen, where the player picks it.</summary>
+    public string? Game { get; init; }
     public string? DataDirectory { get; init; }
     public string? ContentDirectory { get; init; }
     public int? Seed { get; init; }

@@ -41,13 +41,14 @@ internal static class AppRunner
             return LocalizationTool.AddText(ContentRoot(options), language, id, kind, text, stdout, stderr);
         if (options.ValidateContent) return ValidateContent(options, stdout);
 
-        if (!games.TryGet(options.Game, out var game))
+        GameEntry? game = null;
+        if (options.Game != null && !games.TryGet(options.Game, out game))
         {
             stderr.WriteLine($"game '{options.Game}' does not exist yet");
             return Cli.Usage;
         }
         IAutoplayBot? bot = null;
-        if (options.Autoplay)
+        if (options.Autoplay && game != null)
         {
             bot = game.CreateBot?.Invoke();
             if (bot == null)
@@ -72,16 +73,16 @@ internal static class AppRunner
         using (folderLock)
         {
             return options.Headless
-                ? RunHeadless(options, game, bot, stdout, stderr)
-                : RunWindow(options, game, bot, stdout, stderr);
+                ? RunHeadless(options, games, game, bot, stdout, stderr)
+                : RunWindow(options, games, game, bot, stdout, stderr);
         }
     }
 
-    private static int RefuseInWindow(AppOptions options, GameEntry game, string refusal, TextWriter stdout, TextWriter stderr)
+    private static int RefuseInWindow(AppOptions options, GameEntry? game, string refusal, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            using var backend = new RaylibBackend(WindowOptions(options, game));
             return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr,
                 "Close the other copy first, or give this one another --data-dir.");
         }
@@ -122,7 +123,7 @@ internal static class AppRunner
 
     private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
 
-    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameEntry game, IAutoplayBot? bot, ScriptedPointer finger,
+    private static GameHost CreateHost(IBackend backend, PersistentStore store, AppOptions options, GameCatalog games, GameEntry? game, IAutoplayBot? bot, ScriptedPointer finger,
         IAudioOutput? audio = null)
     {
         var host = new GameHost(backend, new HostOptions
@@ -138,11 +139,13 @@ internal static class AppRunner
         host.AddSystem(new StoreNotices(store));
         if (audio != null) host.AddSystem(new AudioPlayer(audio));
         if (bot != null) host.PointerScript = finger;
+        host.MakeCurrent();
+        GameCatalog.Current = games;
         BootScene.Install(host, game);
         return host;
     }
 
-    private static int RunHeadless(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(AppOptions options, GameCatalog games, GameEntry? game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         var problems = ContentProblems(options);
         if (problems.Count > 0)
@@ -155,7 +158,7 @@ internal static class AppRunner
         using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
         var finger = new ScriptedPointer();
         var store = options.OpenStore(DataDirectory(options));
-        using var host = CreateHost(backend, store, options, game, bot, finger);
+        using var host = CreateHost(backend, store, options, games, game, bot, finger);
         using var stop = StopSignal.Listen();
         long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
         // Frames are measured only when asked for: a run of any length then holds the same memory.
@@ -163,7 +166,7 @@ internal static class AppRunner
         stats?.Begin();
         try
         {
-            for (long i = 0; i < frames && !stop.Requested && bot?.Done != true; i++)
+            for (long i = 0; i < frames && !stop.Requested && !host.QuitRequested && bot?.Done != true; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
@@ -187,7 +190,7 @@ internal static class AppRunner
         return SaveAtExit(store, stderr) ? Cli.Ok : Cli.Failure;
     }
 
-    private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
+    private static int RunWindow(AppOptions options, GameCatalog games, GameEntry? game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
         var check = Task.Run(() => ContentProblems(options));
@@ -196,7 +199,7 @@ internal static class AppRunner
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            backend = new RaylibBackend(WindowOptions(options, game));
         }
         catch (WindowUnavailableException e)
         {
@@ -216,7 +219,8 @@ internal static class AppRunner
             }
 
             var finger = new ScriptedPointer();
-            using var host = CreateHost(backend, store, options, game, bot, finger, options.OpenAudio(sounds));
+            using var host = CreateHost(backend, store, options, games, game, bot, finger, options.OpenAudio(sounds));
+            FollowFullScreenSetting(backend, store);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
             var stats = options.Stats ? new FrameStats() : null;
@@ -226,7 +230,7 @@ internal static class AppRunner
             long frame = 0;
             try
             {
-                while (!backend.CloseRequested && !stop.Requested)
+                while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested)
                 {
                     if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
@@ -253,6 +257,28 @@ internal static class AppRunner
             if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
+    }
+
+    /// <summary>
+    /// The window: the game's title (the product's name on the title screen), no smaller than the
+    /// layout can be read in, and Escape left to the game, where it opens the pause panel.
+    /// </summary>
+    private static RaylibWindowOptions WindowOptions(AppOptions options, GameEntry? game) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Title = game?.Title ?? "Tarvelock",
+        MinWidth = Cli.MinWindowWidth,
+        MinHeight = Cli.MinWindowHeight,
+        EscapeCloses = false,
+    };
+
+    /// <summary>The window takes the player's full-screen setting now and whenever it changes.</summary>
+    private static void FollowFullScreenSetting(RaylibBackend backend, PersistentStore store)
+    {
+        var settings = Games.Title.AppSettings.For(store);
+        if (settings.FullScreen) backend.FullScreen = true;
+        settings.Changed += s => backend.FullScreen = s.FullScreen;
     }
 
     /// <summary>How many frames a window run lasts: --frames, else a screenshot's default unless --seconds decides.</summary>
@@ -293,6 +319,7 @@ internal static class AppRunner
     {
         stderr.WriteLine(title);
         foreach (var p in problems) stderr.WriteLine(p);
+        backend.EscapeCloses = true;
         var lines = new List<string>(problems) { "", hint + " Escape closes this window." };
         using var stop = StopSignal.Listen();
         int? frameLimit = FrameLimit(options);
@@ -307,10 +334,10 @@ internal static class AppRunner
         return Cli.Failure;
     }
 
-    private static void PrintStats(FrameStats stats, GameEntry game, GameHost host, TextWriter stdout)
+    private static void PrintStats(FrameStats stats, GameEntry? game, GameHost host, TextWriter stdout)
     {
         stdout.WriteLine(stats.Format());
-        if (game.Summary == null) return;
+        if (game?.Summary == null) return;
         string summary;
         try
         {

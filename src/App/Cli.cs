@@ -19,12 +19,15 @@ internal static class Cli
     /// <summary>The headless step's limits: a float keeps steps from 0.0001 s exact enough for game time to advance.</summary>
     public const double MinFixedStep = 0.0001, MaxFixedStep = 1.0, DefaultFixedStep = 1.0 / 60.0;
 
+    /// <summary>The smallest window, opened or resized, below which the portrait layout stops being readable.</summary>
+    public const int MinWindowWidth = 360, MinWindowHeight = 640;
+
     /// <summary>The longest headless run, in frames: far beyond anything that could finish (years of stepping).</summary>
     public const double MaxFrames = 1e12;
 
     private sealed class Options
     {
-        public readonly Option<string> Game = new("--game") { Description = "The game in scene 1: court, workshop or runner", DefaultValueFactory = _ => "court", HelpName = "court|workshop|runner" };
+        public readonly Option<string?> Game = new("--game") { Description = "Open this game at once: court, workshop or runner (default: the title screen; court with --autoplay)", HelpName = "court|workshop|runner" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "The folder of the saved progress and the analytics log (default $XDG_DATA_HOME/tarvelock or ~/.local/share/tarvelock)", HelpName = "DIR" };
         public readonly Option<string?> ContentDir = new("--content-dir") { Description = "The content folder (default content/ beside the executable)", HelpName = "DIR" };
         public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", $"a whole number from {int.MinValue} to {int.MaxValue}") };
@@ -116,15 +119,21 @@ internal static class Cli
 
     private static AppOptions? Check(ParseResult parse, Options o, GameCatalog games, List<string> errors)
     {
-        var game = parse.GetValue(o.Game) ?? "court";
-        if (!GameCatalog.KnownNames.Contains(game) && !games.Playable.Contains(game))
+        // The bots play a game: without --game, --autoplay plays the court.
+        var game = parse.GetValue(o.Game) ?? (parse.GetValue(o.Autoplay) ? "court" : null);
+        if (game != null && !GameCatalog.KnownNames.Contains(game) && !games.Playable.Contains(game))
             errors.Add($"--game: there is no game '{game}' (court, workshop or runner)");
 
-        int width = 540, height = 960;
-        if (parse.GetValue(o.Window) is { } window && !TryParseSize(window, out width, out height))
-            errors.Add($"--window: '{window}' is not a size like 540x960 (each side from 90 to 8192 pixels)");
-
         bool headless = parse.GetValue(o.Headless);
+        int width = 540, height = 960;
+        if (parse.GetValue(o.Window) is { } window)
+        {
+            if (!TryParseSize(window, out width, out height))
+                errors.Add($"--window: '{window}' is not a size like 540x960 (each side from 90 to 8192 pixels)");
+            else if (!headless && (width < MinWindowWidth || height < MinWindowHeight))
+                errors.Add($"--window: '{window}' is smaller than the smallest window the screens can be read in, {MinWindowWidth}x{MinWindowHeight}");
+        }
+
         var frames = parse.GetValue(o.Frames);
         var seconds = parse.GetValue(o.Seconds);
         var fixedDt = parse.GetValue(o.FixedDt);

@@ -7,20 +7,26 @@ namespace Tarvelock.Games;
 /// <summary>Registers every content loader and validator of the games, for play and for <c>--validate-content</c>.</summary>
 public static class GameContent
 {
-    private static readonly Lock gate = new();
-    private static bool registered;
+    private static volatile bool registered;
+    private static readonly object gate = new();
 
     public static void RegisterAll()
     {
-        // Tests start apps and hosts side by side: none may go on before every loader is in.
+        if (registered) return;
         lock (gate)
         {
             if (registered) return;
-            ServiceSettings.Register();
-            LocalizationContent.Register();
-            StoryContent.Register();
-            Runner.RunnerContent.Register();
+            Register();
             registered = true;
         }
+    }
+
+    private static void Register()
+    {
+        ServiceSettings.Register();
+        LocalizationContent.Register();
+        StoryContent.Register();
+        StoryTranslations.Register();
+        Runner.RunnerContent.Register();
     }
 }

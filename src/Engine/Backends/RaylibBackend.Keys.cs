@@ -22,6 +22,7 @@ public sealed partial class RaylibBackend : IKeySource
                 case KeyboardKey.N: keys.Report(Key.N); break;
                 case KeyboardKey.Left: keys.Report(Key.Left); break;
                 case KeyboardKey.Right: keys.Report(Key.Right); break;
+                case KeyboardKey.Escape: keys.Report(Key.Escape); break;
             }
         }
     }

@@ -29,6 +29,16 @@ public sealed record RaylibWindowOptions
 
     /// <summary>Open the window hidden (start-up measurements).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// The smallest window allowed, in pixels; smaller windows are grown back to it, whether opened
+    /// so or resized by the user.
+    /// </summary>
+    public int MinWidth { get; init; } = 90;
+    public int MinHeight { get; init; } = 160;
+
+    /// <summary>True: Escape asks to close the window. False: Escape is a key like any other, for the game to read.</summary>
+    public bool EscapeCloses { get; init; } = true;
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -52,7 +62,7 @@ public sealed record ScreenCapture(int Width, int Height, byte[] Rgb);
 /// </para>
 /// Frames are paced at <see cref="TargetFps"/> on a fixed schedule.
 /// </summary>
-public sealed partial class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IWindowControls
 {
     /// <summary>The widest the virtual screen gets relative to its height: a phone held upright.</summary>
     public const float PortraitAspect = 9f / 16f;
@@ -77,6 +87,7 @@ public sealed partial class RaylibBackend : IBackend
     private bool peekedPress, peekedRelease; // seen in the event queue just before the last poll
     private bool disposed;
     private bool closeRequested;
+    private readonly int minWidth, minHeight;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
@@ -96,13 +107,15 @@ public sealed partial class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(System.Math.Max(90, options.Width), System.Math.Max(160, options.Height), options.Title);
+        minWidth = System.Math.Max(90, options.MinWidth);
+        minHeight = System.Math.Max(160, options.MinHeight);
+        InitWindow(System.Math.Max(minWidth, options.Width), System.Math.Max(minHeight, options.Height), options.Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is OpenGL available?)");
         windowOpen = true;
         try
         {
-            SetWindowMinSize(90, 160);
-            SetExitKey(KeyboardKey.Escape);
+            SetWindowMinSize(minWidth, minHeight);
+            SetExitKey(options.EscapeCloses ? KeyboardKey.Escape : KeyboardKey.Null);
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             // Frames are paced here, not by Raylib, whose wait restarts from each frame's end and
             // so loses every late frame's lateness for good.
@@ -191,7 +204,33 @@ public sealed partial class RaylibBackend : IBackend
     {
         if (WindowShouldClose()) closeRequested = true;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        KeepMinimumSize();
         FitTarget();
+    }
+
+    /// <summary>True: Escape asks to close the window (a message screen). False: the game reads Escape as a key.</summary>
+    public bool EscapeCloses
+    {
+        set => SetExitKey(value ? KeyboardKey.Escape : KeyboardKey.Null);
+    }
+
+    /// <summary>True while the window covers the whole monitor without a border.</summary>
+    public bool FullScreen
+    {
+        get => IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen) ToggleBorderlessWindowed();
+        }
+    }
+
+    // A window manager may ignore the size hint, so a window made smaller than the layout can be read is grown back.
+    private void KeepMinimumSize()
+    {
+        if (FullScreen || IsWindowMinimized()) return;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w <= 0 || h <= 0 || (w >= minWidth && h >= minHeight)) return;
+        SetWindowSize(System.Math.Max(w, minWidth), System.Math.Max(h, minHeight));
     }
 
     /// <summary>

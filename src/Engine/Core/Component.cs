@@ -68,6 +68,9 @@ public abstract class Component
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>True for a component that keeps its Update and LateUpdate while the host is paused (a pause panel).</summary>
+    public virtual bool RunsWhilePaused => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -118,6 +118,20 @@ public sealed class GameHost : IDisposable
     /// <summary>When set, the pointer is read from this script instead of the backend (autoplay bots).</summary>
     public ScriptedPointer? PointerScript { get; set; }
 
+    /// <summary>
+    /// While true the game stands still: game time and <see cref="GameClock.DeltaTime"/> do not
+    /// advance, waiting routines are not resumed, tweens and the other systems step by 0, and only
+    /// components that <see cref="Component.RunsWhilePaused"/> get Update and LateUpdate. Input is
+    /// still read and button clicks still dispatched, so a pause panel stays live.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True once something in the game asked the app to end (a Quit button); the app's loop stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the app to end after this frame; the store is saved on the way out as at any exit.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
@@ -157,7 +171,10 @@ public sealed class GameHost : IDisposable
     public void Step(float? deltaTime = null)
     {
         using var frame = new FrameScope(this);
-        float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
+        float frameDt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
+        bool paused = Paused;
+        float dt = paused ? 0f : frameDt;
+        Clock.UnscaledDeltaTime = frameDt;
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
         Clock.FrameCount++;
@@ -168,6 +185,7 @@ public sealed class GameHost : IDisposable
         Pointer.Apply(PointerScript != null ? PointerScript.Next() : Backend.ReadPointer());
         Keys.BeginFrame(Backend as IKeySource);
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
+        paused |= Paused; // a click that pauses holds the game's updates from this frame on
 
         RunStarts();
         if (orderDirty) SortUpdates();
@@ -175,17 +193,17 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < updates.Count; i++)
         {
             var c = updates[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.Update);
+            if (c.started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused)) Call(c, Hook.Update);
         }
 
-        Routines.Resume();
+        if (!paused) Routines.Resume();
 
         for (int i = 0; i < systems.Count; i++) systems[i].Advance(dt);
 
         for (int i = 0; i < lateUpdates.Count; i++)
         {
             var c = lateUpdates[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
+            if (c.started && c.IsActiveAndEnabled && (!paused || c.RunsWhilePaused)) Call(c, Hook.LateUpdate);
         }
 
         RunDestructions();

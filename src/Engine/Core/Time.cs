@@ -7,6 +7,8 @@ namespace Tarvelock.Engine.Core;
 public sealed class GameClock
 {
     public float DeltaTime { get; internal set; }
+    /// <summary>The frame's real step, also while the host is paused (a pause panel's own movements).</summary>
+    public float UnscaledDeltaTime { get; internal set; }
     public double GameTime { get; internal set; }
     public double SceneLoadedAt { get; internal set; }
     public long FrameCount { get; internal set; }
@@ -20,6 +22,9 @@ public static class Time
 
     /// <summary>Seconds of game time this frame took.</summary>
     public static float DeltaTime => Clock.DeltaTime;
+
+    /// <summary>Seconds this frame took, whether or not the game is paused.</summary>
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
     /// <summary>Seconds of game time since the host started (at the start of this frame).</summary>
     public static float GameTime => (float)Clock.GameTime;

@@ -11,6 +11,7 @@ public enum Key
     N,
     Left,
     Right,
+    Escape,
 }
 
 /// <summary>A backend that can tell which keys went down since the last frame (the window does; headless runs do not).</summary>

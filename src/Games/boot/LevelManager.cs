@@ -16,10 +16,13 @@ public sealed class LevelManager : Component
     public const string PREFS_SHOP_LEVEL = "ShopLevel-Tarvelock";
     public const string PREFS_NEXT_TOY = "NextBalloon-Tarvelock";
 
+    /// <summary>True when the boot scene shows the title screen: scene 1 is then loaded by the player's pick, not at once.</summary>
+    public bool waitForTitleScreen;
+
     protected override void Start()
     {
         Analytics.Init();
-        SceneManager.LoadScene(1);
+        if (!waitForTitleScreen) SceneManager.LoadScene(1);
     }
 
     /// <summary>The runner's current level number, from 1.</summary>

@@ -85,17 +85,17 @@ public sealed partial class GameController
         var line = modalLinesForThisDay[i];
         if (line.line2.Length > 0 && !allLinesShown)
         {
-            ui.eventModalText!.Text = line.line1;
+            ui.eventModalText!.Text = StoryTranslations.Of(line, StoryText.Line1);
             ui.eventModalButton!.GameObject.SetActive(true);
             if (!continueWithModals) return false;
             continueWithModals = false;
-            ui.eventModalText.Text = line.line2;
+            ui.eventModalText.Text = StoryTranslations.Of(line, StoryText.Line2);
             allLinesShown = true;
             continueWithModalsRunOnce = false;
         }
         else if (line.line2.Length == 0 && !allLinesShown)
         {
-            ui.eventModalText!.Text = line.line1;
+            ui.eventModalText!.Text = StoryTranslations.Of(line, StoryText.Line1);
             allLinesShown = true;
             continueWithModalsRunOnce = false;
         }

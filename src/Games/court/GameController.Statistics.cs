@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Court;
 
@@ -95,19 +96,22 @@ public sealed partial class GameController
     public void ShowEndGameInfo()
     {
         var ui = UI;
-        string heading = "DAY " + day.ToString(CultureInfo.InvariantCulture) + " COMPLETED!";
-        ui.dayXCompleteText1!.Text = heading;
-        ui.dayXCompleteText2!.Text = heading;
-        SetSum(ui.dayEndPopulationSumText!, "Population ", dayPopulationSum);
-        SetSum(ui.dayEndHappinesSumText!, "Happiness ", dayHappinessSum);
-        SetSum(ui.dayEndGoldSumText!, "Wealth ", dayGoldSum);
-        ui.dayEndCityGrowingText!.Text = CityVerdict(dayPopulationSum, dayHappinessSum);
+        string digits = day.ToString(CultureInfo.InvariantCulture);
+        Func<string> heading = () => Texts.Get(TextIds.DAY_UPPER) + digits + Texts.Get(TextIds.COMPLETED);
+        LocalizedText.Show(ui.dayXCompleteText1!, heading);
+        LocalizedText.Show(ui.dayXCompleteText2!, heading);
+        SetSum(ui.dayEndPopulationSumText!, TextIds.POPULATION, dayPopulationSum);
+        SetSum(ui.dayEndHappinesSumText!, TextIds.HAPPINESS, dayHappinessSum);
+        SetSum(ui.dayEndGoldSumText!, TextIds.WEALTH, dayGoldSum);
+        int populationSum = dayPopulationSum, happinessSum = dayHappinessSum;
+        LocalizedText.Show(ui.dayEndCityGrowingText!, () => CityVerdict(populationSum, happinessSum));
         ui.EndDayScreenOn();
     }
 
-    private static void SetSum(Label label, string caption, int sum)
+    private static void SetSum(Label label, int captionID, int sum)
     {
-        label.Text = caption + Signed(sum);
+        string signed = Signed(sum);
+        LocalizedText.Show(label, () => Texts.Get(captionID) + signed);
         label.Color = sum < 0 ? PureRed : PureGreen;
     }
 
@@ -120,7 +124,7 @@ public sealed partial class GameController
     {
         if (populationSum == 0 || happinessSum == 0) return "";
         if (populationSum > 0)
-            return happinessSum > 0 ? "People are happy, city is growing" : "City is growing but people seem unhappy";
-        return happinessSum > 0 ? "City is smaller but people are still happy" : "People are leaving and they are sad";
+            return Texts.Get(happinessSum > 0 ? TextIds.CITY_GROWING_HAPPY : TextIds.CITY_GROWING_UNHAPPY);
+        return Texts.Get(happinessSum > 0 ? TextIds.CITY_SMALLER_HAPPY : TextIds.CITY_SMALLER_SAD);
     }
 }

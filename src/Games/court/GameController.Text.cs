@@ -1,5 +1,7 @@
 using System.Collections;
 using Tarvelock.Engine.Routines;
+using Tarvelock.Engine.Storage;
+using Tarvelock.Games.Title;
 
 namespace Tarvelock.Games.Court;
 
@@ -12,6 +14,8 @@ public sealed partial class GameController
 {
     internal const float LINE_SENTENCE_PAUSE = 0.35f;
     internal const float REPLY_SENTENCE_PAUSE = 0.5f;
+    /// <summary>The player's "fast" text speed divides every pause by this.</summary>
+    internal const float FAST_TEXT_FACTOR = 3f;
 
     private readonly WaitSeconds letterPause = new(0f);
     private WaitUntil? untilTextWritten;
@@ -32,12 +36,12 @@ public sealed partial class GameController
             continueWithTextHandler ??= ContinueWithText;
             click.RemoveListener(continueWithTextHandler);
             click.AddListener(continueWithTextHandler);
-            StartRoutine(TextEffect(line.line1, false));
-            StartRoutine(WaitForClick(line.line2, line));
+            StartRoutine(TextEffect(StoryTranslations.Of(line, StoryText.Line1), false));
+            StartRoutine(WaitForClick(StoryTranslations.Of(line, StoryText.Line2), line));
         }
         else
         {
-            StartRoutine(TextEffect(line.line1, true));
+            StartRoutine(TextEffect(StoryTranslations.Of(line, StoryText.Line1), true));
         }
     }
 
@@ -82,19 +86,32 @@ public sealed partial class GameController
     }
 
     // Writes the text into the character panel letter by letter, with a longer pause after each
-    // sentence mark; the text counts as complete only after the last pause.
+    // sentence mark; the text counts as complete only after the last pause. The player's text speed
+    // shortens the pauses (fast) or shows the whole text in one frame (instant); as written, the
+    // default, keeps the timings above exactly.
     private IEnumerator WriteLetters(string text, float sentencePause)
     {
         isAllTextWritten = false;
         var label = UI.characterLine!;
         label.Text = "";
         label.LayoutText = text; // lines break as they will when the text is complete
-        for (int i = 0; i < text.Length; i++)
+        var speed = AppSettings.For(PersistentStore.Current).TextSpeed;
+        if (speed == TextSpeed.Instant && text.Length > 0)
         {
-            char letter = text[i];
-            Append(label, letter);
-            letterPause.Seconds = IsSentenceMark(letter) ? sentencePause : speedOfShowingText;
+            label.Text = text;
+            letterPause.Seconds = 0f; // the next frame
             yield return letterPause;
+        }
+        else
+        {
+            float factor = speed == TextSpeed.Fast ? 1f / FAST_TEXT_FACTOR : 1f;
+            for (int i = 0; i < text.Length; i++)
+            {
+                char letter = text[i];
+                Append(label, letter);
+                letterPause.Seconds = (IsSentenceMark(letter) ? sentencePause : speedOfShowingText) * factor;
+                yield return letterPause;
+            }
         }
         isAllTextWritten = true;
     }

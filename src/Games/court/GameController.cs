@@ -5,6 +5,7 @@ using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Engine.Tweening;
+using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
 using Tarvelock.Games.CourtUI;
 
@@ -355,15 +356,24 @@ public sealed partial class GameController : Component
         else
         {
             UI.characterName!.Text = line.character?.characterID ?? "";
-            StartRoutine(TextAfterAnswerEffect(answer ? line.lineYes : line.lineNo));
+            StartRoutine(TextAfterAnswerEffect(StoryTranslations.Of(line, answer ? StoryText.LineYes : StoryText.LineNo)));
         }
         UI.AnswerPanelOff();
+    }
+
+    // A press on the settings gear opens the pause panel; it is not also the tap that sends the petitioner out.
+    private static bool PressIsOnSettings()
+    {
+        var gear = UIManager.instance?.settingsIcon;
+        if (gear == null || !gear.ActiveInHierarchy) return false;
+        var button = GameHost.Current.GetSystem<UiSystem>().ButtonAt(Pointer.Position);
+        return button != null && button.GameObject == gear;
     }
 
     /// <summary>WaitForConfirm: a press anywhere (or Space or Enter) sends the pop-ups away and the petitioner out.</summary>
     private void WaitForConfirm()
     {
-        if (!(Pointer.PressedThisFrame || confirmKeyPressed) || waitforConfirmRunOnce) return;
+        if (!((Pointer.PressedThisFrame && !PressIsOnSettings()) || confirmKeyPressed) || waitforConfirmRunOnce) return;
         eventCounterRunOnce = false;
         waitforConfirmRunOnce = true;
         RemoveAllPopUps();

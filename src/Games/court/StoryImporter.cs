@@ -395,7 +395,7 @@ public static class StoryImporter
     /// it starts on. Blank lines are skipped; a record with too few or too many cells is reported
     /// and skipped.
     /// </summary>
-    private static IEnumerable<(string[] Cells, int FileLine)> Records(TextReader reader, string file, string[] columns, List<ContentError> errors)
+    internal static IEnumerable<(string[] Cells, int FileLine)> Records(TextReader reader, string file, string[] columns, List<ContentError> errors)
     {
         var badData = new List<(int Line, string Raw)>();
         var config = new CsvConfiguration(CultureInfo.InvariantCulture)

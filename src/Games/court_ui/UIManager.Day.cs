@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.CourtUI;
 
@@ -31,8 +32,9 @@ public sealed partial class UIManager
     public void DayStarted(int day)
     {
         string number = day.ToString(CultureInfo.InvariantCulture);
-        if (dayText != null) dayText.Text = "Day " + number;
-        if (dayBannerText != null) dayBannerText.Text = "Day " + number;
+        string digits = number.ToString(CultureInfo.InvariantCulture);
+        if (dayText != null) LocalizedText.Show(dayText, () => Texts.Get(TextIds.DAY) + digits);
+        if (dayBannerText != null) LocalizedText.Show(dayBannerText, () => Texts.Get(TextIds.DAY) + digits);
         if (IsHowToPlayOpen) bannerPending = true;
         else DayBannerOn();
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.CourtUI;
 
@@ -25,16 +26,16 @@ public sealed partial class UIManager
     /// <summary>Fills in the record of the fallen reign; called as the game-over screen comes.</summary>
     public void ReignRecordOn(ReignRecord record)
     {
-        if (reignDaysText != null) reignDaysText.Text = "Your reign lasted " + Days(record.Days);
+        if (reignDaysText != null) LocalizedText.Show(reignDaysText, () => Texts.Get(TextIds.REIGN_LASTED) + Days(record.Days));
         if (reignRecordText != null)
-            reignRecordText.Text = record.IsNewRecord ? "A new record!" : "Longest reign: " + Days(record.LongestReign);
+            LocalizedText.Show(reignRecordText, () => record.IsNewRecord ? Texts.Get(TextIds.NEW_RECORD) : Texts.Get(TextIds.LONGEST_REIGN) + Days(record.LongestReign));
         newRecordBadge?.SetActive(record.IsNewRecord);
         recordClock = 0f;
     }
 
-    /// <summary>"1 day", "5 days".</summary>
+    /// <summary>"1 day", "5 days", in the chosen language.</summary>
     internal static string Days(int days) =>
-        days.ToString(CultureInfo.InvariantCulture) + (days == 1 ? " day" : " days");
+        days.ToString(CultureInfo.InvariantCulture) + Texts.Get(days == 1 ? TextIds.DAY_UNIT : TextIds.DAYS_UNIT);
 
     private void PulseRecord()
     {

@@ -1,24 +1,44 @@
 using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Storage;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Title;
 
 namespace Tarvelock.Games.Scenes;
 
-/// <summary>Scene 0: the boot component alone. It starts the services and loads scene 1.</summary>
+/// <summary>
+/// Scene 0: the boot component, which starts the services once per launch and loads scene 1.
+/// When no game was chosen on the command line, the boot scene shows the title screen and scene 1
+/// is the game the player picks there. The title screen is also its own scene (build index
+/// <see cref="PausePanel.TITLE_SCENE"/>), for a game's way back to it.
+/// </summary>
 public static class BootScene
 {
     public const int BuildIndex = 0;
     public const string Name = "Boot";
 
+    /// <summary>The boot scene that loads scene 1 at once (a game given on the command line).</summary>
     public static void Build(Scene scene) => new GameObject("LevelManager").AddComponent<LevelManager>();
 
-    /// <summary>Registers the boot scene as 0 and <paramref name="game"/> as 1, and requests the boot scene.</summary>
-    public static void Install(GameHost host, GameEntry game)
+    /// <summary>The boot scene with the title screen: scene 1 is loaded when the player picks a game.</summary>
+    public static void BuildWithTitle(Scene scene)
+    {
+        new GameObject("LevelManager").AddComponent<LevelManager>().waitForTitleScreen = true;
+        TitleScene.BuildScreen();
+    }
+
+    /// <summary>
+    /// Registers the boot scene as 0, <paramref name="game"/> as 1 (or, when none is given, the
+    /// boot scene with the title screen, and scene 1 once the player picks), the title screen as
+    /// its own scene, and requests the boot scene.
+    /// </summary>
+    public static void Install(GameHost host, GameEntry? game)
     {
         InstallAudio(host);
-        host.Scenes.Register(BuildIndex, Name, Build);
-        host.Scenes.Register(1, game.Name, game.BuildScene);
+        host.Scenes.Register(BuildIndex, Name, game == null ? BuildWithTitle : Build);
+        if (game != null) host.Scenes.Register(1, game.Name, game.BuildScene);
+        host.Scenes.Register(PausePanel.TITLE_SCENE, TitleScene.Name, scene => TitleScene.Build(scene));
         host.Scenes.Load(BuildIndex);
     }
 
@@ -32,5 +52,21 @@ public static class BootScene
             host.AddSystem(player);
         }
         player.ClickSound ??= Sounds.Button;
+        FollowSoundSettings(host, player);
+    }
+
+    // The pause panel's Sound and Music switches are the player's switches, from the start and on every change.
+    private static void FollowSoundSettings(GameHost host, AudioPlayer player)
+    {
+        var store = host.FindSystem<PersistentStore>();
+        if (store == null) return;
+        var settings = AppSettings.For(store);
+        player.SoundOn = settings.SoundOn;
+        player.MusicOn = settings.MusicOn;
+        settings.Changed += s =>
+        {
+            player.SoundOn = s.SoundOn;
+            player.MusicOn = s.MusicOn;
+        };
     }
 }

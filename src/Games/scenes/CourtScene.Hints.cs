@@ -3,6 +3,7 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.CourtUI;
+using Tarvelock.Games.Localization;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
 using static Tarvelock.Engine.UI.UiBuilder;
@@ -20,18 +21,12 @@ public static partial class CourtScene
     internal static readonly Vector2 HowToPlaySize = new(940f, 1400f);
     internal static readonly Vector2 DayBannerSize = new(620f, 150f);
 
-    internal const string HowToPlayTitle = "How to play";
-    internal const string HowToPlayButtonText = "Got it!";
-    internal static readonly (string Name, string Text)[] HowToPlayStats =
+    internal static readonly (string Name, int TextID)[] HowToPlayStats =
     [
-        ("Population", "Population: your people"),
-        ("Happiness", "Happiness: their good cheer"),
-        ("Gold", "Gold: the royal treasury"),
+        ("Population", TextIds.HOW_POPULATION),
+        ("Happiness", TextIds.HOW_HAPPINESS),
+        ("Gold", TextIds.HOW_GOLD),
     ];
-    internal const string HowToPlayLoss = "If any of the three falls to zero, your reign is over.";
-    internal const string HowToPlayAnswer =
-        "Answer each petition with YES or NO: tap a button, press Y or N (or the right and left arrows), or swipe the letter right for yes and left for no.";
-    internal const string HowToPlayTap = "When a petitioner has spoken, tap the screen or press Space to send them on their way.";
 
     /// <summary>Adds the first-time pieces to the built screens; the card is the canvas's last child, so it lies on top.</summary>
     private static void BuildFirstTimePieces(UIManager ui, Transform root, float screenHeight)
@@ -105,7 +100,7 @@ public static partial class CourtScene
         var star = Element("Star", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
         Decoration(star, SpriteFactory.Star(160, SpriteFactory.StarColor));
         var caption = Element("Caption", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(160f, 70f));
-        var label = AddLabel(caption, "NEW!", 40f, Palette.PlumDark, TextAlignment.MiddleCenter, bold: true);
+        var label = Localized(AddLabel(caption, "", 40f, Palette.PlumDark, TextAlignment.MiddleCenter, bold: true), TextIds.NEW_BADGE);
         label.Wrap = false;
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f);
         badge.SetActive(false);
@@ -122,7 +117,7 @@ public static partial class CourtScene
         var crest = Element("Crest", t, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(150f, 150f));
         Decoration(crest, CourtSprites.Crown(160));
         var title = Element("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(860f, 110f));
-        var heading = AddLabel(title, HowToPlayTitle.ToUpperInvariant(), 74f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = Localized(AddLabel(title, "", 74f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true), TextIds.HOW_TO_PLAY, upperCase: true);
         heading.ShadowColor = Outline;
 
         var sheet = Element("Sheet", t, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(840f, 900f));
@@ -134,25 +129,25 @@ public static partial class CourtScene
             var icon = Element(HowToPlayStats[i].Name + "Icon", t, new Vector2(0.5f, 0.5f), new Vector2(-320f, y), new Vector2(92f, 92f));
             Decoration(icon, sprites[i]);
             var text = Element(HowToPlayStats[i].Name + "Text", t, new Vector2(0.5f, 0.5f), new Vector2(60f, y), new Vector2(640f, 92f));
-            AddLabel(text, HowToPlayStats[i].Text, 44f, Ink, TextAlignment.MiddleLeft, bold: true).Wrap = false;
+            Localized(AddLabel(text, "", 44f, Ink, TextAlignment.MiddleLeft, bold: true), HowToPlayStats[i].TextID).Wrap = false;
         }
-        Paragraph(t, "LossText", 0f, 110f, HowToPlayLoss, bold: true);
-        Paragraph(t, "AnswerText", -185f, 230f, HowToPlayAnswer, bold: false);
-        Paragraph(t, "TapText", -375f, 150f, HowToPlayTap, bold: false);
+        Paragraph(t, "LossText", 0f, 110f, TextIds.HOW_LOSS, bold: true);
+        Paragraph(t, "AnswerText", -185f, 230f, TextIds.HOW_ANSWER, bold: false);
+        Paragraph(t, "TapText", -375f, 150f, TextIds.HOW_TAP, bold: false);
 
         var button = Element("HowToPlayButton", t, new Vector2(0.5f, 0f), new Vector2(0f, 105f), new Vector2(440f, 140f));
         var image = Panel(button, UiSprites.Button(Palette.Yes, Palette.YesDark));
         ui.howToPlayButton = button.AddComponent<Button>();
         Press(ui.howToPlayButton, image);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 120f));
-        Caption(AddLabel(caption, HowToPlayButtonText, 58f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.GOT_IT));
         panel.SetActive(false);
     }
 
-    private static void Paragraph(Transform panel, string name, float y, float height, string text, bool bold)
+    private static void Paragraph(Transform panel, string name, float y, float height, int textID, bool bold)
     {
         var go = Element(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(740f, height));
-        var label = AddLabel(go, text, 38f, Ink, TextAlignment.MiddleCenter, bold);
+        var label = Localized(AddLabel(go, "", 38f, Ink, TextAlignment.MiddleCenter, bold), textID);
         label.LineSpacing = 1.18f;
     }
 }

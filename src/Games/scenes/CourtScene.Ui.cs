@@ -4,8 +4,10 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.CourtUI;
+using Tarvelock.Games.Localization;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
+using Tarvelock.Games.Title;
 using static Tarvelock.Engine.UI.UiBuilder;
 using static Tarvelock.Games.Scenes.Art.UiKit;
 
@@ -35,16 +37,8 @@ public static partial class CourtScene
     /// <summary>The character panel stands this far above the bottom, over the answer panel.</summary>
     internal const float CharacterPanelY = 300f;
 
-    /// <summary>The loss messages, by cause: happiness, population, gold.</summary>
-    internal static readonly string[] LossMessages =
-    [
-        "The people have lost all hope. Torches and pitchforks fill the square, and the crown is carried off by the crowd.",
-        "The last cart has left the city gates. With no one left to rule, your throne stands in an empty hall.",
-        "The treasury echoes. Unpaid, the guards lay down their spears and open the gates to your rivals.",
-    ];
-
-    internal const string GameOverTitle = "Your reign is over";
-    internal const string ProclamationTitle = "Royal Proclamation";
+    /// <summary>The loss messages' texts, by cause: happiness, population, gold.</summary>
+    internal static readonly int[] LossMessageIds = [TextIds.LOSS_HAPPINESS, TextIds.LOSS_POPULATION, TextIds.LOSS_GOLD];
 
     private static readonly Color Cream = Palette.Light;
     private static readonly Color Ink = Palette.Ink;
@@ -68,7 +62,15 @@ public static partial class CourtScene
         BuildDayEnd(ui, root, screenHeight);
         BuildGameOver(ui, root, screenHeight, court);
         BuildFirstTimePieces(ui, root, screenHeight);
+        PausePanel.Attach(ui.settingsIcon!.GetComponent<Button>(), PauseOptions.Court);
         return ui;
+    }
+
+    /// <summary>Keeps <paramref name="label"/> showing the text <paramref name="textID"/> in the chosen language.</summary>
+    private static Label Localized(Label label, int textID, bool upperCase = false)
+    {
+        LocalizedText.Bind(label, textID, upperCase);
+        return label;
     }
 
     private static void BuildTotals(UIManager ui, Transform root)
@@ -81,9 +83,12 @@ public static partial class CourtScene
 
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-76f, -250f), new Vector2(96f, 96f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        Decoration(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
+        var discImage = Panel(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         Decoration(cog, SpriteFactory.Gear(128, Cream));
+        // The gear opens the pause panel; the disc takes the press, so the throne room beneath does not.
+        var button = gear.AddComponent<Button>();
+        Press(button, discImage);
         ui.settingsIcon = gear;
     }
 
@@ -126,7 +131,7 @@ public static partial class CourtScene
         ui.characterLine.LineSpacing = 1.22f;
 
         var tip = Element("PressSpaceTip", panel.Transform, new Vector2(1f, 0f), new Vector2(-180f, 34f), new Vector2(300f, 44f));
-        ui.pressSpaceTip = AddLabel(tip, "Tap to continue", 30f, Palette.InkSoft with { A = 0.8f }, TextAlignment.MiddleRight);
+        ui.pressSpaceTip = Localized(AddLabel(tip, "", 30f, Palette.InkSoft with { A = 0.8f }, TextAlignment.MiddleRight), TextIds.TAP_TO_CONTINUE);
     }
 
     private static void BuildAnswerPanel(UIManager ui, Transform root)
@@ -134,14 +139,15 @@ public static partial class CourtScene
         var panel = Element("AnswerPanel", root, new Vector2(0.5f, 0f), new Vector2(-22f, -AnswerPanelSize.Y), AnswerPanelSize,
             pivot: new Vector2(0.5f, 0f));
         ui.answerPanel = panel;
-        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, "YES", SpriteFactory.Check(128, Cream), Palette.Yes, Palette.YesDark);
-        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, "NO", SpriteFactory.Cross(128, Cream), Palette.No, Palette.NoDark);
+        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, TextIds.YES, SpriteFactory.Check(128, Cream), Palette.Yes, Palette.YesDark);
+        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, TextIds.NO, SpriteFactory.Cross(128, Cream), Palette.No, Palette.NoDark);
 
         var next = Element("AnswerContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -NextButtonSize.Y), NextButtonSize);
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
         var faceImage = Panel(face, UiSprites.Button(Palette.Next, Palette.NextDark));
         var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 4f), new Vector2(200f, 100f));
-        Caption(AddLabel(caption, "NEXT", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
+        // One line whatever the language: a longer word runs under the arrow's margin rather than breaking.
+        Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.NEXT)).Wrap = false;
         var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
         Decoration(arrow, SpriteFactory.Arrow(128, Cream));
         var button = next.AddComponent<Button>();
@@ -150,7 +156,7 @@ public static partial class CourtScene
     }
 
     /// <summary>An answer object: its face sits in the top of its rectangle, so raised by half its height it stands clear of the edge.</summary>
-    private static GameObject AnswerButton(Transform panel, string name, float x, string caption, Sprite icon, Color color, Color lip)
+    private static GameObject AnswerButton(Transform panel, string name, float x, int captionID, Sprite icon, Color color, Color lip)
     {
         var button = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(x, -0.5f * AnswerButtonSize.Y), AnswerButtonSize);
         var face = Element("Face", button.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(AnswerButtonSize.X, 180f));
@@ -158,7 +164,7 @@ public static partial class CourtScene
         var mark = Element("Icon", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-105f, 4f), new Vector2(96f, 96f));
         Decoration(mark, icon);
         var text = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(220f, 110f));
-        Caption(AddLabel(text, caption, 70f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(text, "", 70f, Cream, TextAlignment.MiddleCenter, bold: true), captionID));
         return button;
     }
 
@@ -171,7 +177,7 @@ public static partial class CourtScene
         var ribbon = Element("Banner", modal.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(640f, 104f));
         Panel(ribbon, CourtSprites.NamePlate());
         var title = Element("Title", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(520f, 90f));
-        var heading = AddLabel(title, ProclamationTitle, 48f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = Localized(AddLabel(title, "", 48f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true), TextIds.PROCLAMATION_TITLE);
         heading.ShadowColor = Outline;
 
         var seal = Element("EventModalImage", modal.Transform, new Vector2(1f, 0f), new Vector2(-120f, 180f), new Vector2(140f, 140f));
@@ -187,7 +193,7 @@ public static partial class CourtScene
         ui.eventModalButton = button.AddComponent<Button>();
         Press(ui.eventModalButton, image);
         var caption = Element("EventModalButtonText", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f));
-        ui.eventModalButtonText = Caption(AddLabel(caption, "So be it", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
+        ui.eventModalButtonText = Caption(Localized(AddLabel(caption, "", 56f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.SO_BE_IT));
     }
 
     private static void BuildDayEnd(UIManager ui, Transform root, float screenHeight)
@@ -205,6 +211,9 @@ public static partial class CourtScene
         ui.dayXCompleteText2 = AddLabel(shadow, "", 80f, new Color(0.08f, 0.02f, 0.06f, 0.85f), TextAlignment.MiddleCenter, bold: true);
         var heading = Element("DayXCompleteText1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 120f));
         ui.dayXCompleteText1 = AddLabel(heading, "", 80f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        // A longer heading (another language) stays on one line across the board's whole width.
+        ui.dayXCompleteText1.Wrap = false;
+        ui.dayXCompleteText2.Wrap = false;
 
         var ledger = Element("Ledger", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(820f, 680f));
         Panel(ledger, CourtSprites.Slot());
@@ -226,7 +235,7 @@ public static partial class CourtScene
         ui.dayEndContinueButton = button.AddComponent<Button>();
         Press(ui.dayEndContinueButton, image);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
-        Caption(AddLabel(caption, "Continue", 60f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(caption, "", 60f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.CONTINUE));
         button.SetActive(false);
     }
 
@@ -253,16 +262,16 @@ public static partial class CourtScene
         var crown = Element("FallenCrown", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(190f, 190f));
         Decoration(crown, CourtSprites.Crown(160, broken: true));
         var title = Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(840f, 120f));
-        var heading = AddLabel(title, GameOverTitle.ToUpperInvariant(), 70f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = Localized(AddLabel(title, "", 70f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true), TextIds.GAME_OVER_TITLE, upperCase: true);
         heading.ShadowColor = Outline;
 
         var sheet = Element("Sheet", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(800f, 360f));
         Panel(sheet, CourtSprites.ParchmentPanel());
-        var texts = new Label[LossMessages.Length];
+        var texts = new Label[LossMessageIds.Length];
         for (int i = 0; i < texts.Length; i++)
         {
             var text = Element("LossText" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 300f));
-            texts[i] = AddLabel(text, LossMessages[i], 44f, Ink, TextAlignment.MiddleCenter);
+            texts[i] = Localized(AddLabel(text, "", 44f, Ink, TextAlignment.MiddleCenter), LossMessageIds[i]);
             texts[i].LineSpacing = 1.2f;
             text.SetActive(false);
         }
@@ -274,7 +283,7 @@ public static partial class CourtScene
         Press(ui.gameOverRestart, image);
         ui.gameOverRestart.OnClick.AddListener(court.RestartGame);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(440f, 130f));
-        Caption(AddLabel(caption, "Reign again", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.REIGN_AGAIN));
     }
 
     /// <summary>

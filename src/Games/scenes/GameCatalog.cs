@@ -26,6 +26,16 @@ public sealed class GameCatalog
 
     private readonly Dictionary<string, GameEntry> games = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The catalogue the current host's app plays from (the title screen opens its games from it);
+    /// every game that exists unless the app installed another.
+    /// </summary>
+    public static GameCatalog Current
+    {
+        get => HostLocal<GameCatalog>.Value ??= WithBuiltIns();
+        set => HostLocal<GameCatalog>.Value = value;
+    }
+
     /// <summary>A catalogue of every game that exists.</summary>
     public static GameCatalog WithBuiltIns()
     {

@@ -67,6 +67,25 @@ public sealed class WindowTests
         Directory.Delete(dataDirectory, true);
     }
 
+    [WindowFact]
+    public void A_window_is_never_smaller_than_its_minimum_whether_opened_or_resized_so()
+    {
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 200, Height = 300, MinWidth = 360, MinHeight = 640, Title = "window limits" });
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
+        using (var host = new GameHost(backend, new HostOptions { RethrowExceptions = true, DataDirectory = dataDirectory }))
+        {
+            host.Scenes.Register(1, "window test", WindowTestScene.Build);
+            host.Scenes.Load(1);
+            host.StepFrames(2);
+            Assert.Equal((360, 640), (backend.ScreenWidth, backend.ScreenHeight));
+
+            backend.ResizeWindow(300, 400);
+            host.StepFrames(30);
+            Assert.Equal((360, 640), (backend.ScreenWidth, backend.ScreenHeight));
+        }
+        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true);
+    }
+
     private static void AssertPixel(ScreenCapture capture, int x, int y, (int R, int G, int B) expected, string what)
     {
         int i = (y * capture.Width + x) * 3;

@@ -68,6 +68,7 @@ public sealed class CliTests : IDisposable
     [InlineData("--fixed-dt needs --headless", "--fixed-dt", "0.02")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot: 'a.jpg' is not a .png file name", "--screenshot", "a.jpg")]
+    [InlineData("--window: '300x640' is smaller than the smallest window the screens can be read in, 360x640", "--window", "300x640")]
     [InlineData("--content-dir: the folder '/no/such/folder' does not exist", "--content-dir", "/no/such/folder")]
     [InlineData("Required argument missing for option: '--seed'", "--seed")]
     [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 3", "--add-text", "en", "1", "Button")]
@@ -133,7 +134,7 @@ public sealed class CliTests : IDisposable
     public void A_window_run_saves_its_last_frame_as_a_png_and_prints_the_stats()
     {
         var shot = Path.Combine(dataDirectory, "shots", "last.png");
-        var (code, stdout, stderr) = Run(["--game", TestGame.Name, "--window", "270x480", "--frames", "20", "--screenshot", shot, "--stats",
+        var (code, stdout, stderr) = Run(["--game", TestGame.Name, "--window", "360x640", "--frames", "20", "--screenshot", shot, "--stats",
             "--data-dir", dataDirectory, "--content-dir", contentDirectory]);
         Assert.True(code == 0, stderr);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Tarvelock.App;
@@ -7,12 +8,15 @@ namespace Tarvelock.Games.Tests.App;
 public sealed class FrameStatsTests
 {
     [Fact]
+    // Fully optimised from the first call: the runtime's own tier-up of the loop must not count as the recorder's garbage.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void A_long_run_records_every_frame_in_the_same_memory_and_keeps_its_percentiles()
     {
         var stats = new FrameStats();
         stats.Begin();
         long tick = Stopwatch.Frequency / 1000; // 1 ms
         long now = 0;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Frame(long intervalMs, long workMs, double runSeconds)
         {
             now += intervalMs * tick;

@@ -18,7 +18,7 @@ public sealed class SoundDeviceTests : IDisposable
     [WindowFact]
     public void TheCourtStartsInTheWindowWithoutASoundDeviceAndWarnsOnce()
     {
-        Assert.Null(Cli.Parse(["--game", "court", "--window", "270x480", "--frames", "90", "--autoplay", "--data-dir", dataDirectory],
+        Assert.Null(Cli.Parse(["--game", "court", "--window", "360x640", "--frames", "90", "--autoplay", "--data-dir", dataDirectory],
             TextWriter.Null, TextWriter.Null, GameCatalog.WithBuiltIns(), out var parsed));
         int opened = 0;
         var options = parsed! with

@@ -141,15 +141,15 @@ public class LocalizationContentTests : IDisposable
         Assert.Equal(before.Where((_, i) => i != 4), after.Where((_, i) => i != 4));
 
         var json = File.ReadAllText(TablePath("localization.json"));
-        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "57", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
-        Assert.Contains("\"maxID\": 58", File.ReadAllText(TablePath("localization.json")));
-        Assert.Equal(json.Replace("\"maxID\": 42\n    }\n  ]", "\"maxID\": 58\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
+        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "97", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
+        Assert.Contains("\"maxID\": 98", File.ReadAllText(TablePath("localization.json")));
+        Assert.Equal(json.Replace("\"maxID\": 84\n    }\n  ]", "\"maxID\": 98\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
 
         var (manager, _) = LocalizationContent.Read(root);
         Assert.Equal("Seguir, por favor", manager!.GetLocalizationText(3, 1)!.localizedText);
-        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(57, 1)!.localizedText);
-        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(57));
-        Assert.Equal(58, manager.GetNewID());
+        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(97, 1)!.localizedText);
+        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(97));
+        Assert.Equal(98, manager.GetNewID());
         Assert.False(File.Exists(TablePath("spanish.csv.new")));
     }
 
@@ -184,11 +184,11 @@ public class LocalizationContentTests : IDisposable
         foreach (var name in new[] { "localization.json", "english.csv" })
             File.WriteAllBytes(TablePath(name), [.. bom, .. File.ReadAllBytes(TablePath(name))]);
 
-        Assert.Equal(0, LocalizationTool.AddText(root, "English", "70", "Menu", "New", TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, LocalizationTool.AddText(root, "English", "110", "Menu", "New", TextWriter.Null, TextWriter.Null));
 
         foreach (var name in new[] { "localization.json", "english.csv" })
             Assert.True(File.ReadAllBytes(TablePath(name)).AsSpan().StartsWith(bom), name + " lost its byte-order mark");
-        Assert.Contains("\"maxID\": 71", File.ReadAllText(TablePath("localization.json")));
+        Assert.Contains("\"maxID\": 111", File.ReadAllText(TablePath("localization.json")));
     }
 
     [Theory]
