@@ -4,6 +4,7 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.Routines;
+using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
 
 namespace Tarvelock.Games.Runner;
@@ -57,7 +58,9 @@ public sealed class Player : Component, ITriggerReceiver
 
     protected override void Update()
     {
-        if (!isLevelStarted && Pointer.PressedThisFrame)
+        // A press on a button of the screen (the pause gear) is the button's, not a tap on the track.
+        bool onButton = GameHost.Current.FindSystem<UiSystem>()?.PressedButton != null;
+        if (!isLevelStarted && Pointer.PressedThisFrame && !onButton)
         {
             isLevelStarted = true;
             CanvasMenu.canvasMenu?.TutorialToggle(false);
@@ -68,7 +71,7 @@ public sealed class Player : Component, ITriggerReceiver
         {
             var p = Transform.Position;
             p.Z += playerSpeed * Time.DeltaTime;
-            p.X = Steer(p.X);
+            p.X = Steer(p.X, onButton);
             Transform.Position = p;
             if (!OnTrack()) Die(DeathCause.Fell);
         }
@@ -76,10 +79,10 @@ public sealed class Player : Component, ITriggerReceiver
     }
 
     /// <summary>While the finger is held, the player follows its horizontal drag from where it was pressed.</summary>
-    private float Steer(float x)
+    private float Steer(float x, bool onButton)
     {
         float before = x;
-        if (Pointer.Held)
+        if (Pointer.Held && !onButton)
         {
             if (!steering || Pointer.PressedThisFrame)
             {

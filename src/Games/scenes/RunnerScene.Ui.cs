@@ -3,8 +3,9 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Runner;
-using Tarvelock.Games.Scenes.RunnerArt;
 using Tarvelock.Games.Scenes.Art;
+using Tarvelock.Games.Scenes.RunnerArt;
+using Tarvelock.Games.Title;
 using static Tarvelock.Engine.UI.UiBuilder;
 
 namespace Tarvelock.Games.Scenes;
@@ -54,6 +55,7 @@ public static partial class RunnerScene
         menu.newScoreIncrease = increase.GetComponent<Label>();
 
         BuildEndPanel(menu, root);
+        BuildPauseGear(root);
         return menu;
     }
 
@@ -107,6 +109,19 @@ public static partial class RunnerScene
         tapLabel.OutlineColor = Outline;
         tapLabel.OutlineWidth = 4f;
         tap.AddComponent<UIButtonScaleAnim>();
+    }
+
+    /// <summary>The gear at the top right that opens the shared pause panel (settings, back to the title screen).</summary>
+    private static void BuildPauseGear(Transform root)
+    {
+        var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-80f, -285f), new Vector2(104f, 104f));
+        var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        var face = UiKit.Panel(disc, SpriteFactory.Circle(104, RunnerPalette.Ink with { A = 0.55f }, 4f, Color.White));
+        var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(68f, 68f));
+        UiKit.Decoration(cog, SpriteFactory.Gear(128, Color.White));
+        var button = gear.AddComponent<Button>();
+        UiKit.Press(button, face);
+        PausePanel.Attach(button, PauseOptions.Game);
     }
 
     private static void BuildEndPanel(CanvasMenu menu, Transform root)

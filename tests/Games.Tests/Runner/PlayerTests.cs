@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
+using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
 using Tarvelock.Games.Runner;
+using Tarvelock.Games.Title;
 
 namespace Tarvelock.Games.Tests.Runner;
 
@@ -27,6 +29,32 @@ public sealed class PlayerTests
         three.Step(2);
         Assert.True(three.Player.isLevelStarted);
         Assert.False(three.Menu.tutorialGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGearPausesTheRunAndATapOnItNeitherStartsNorSteersTheRunner()
+    {
+        using var h = new RunnerHarness(1);
+        h.Step(5);
+        var gear = GameObject.Find("SettingsIcon")!.RectTransform!;
+        var panel = h.Host.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<PausePanel>()).First(p => p != null)!;
+        h.Tap(UiSystem.ScreenCenter(gear));
+        Assert.True(panel.IsOpen && h.Host.Paused, "the gear opens the pause panel");
+        Assert.False(h.Player.isLevelStarted, "a tap on the gear is not the run's first tap");
+        h.Tap(UiSystem.ScreenCenter(panel.resumeButton!.GameObject.RectTransform!));
+        h.Step();
+        Assert.False(h.Host.Paused || h.Player.isLevelStarted, "resumed, still waiting for the first tap");
+
+        h.Tap(new Vector2(270f, 300f));
+        Assert.True(h.Player.isLevelStarted);
+        float x = h.Player.Transform.Position.X;
+        h.Finger.Press(UiSystem.ScreenCenter(gear));
+        h.Step();
+        h.Finger.MoveTo(UiSystem.ScreenCenter(gear) - new Vector2(200f, 0f));
+        h.Step(3);
+        Assert.Equal(x, h.Player.Transform.Position.X);
+        h.Finger.Release();
+        h.Step(2);
     }
 
     [Fact]

@@ -54,8 +54,9 @@ public sealed class TitleScreenTests
         Assert.Equal(("Day 6", "71"), (Card("court").progressLine1!.Text, Card("court").statValues[0].Text));
         Assert.Equal(("Coins 140", "Shop level 3"), (Card("workshop").progressLine1!.Text, Card("workshop").progressLine2!.Text));
         Assert.Equal(("Level 9", "Best score 1250"), (Card("runner").progressLine1!.Text, Card("runner").progressLine2!.Text));
+        Assert.True(Card("runner").IsPlayable && Card("runner").button!.Interactable);
         // Games not in the app yet are shown as coming and take no click.
-        foreach (var game in new[] { "workshop", "runner" })
+        foreach (var game in new[] { "workshop" })
         {
             Assert.False(Card(game).IsPlayable || Card(game).button!.Interactable, game);
             Assert.True(Card(game).comingSoon!.ActiveSelf, game);
