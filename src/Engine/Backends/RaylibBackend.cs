@@ -109,8 +109,16 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
         SetConfigFlags(flags);
         minWidth = System.Math.Max(90, options.MinWidth);
         minHeight = System.Math.Max(160, options.MinHeight);
-        InitWindow(System.Math.Max(minWidth, options.Width), System.Math.Max(minHeight, options.Height), options.Title);
-        if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is OpenGL available?)");
+        // The X server or its software renderer now and then refuses a window opened just after
+        // another closed; a second and third try a moment later open it.
+        for (int attempt = 1; ; attempt++)
+        {
+            InitWindow(System.Math.Max(minWidth, options.Width), System.Math.Max(minHeight, options.Height), options.Title);
+            if (IsWindowReady()) break;
+            CloseWindow();
+            if (attempt == 3) throw new WindowUnavailableException("the window could not be opened (is OpenGL available?)");
+            Thread.Sleep(250 * attempt);
+        }
         windowOpen = true;
         try
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Testing;
 
 namespace Tarvelock.Engine.Tests.Backends;
 
@@ -15,9 +16,12 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Raylib opens one window per process: every test that opens it belongs here and runs alone.</summary>
+/// <summary>
+/// Raylib opens one window per process: every test that opens it belongs here and runs alone, and
+/// never while the games' window tests have the screen (<see cref="DisplayLock"/>).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<DisplayLock>
 {
     public const string Name = "Window";
 }

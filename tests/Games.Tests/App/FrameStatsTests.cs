@@ -24,6 +24,11 @@ public sealed class FrameStatsTests
         }
 
         Frame(16, 2, 0); // warms the histograms' first use
+        // The runtime counts a method's first calls before it compiles it again, and that count
+        // passing must not fall inside the measured frames: warm the recorder on another one.
+        var warm = new FrameStats();
+        warm.Begin();
+        for (int i = 1; i <= 200; i++) warm.Record(i * 16 * tick - 2 * tick, i * 16 * tick, i * 16 * tick, 1.0 + i);
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Two million frames: 99 % of 10 ms frames, 1 % of 40 ms frames, all after the first second.
         for (int i = 1; i < 2_000_000; i++) Frame(i % 100 == 0 ? 40 : 10, 3, 1.0 + i);
