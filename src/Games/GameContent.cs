@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Services;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.Localization;
+using Tarvelock.Games.Workshop;
 
 namespace Tarvelock.Games;
 
@@ -16,5 +17,6 @@ public static class GameContent
         ServiceSettings.Register();
         LocalizationContent.Register();
         StoryContent.Register();
+        WorkshopContent.Register();
     }
 }

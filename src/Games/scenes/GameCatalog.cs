@@ -52,5 +52,6 @@ public static class GameCatalog
     public static void RegisterBuiltIns()
     {
         Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
+        Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, Workshop.WorkshopBot.FromEnvironment, WorkshopScene.Summary));
     }
 }

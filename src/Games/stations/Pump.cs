@@ -38,6 +38,9 @@ public sealed class Pump : Component
     /// <summary>The moving part of each pump type, indexed by <see cref="PumpType"/>; the one in use is shown.</summary>
     public GameObject?[] typeParts = [];
 
+    /// <summary>Fixed pieces that belong to one pump type (the slide's tube), indexed like <see cref="typeParts"/>.</summary>
+    public GameObject?[] typeDecor = [];
+
     protected override void Awake()
     {
         instance = this;
@@ -63,6 +66,7 @@ public sealed class Pump : Component
             part.SetActive(i == (int)type);
             if (i == (int)type) buttonTran = part.Transform;
         }
+        for (int i = 0; i < typeDecor.Length; i++) typeDecor[i]?.SetActive(i == (int)type);
     }
 
     protected override void Start()

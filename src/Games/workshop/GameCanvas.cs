@@ -40,6 +40,9 @@ public sealed class GameCanvas : Component
     public string hintPump = "";
     public string hintAddEyes = "";
     public string hintTieScarf = "";
+
+    /// <summary>The hint of a balloon level's knot, shown where a plush toy's eyes hint would be.</summary>
+    public string hintTieKnot = "";
     public Label hintText = null!;
     public RectTransform tipBarRectTran = null!;
     public RectTransform tutDotRectTran = null!;

@@ -39,6 +39,9 @@ public sealed class GameManager : Component
     /// <summary>The pump type each toy kind is worked with, parallel to <see cref="balloons"/>; the level's pump takes it.</summary>
     public Pump.PumpType[] toyPumpTypes = [];
 
+    /// <summary>The hose and its cotton: put away in a balloon level, which has no stuffing.</summary>
+    public GameObject? stuffingStation;
+
     private bool gameStarted;
     private bool timeStarted;
     private bool isToyConnected;
@@ -95,6 +98,13 @@ public sealed class GameManager : Component
         if (toyIndex < 0) toyIndex += balloons.Length; // a damaged store never picks a toy that is not there
         balloons[toyIndex].SetActive(true);
         if (toyIndex < toyPumpTypes.Length) Pump.instance?.SetPumpType(toyPumpTypes[toyIndex]);
+        if (IsBalloonLevel)
+        {
+            stuffingStation?.SetActive(false);
+            // The balloon's knot is tied where a plush toy gets its eyes: that step's hint tells how.
+            if (Canvas.hintTieKnot.Length > 0) Canvas.hintAddEyes = Canvas.hintTieKnot;
+        }
+        WorkshopRunRecord.Of(GameHost.Current).levels++;
 
         CurrentCustomer = customers[Rng.Range(0, customers.Length)];
         CurrentCustomer.SetActive(true);
@@ -243,6 +253,7 @@ public sealed class GameManager : Component
         Canvas.hintText.Text = "";
         Canvas.tutDotRectTran.Parent!.GameObject.SetActive(false);
         Analytics.LevelComplete();
+        WorkshopRunRecord.Of(GameHost.Current).won++;
         StartRoutine(ToyDoneIE());
     }
 
@@ -280,6 +291,7 @@ public sealed class GameManager : Component
     public void OnToyFail()
     {
         ballonGameDone = true;
+        WorkshopRunRecord.Of(GameHost.Current).burst++;
         Canvas.hintText.Text = HINT_BOOM;
         Canvas.tutDotRectTran.Parent!.GameObject.SetActive(false);
         failStuffingGO.SetActive(true);
