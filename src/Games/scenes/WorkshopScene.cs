@@ -33,7 +33,10 @@ public static partial class WorkshopScene
 
     public const float CameraFieldOfView = 58f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, Workbench.BallCount);
+
+    /// <summary>Builds the scene with <paramref name="cottonBalls"/> balls in the tray.</summary>
+    internal static void Build(Scene scene, int cottonBalls)
     {
         var content = ContentLibrary.Load<WorkshopCatalog>(WorkshopContent.ASSET_NAME);
         var world = new GameObject("Workshop").Transform;
@@ -73,7 +76,7 @@ public static partial class WorkshopScene
         insideCenter.Transform.Position = Workbench.Nozzle + new Vector3(0.4f, ToyModels.PlushSeat + 0.1f - 0.05f, 0f);
         var stuffing = new GameObject("Stuffing Station", world);
         Workbench.BuildHose(stuffing.Transform, insideCenter.Transform, 0.12f);
-        Workbench.BuildTray(stuffing.Transform);
+        Workbench.BuildTray(stuffing.Transform, cottonBalls);
         manager.stuffingStation = stuffing;
 
         var toyMaterial = new Material(Color.White);

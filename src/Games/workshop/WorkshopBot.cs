@@ -26,6 +26,7 @@ public sealed class WorkshopBot : IAutoplayBot
     private const float MaxSteer = 22f;
 
     private readonly float burstChance;
+    private readonly float videoChance;
     private RandomGenerator? random;
     private GameManager? level;
     private bool overpump;
@@ -39,7 +40,13 @@ public sealed class WorkshopBot : IAutoplayBot
     private double targetSince;
     private readonly HashSet<CottonBall> unreachable = new();
 
-    public WorkshopBot(float burstChance = 0.15f) => this.burstChance = Math.Clamp(burstChance, 0f, 1f);
+    /// <param name="burstChance">The share of levels in which it overpumps on purpose.</param>
+    /// <param name="videoChance">How often it watches a video when one is offered and ready.</param>
+    public WorkshopBot(float burstChance = 0.15f, float videoChance = 0.3f)
+    {
+        this.burstChance = Math.Clamp(burstChance, 0f, 1f);
+        this.videoChance = Math.Clamp(videoChance, 0f, 1f);
+    }
 
     /// <summary>Videos the bot watched to the end, in the shop and on the end screen.</summary>
     public int ShopVideos { get; private set; }
@@ -106,7 +113,7 @@ public sealed class WorkshopBot : IAutoplayBot
                 return;
             }
         }
-        if (!watchedShopVideo && ui.shopUpgradeImage.Sprite == ui.shopUpgradeImageActive && random!.Value < 0.3f)
+        if (!watchedShopVideo && ui.shopUpgradeImage.Sprite == ui.shopUpgradeImageActive && random!.Value < videoChance)
         {
             watchedShopVideo = true;
             ShopVideos++;
@@ -121,7 +128,7 @@ public sealed class WorkshopBot : IAutoplayBot
     {
         if (!ui.bottomParent.ActiveSelf) { Lift(finger); return; }
         if (waitUntil == 0) { waitUntil = host.Clock.GameTime + 2.4; return; }
-        if (ui.endDoubleMoneyImage.Sprite == ui.endDoubleMoneyImageActive && random!.Value < 0.35f)
+        if (ui.endDoubleMoneyImage.Sprite == ui.endDoubleMoneyImageActive && random!.Value < videoChance)
         {
             EndVideos++;
             Tap(finger, ui.endDoubleMoneyImage.GameObject, host, 0.5);
