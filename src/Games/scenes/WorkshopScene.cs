@@ -113,7 +113,7 @@ public static partial class WorkshopScene
         manager.customers = content.Customers.Select(c => ShopRoom.BuildCustomer(c, shop)).ToArray();
         manager.upgrades = content.Upgrades.Select(u => ShopRoom.BuildUpgrade(u, shop)).ToArray();
         var sign = new GameObject("Price Tag", shop);
-        sign.Transform.Position = ShopRoom.CounterSpot + new Vector3(-0.5f, 0.35f, -0.1f);
+        sign.Transform.Position = ShopRoom.CounterSpot + new Vector3(0.6f, 0.3f, 0f);
         sign.AddComponent<LookAtCamera>();
         var tag = new GameObject("Tag", sign.Transform);
         var tagRenderer = tag.AddComponent<MeshRenderer>();

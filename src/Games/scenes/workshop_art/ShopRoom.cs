@@ -24,7 +24,7 @@ internal static class ShopRoom
     public const float CounterHeight = 0.9f;
 
     /// <summary>Where the finished toy stands on the counter.</summary>
-    public static readonly Vector3 CounterSpot = Origin + new Vector3(0.45f, CounterHeight, -0.35f);
+    public static readonly Vector3 CounterSpot = Origin + new Vector3(-0.08f, CounterHeight, -0.45f);
 
     /// <summary>Where each customer waits when the level opens, facing +x as if just in from the door.</summary>
     public static readonly Vector3 CustomerStart = Origin + new Vector3(-0.8f, 0f, 1.05f);
@@ -216,7 +216,7 @@ internal static class ShopRoom
                 p.SetLocalPosition(body, new Vector3(0f, 0.01f * s, 0f));
             },
         };
-        var step = new AnimationClip("Turn Right", 1f)
+        var step = new AnimationClip("Turn Right", 1.1f)
         {
             Pose = p =>
             {
@@ -229,7 +229,7 @@ internal static class ShopRoom
             },
         };
         step.AddEvent(0.02f, nameof(Customer.TurnRightStart));
-        step.AddEvent(0.96f, nameof(Customer.TurnRightEnd));
+        step.AddEvent(1.05f, nameof(Customer.TurnRightEnd));
         var wait = new AnimationClip("Wait", 2f, loop: true)
         {
             Pose = p =>
@@ -242,24 +242,24 @@ internal static class ShopRoom
                 p.SetLocalEuler(head, -4f + 3f * s, 0f, 0f);
             },
         };
-        var grab = new AnimationClip("Grab", 1.8f)
+        var grab = new AnimationClip("Grab", 2.2f)
         {
             Pose = p =>
             {
                 float t = p.NormalizedTime;
                 // Reach forward and down for the toy, then lift it to the chest and keep it there.
-                float reach = t < 0.3f ? t / 0.3f : t < 0.5f ? 1f : 1f - 0.45f * Mathx.Clamp01((t - 0.5f) / 0.3f);
+                float reach = t < 0.2f ? t / 0.2f : t < 0.3f ? 1f : 1f - 0.45f * Mathx.Clamp01((t - 0.3f) / 0.25f);
                 p.SetLocalEuler(armR, -75f * reach, 0f, 4f);
                 p.SetLocalEuler(armL, -20f * reach, 0f, -8f);
                 p.SetLocalEuler(head, 15f * reach, 0f, 0f);
-                float walk = MathF.Sin(Mathx.Clamp01((t - 0.75f) / 0.25f) * MathF.PI * 2f);
+                float walk = MathF.Sin(Mathx.Clamp01((t - 0.85f) / 0.15f) * MathF.PI * 2f);
                 p.SetLocalEuler(legL, 20f * walk, 0f, 0f);
                 p.SetLocalEuler(legR, -20f * walk, 0f, 0f);
             },
         };
         grab.AddEvent(0.5f, nameof(Customer.OnGrab));
-        grab.AddEvent(0.95f, nameof(Customer.GrabTurnLeftStart));
-        grab.AddEvent(1.7f, nameof(Customer.GrabWalkStart));
+        grab.AddEvent(0.9f, nameof(Customer.GrabTurnLeftStart));
+        grab.AddEvent(2.0f, nameof(Customer.GrabWalkStart));
         var walkOff = new AnimationClip("Walk Off", 0.8f, loop: true)
         {
             Pose = p =>
