@@ -41,6 +41,7 @@ public static partial class WorkshopScene
         ui.hintAddEyes = content.Hints.Eyes;
         ui.hintTieScarf = content.Hints.Scarf;
         ui.hintTieKnot = content.Hints.Tie;
+        ui.hintDragBalloon = content.Hints.Balloon;
         ui.wishClouds = content.Toys.Select(WorkshopSprites.Wish).ToArray();
         ui.balloonNames = content.Toys.Select(t => t.Name).ToArray();
 
@@ -132,7 +133,7 @@ public static partial class WorkshopScene
         ui.endlevelPanel = panel;
         ui.endCoinsText = CoinCounter(panel.Transform, "EndCoins");
 
-        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(900f, 1040f));
+        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 860f));
         AddImage(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.PanelEdge), Color.White, sliced: true);
         var b = board.Transform;
         Caption(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f)),
@@ -145,13 +146,15 @@ public static partial class WorkshopScene
         ui.endTimeText = Row(b, "Time", -570f);
 
         var bar = Element("EndTipBar", b, new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(720f, 56f));
+        Caption(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(720f, 50f)),
+            "SPEED TIP", 38f, WorkshopPalette.InactiveDark, TextAlignment.MiddleCenter, bold: true));
         AddImage(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.3f)), Color.White, sliced: true);
         ui.endTipBarRectTran = Fill(bar.Transform, "EndTipBarFill", WorkshopPalette.TipBar);
         ui.endTipBarRectTran.AnchorMax = new Vector2(0f, 1f);
         var stars = new GameObject[StarMarks.Length];
         for (int i = 0; i < stars.Length; i++)
         {
-            var mark = Element("StarMark" + i, bar.Transform, new Vector2(StarMarks[i], 0.5f), new Vector2(0f, 60f), new Vector2(90f, 90f));
+            var mark = Element("StarMark" + i, bar.Transform, new Vector2(StarMarks[i], 0.5f), new Vector2(0f, -70f), new Vector2(90f, 90f));
             AddImage(mark, SpriteFactory.Star(128, WorkshopPalette.Inactive.WithAlpha(0.6f)), Color.White);
             stars[i] = Element("ParticleStars" + i, mark.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
             AddImage(stars[i], SpriteFactory.Star(128, WorkshopPalette.Coin), Color.White);

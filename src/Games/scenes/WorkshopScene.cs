@@ -24,12 +24,15 @@ public static partial class WorkshopScene
     /// <summary>The five workbench poses (position, point looked at): stuffing, toy to the pump, pumping, eyes or knot, scarf.</summary>
     internal static readonly (Vector3 Position, Vector3 Target)[] CameraPoses =
     [
-        (new Vector3(0.75f, 2.45f, -3.3f), new Vector3(0.75f, 1.45f, 0.9f)),
+        (new Vector3(0.75f, 2.25f, -2.5f), new Vector3(0.75f, 1.2f, 0.9f)),
         (new Vector3(0.25f, 2.0f, -2.3f), new Vector3(0.25f, 1.2f, 0.2f)),
         (new Vector3(0.2f, 1.85f, -2.4f), new Vector3(0.15f, 1.25f, 0f)),
         (new Vector3(0.05f, 1.65f, -1.55f), new Vector3(0f, 1.35f, 0f)),
         (new Vector3(-0.05f, 1.55f, -1.4f), new Vector3(0f, 1.35f, 0f)),
     ];
+
+    /// <summary>A balloon level's first pose: the pump, with the balloon hanging upside down above it.</summary>
+    internal static readonly (Vector3 Position, Vector3 Target) BalloonStartPose = (new Vector3(0.1f, 2.2f, -3.3f), new Vector3(0.05f, 1.9f, 0f));
 
     public const float CameraFieldOfView = 58f;
 
@@ -66,6 +69,9 @@ public static partial class WorkshopScene
             poses[i].Transform.Position = CameraPoses[i].Position;
             poses[i].Transform.Rotation = Rotations.LookRotation(CameraPoses[i].Target - CameraPoses[i].Position);
         }
+        manager.balloonCameraPos1 = new GameObject("Game Camera Balloon Pos 1", world);
+        manager.balloonCameraPos1.Transform.Position = BalloonStartPose.Position;
+        manager.balloonCameraPos1.Transform.Rotation = Rotations.LookRotation(BalloonStartPose.Target - BalloonStartPose.Position);
         (manager.gameCameraPos1, manager.gameCameraPos2, manager.gameCameraPos3, manager.gameCameraPos4, manager.gameCameraPos5) =
             (poses[0], poses[1], poses[2], poses[3], poses[4]);
 
@@ -73,9 +79,9 @@ public static partial class WorkshopScene
         Workbench.BuildTable(world);
         var pump = Workbench.BuildPump(world);
         var insideCenter = new GameObject("Inside Toy", world);
-        insideCenter.Transform.Position = Workbench.Nozzle + new Vector3(0.4f, ToyModels.PlushSeat + 0.1f - 0.05f, 0f);
+        insideCenter.Transform.Position = Workbench.Nozzle + new Vector3(0.4f, 0.18f, 0f);
         var stuffing = new GameObject("Stuffing Station", world);
-        Workbench.BuildHose(stuffing.Transform, insideCenter.Transform, 0.12f);
+        Workbench.BuildHose(stuffing.Transform, insideCenter.Transform, 0.05f);
         Workbench.BuildTray(stuffing.Transform, cottonBalls);
         manager.stuffingStation = stuffing;
 

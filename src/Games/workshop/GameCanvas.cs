@@ -43,6 +43,9 @@ public sealed class GameCanvas : Component
 
     /// <summary>The hint of a balloon level's knot, shown where a plush toy's eyes hint would be.</summary>
     public string hintTieKnot = "";
+
+    /// <summary>The first hint of a balloon level, which has no cotton: drag the balloon onto the pump.</summary>
+    public string hintDragBalloon = "";
     public Label hintText = null!;
     public RectTransform tipBarRectTran = null!;
     public RectTransform tutDotRectTran = null!;

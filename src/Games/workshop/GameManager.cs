@@ -42,6 +42,9 @@ public sealed class GameManager : Component
     /// <summary>The hose and its cotton: put away in a balloon level, which has no stuffing.</summary>
     public GameObject? stuffingStation;
 
+    /// <summary>The first workbench pose of a balloon level: the pump with the balloon above it, instead of the cotton tray.</summary>
+    public GameObject? balloonCameraPos1;
+
     private bool gameStarted;
     private bool timeStarted;
     private bool isToyConnected;
@@ -101,6 +104,8 @@ public sealed class GameManager : Component
         if (IsBalloonLevel)
         {
             stuffingStation?.SetActive(false);
+            if (balloonCameraPos1 != null) gameCameraPos1 = balloonCameraPos1;
+            if (Canvas.hintDragBalloon.Length > 0) Canvas.hintVacuumTheCotton = Canvas.hintDragBalloon;
             // The balloon's knot is tied where a plush toy gets its eyes: that step's hint tells how.
             if (Canvas.hintTieKnot.Length > 0) Canvas.hintAddEyes = Canvas.hintTieKnot;
         }

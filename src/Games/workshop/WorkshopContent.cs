@@ -27,7 +27,7 @@ public sealed record CustomerData(string Id, string Name, Color Coat, Color Skin
 public sealed record UpgradeData(string Id, string Name, UpgradeShape Shape, Color Color, System.Numerics.Vector3 Position);
 
 /// <summary>The screens' hint texts.</summary>
-public sealed record WorkshopHints(string Vacuum, string ToPump, string Pump, string Eyes, string Scarf, string Tie);
+public sealed record WorkshopHints(string Vacuum, string ToPump, string Pump, string Eyes, string Scarf, string Tie, string Balloon);
 
 /// <summary>The workshop's content: toy kinds in level order, customers, shop upgrades, hints.</summary>
 public sealed record WorkshopCatalog(
@@ -50,7 +50,7 @@ public static class WorkshopContent
     internal static readonly string[] CustomerColumns = ["Customer_id", "Name", "Coat", "Skin", "Hair", "Hat", "Height"];
     internal static readonly string[] UpgradeColumns = ["Upgrade_id", "Name", "Shape", "Color", "X", "Y", "Z"];
     internal static readonly string[] HintColumns = ["Hint", "Text"];
-    internal static readonly string[] HintKeys = ["vacuum", "toPump", "pump", "eyes", "scarf", "tie"];
+    internal static readonly string[] HintKeys = ["vacuum", "toPump", "pump", "eyes", "scarf", "tie", "balloon"];
 
     private static readonly Dictionary<string, WorkshopCatalog> cache = new();
 
@@ -151,7 +151,7 @@ public static class WorkshopContent
         }
         if (errors.Any(e => !e.IsWarning)) return (null, errors);
         var catalog = new WorkshopCatalog(toys, customers, upgrades,
-            new WorkshopHints(hints["vacuum"], hints["toPump"], hints["pump"], hints["eyes"], hints["scarf"], hints["tie"]));
+            new WorkshopHints(hints["vacuum"], hints["toPump"], hints["pump"], hints["eyes"], hints["scarf"], hints["tie"], hints["balloon"]));
         return (catalog, errors);
     }
 

@@ -44,8 +44,8 @@ public class WorkshopContentTests
         { "customers.csv", _ => null, "workshop/customers.csv: the file is missing" },
         { "upgrades.csv", l => l.Take(6).ToArray(), "workshop/upgrades.csv:1: needs at least six upgrades, has 5" },
         { "upgrades.csv", l => Replace(l, 3, "lamp,Star lamp,Lamp,#F6D36B,two,0,1.5"), "workshop/upgrades.csv:3: X: \"two\" is not a number from -4 to 4" },
-        { "hints.csv", l => l.Where(x => !x.StartsWith("tie,")).ToArray(), "workshop/hints.csv:6: the hint \"tie\" is missing" },
-        { "hints.csv", l => Replace(l, 3, "topump,\"Drag the toy\""), "workshop/hints.csv:3: Hint: unknown hint \"topump\"; the hints are vacuum, toPump, pump, eyes, scarf, tie" },
+        { "hints.csv", l => l.Where(x => !x.StartsWith("tie,")).ToArray(), "workshop/hints.csv:7: the hint \"tie\" is missing" },
+        { "hints.csv", l => Replace(l, 3, "topump,\"Drag the toy\""), "workshop/hints.csv:3: Hint: unknown hint \"topump\"; the hints are vacuum, toPump, pump, eyes, scarf, tie, balloon" },
     };
 
     [Theory]
