@@ -225,6 +225,11 @@ public sealed class PhysicsSystem : IEngineSystem
     private void FindContacts(float h)
     {
         contactCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.contactSpeed = b.velocity.Length() + b.kinematicVelocity.Length();
+        }
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
@@ -235,15 +240,22 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var ball = balls[i];
             var a = ball.body!;
+            float aSpeed = a.velocity.Length();
             for (int j = 0; j < solids.Count; j++)
             {
                 var other = solids[j];
                 if (other == ball || (other.body != null && other.body == a)) continue;
                 // A pair of balls is met once, from the first of the two.
                 if (other.dynamicIndex >= 0 && other.dynamicIndex < i) continue;
-                if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) continue;
                 var bBody = other.body;
-                float margin = 0.002f + (a.velocity.Length() + (bBody?.velocity.Length() ?? 0f) + (bBody?.kinematicVelocity.Length() ?? 0f)) * h;
+                float margin = 0.002f + (aSpeed + (bBody?.contactSpeed ?? 0f)) * h;
+                // Two balls farther apart than their radii and the margin cannot touch: skip the full test.
+                if (other.shape.Kind == ShapeKind.Sphere)
+                {
+                    float reach = ball.shape.Radius + other.shape.Radius + margin;
+                    if (Vector3.DistanceSquared(ball.shape.Center, other.shape.Center) > reach * reach) continue;
+                }
+                if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) continue;
                 if (sep > margin) continue;
                 AddContact(ball, other, a, bBody, n, sep, h);
             }

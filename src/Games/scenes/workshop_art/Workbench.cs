@@ -26,9 +26,9 @@ internal static class Workbench
 
     /// <summary>The tray's inside: centre and half size in x and z.</summary>
     public static readonly Vector3 TrayCenter = new(1.5f, TableTop, 1.12f);
-    public static readonly Vector2 TrayHalf = new(0.3f, 0.33f);
+    public static readonly Vector2 TrayHalf = new(0.33f, 0.33f);
 
-    public const float BallRadius = 0.04f;
+    public const float BallRadius = 0.035f;
     public const int BallCount = 44;
 
     /// <summary>Height of the hose's mouth over the tray while it sucks.</summary>
@@ -238,14 +238,16 @@ internal static class Workbench
         var ballMesh = MeshFactory.Sphere(BallRadius, 8, 6, flat: true);
         var cotton = new Material(WorkshopPalette.Cotton);
         var balls = new List<CottonBall>(count);
-        int perRow = 7;
+        // Laid out in rows with a little room between them, so they settle side by side; more than a
+        // layer's worth go on top and roll into the gaps.
+        const int perRow = 8, rows = 6;
         for (int i = 0; i < count; i++)
         {
-            int layer = i / 42;
-            int inLayer = i % 42;
+            int layer = i / (perRow * rows);
+            int inLayer = i % (perRow * rows);
             float x = c.X - h.X + BallRadius * 1.3f + (inLayer % perRow) * ((h.X * 2f - BallRadius * 2.6f) / (perRow - 1));
-            float z = c.Z - h.Y + BallRadius * 1.3f + (inLayer / perRow) * ((h.Y * 2f - BallRadius * 2.6f) / 5f);
-            float jitter = ((i * 37) % 11 - 5) * 0.002f;
+            float z = c.Z - h.Y + BallRadius * 1.3f + (inLayer / perRow) * ((h.Y * 2f - BallRadius * 2.6f) / (rows - 1));
+            float jitter = ((i * 37) % 11 - 5) * 0.0008f;
             var ball = new GameObject("Cotton Ball " + (i + 1), tray.Transform);
             ball.Transform.Position = new Vector3(x + jitter, c.Y + BallRadius + 0.025f + layer * BallRadius * 2.2f, z - jitter);
             var r = ball.AddComponent<MeshRenderer>();
