@@ -24,7 +24,7 @@ public static partial class WorkshopScene
     /// <summary>The five workbench poses (position, point looked at): stuffing, toy to the pump, pumping, eyes or knot, scarf.</summary>
     internal static readonly (Vector3 Position, Vector3 Target)[] CameraPoses =
     [
-        (new Vector3(0.75f, 2.25f, -2.5f), new Vector3(0.75f, 1.2f, 0.9f)),
+        (new Vector3(0.75f, 2.6f, -2.2f), new Vector3(0.75f, 1.0f, 0.95f)),
         (new Vector3(0.25f, 2.0f, -2.3f), new Vector3(0.25f, 1.2f, 0.2f)),
         (new Vector3(0.2f, 1.85f, -2.4f), new Vector3(0.15f, 1.25f, 0f)),
         (new Vector3(0.05f, 1.65f, -1.55f), new Vector3(0f, 1.35f, 0f)),
@@ -119,13 +119,13 @@ public static partial class WorkshopScene
         manager.customers = content.Customers.Select(c => ShopRoom.BuildCustomer(c, shop)).ToArray();
         manager.upgrades = content.Upgrades.Select(u => ShopRoom.BuildUpgrade(u, shop)).ToArray();
         var sign = new GameObject("Price Tag", shop);
-        sign.Transform.Position = ShopRoom.CounterSpot + new Vector3(0.6f, 0.3f, 0f);
+        sign.Transform.Position = ShopRoom.CounterSpot + new Vector3(0.95f, 0.12f, -0.1f);
         sign.AddComponent<LookAtCamera>();
         var tag = new GameObject("Tag", sign.Transform);
         var tagRenderer = tag.AddComponent<MeshRenderer>();
         tagRenderer.Mesh = new CourtArt.MeshKit()
-            .Box(Vector3.Zero, new Vector3(0.28f, 0.18f, 0.02f), WorkshopPalette.PumpButton)
-            .Box(new Vector3(0f, 0f, 0.012f), new Vector3(0.22f, 0.12f, 0.01f), WorkshopPalette.Cream)
+            .Box(Vector3.Zero, new Vector3(0.16f, 0.1f, 0.02f), WorkshopPalette.PumpButton)
+            .Box(new Vector3(0f, 0f, 0.012f), new Vector3(0.12f, 0.065f, 0.01f), WorkshopPalette.Cream)
             .Build("Price tag");
         tagRenderer.SharedMaterial = ToyModels.Solid;
 

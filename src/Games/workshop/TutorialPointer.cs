@@ -45,6 +45,7 @@ public sealed class TutorialPointer : Component
     private TutorialGesture shown;
     private float clock;
     private Vector2 pressAt;
+    private bool pressSeen;
     private float heldSeconds;
 
     /// <summary>The gesture shown now, None while the pointer is hidden.</summary>
@@ -110,9 +111,12 @@ public sealed class TutorialPointer : Component
         if (Pointer.PressedThisFrame)
         {
             pressAt = Pointer.Position;
+            pressSeen = true;
             heldSeconds = 0f;
         }
-        if (!Pointer.Held && !Pointer.ReleasedThisFrame) return false;
+        // A press made before this step began (the Play button's) is not the gesture.
+        if (!pressSeen || (!Pointer.Held && !Pointer.ReleasedThisFrame)) return false;
+        if (Pointer.ReleasedThisFrame) pressSeen = false;
         heldSeconds += Time.DeltaTime;
         var moved = Pointer.Position - pressAt;
         float width = Screen.Width;

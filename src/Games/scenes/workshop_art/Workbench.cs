@@ -216,7 +216,7 @@ internal static class Workbench
         var tr = tray.AddComponent<MeshRenderer>();
         var c = TrayCenter;
         var h = TrayHalf;
-        const float wall = 0.03f, height = 0.12f;
+        const float wall = 0.03f, height = 0.07f;
         var kit = new MeshKit().Box(new Vector3(c.X, c.Y + 0.01f, c.Z), new Vector3(h.X * 2f + 0.06f, 0.02f, h.Y * 2f + 0.06f), WorkshopPalette.Tray);
         var walls = new (Vector3 Center, Vector3 Size)[]
         {
