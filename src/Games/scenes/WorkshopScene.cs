@@ -104,7 +104,10 @@ public static partial class WorkshopScene
             {
                 var balloon = ToyModels.BuildBalloon(kind, toys, Workbench.Nozzle, toyMaterial.Clone());
                 balloons.Add(balloon);
-                scarfs.Add(balloon.Transform.Find("Rope")!.GameObject);
+                // A balloon has no scarf (its rope is tied instead): its entry is an empty object that is never shown.
+                var noScarf = new GameObject("No Scarf", balloon.Transform);
+                noScarf.SetActive(false);
+                scarfs.Add(noScarf);
             }
             shopToys.Add(ToyModels.BuildShopToy(kind, shop, ShopRoom.CounterSpot));
             pumpTypes.Add(kind.Pump);

@@ -14,6 +14,7 @@ public class WorkshopFlowTests
     [InlineData(1, 1, 2)]
     [InlineData(2, 2, 0)]
     [InlineData(5, 2, 0)]
+    [InlineData(-1, 2, 0)] // a damaged store never picks a toy that is not there
     public void TheToyKindComesFromTheStoredIndexAndTheNextIsStoredAtOnce(int stored, int chosen, int storedNext)
     {
         using var w = new WorkshopHarness(toy: stored, kinds: 3);

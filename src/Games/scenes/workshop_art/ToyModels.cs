@@ -228,6 +228,8 @@ internal static class ToyModels
         var skin = go.AddComponent<SkinnedMesh>();
         skin.SharedMesh = BalloonMesh(kind, out _, out _);
         skin.SharedMaterial = material;
+        // Authored empty: it fills through its blend shapes once it is pumped.
+        skin.SetBlendShapeWeight(0, 100f);
         go.AddComponent<Balloon>();
 
         var rope = new GameObject("Rope", go.Transform);
