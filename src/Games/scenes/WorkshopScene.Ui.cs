@@ -62,7 +62,7 @@ public static partial class WorkshopScene
         ui.shopPanel = panel;
         ui.coinsText = CoinCounter(panel.Transform, "Coins");
 
-        var cloud = Element("WishCloud", panel.Transform, new Vector2(0.5f, 1f), new Vector2(190f, -560f), new Vector2(440f, 385f));
+        var cloud = Element("WishCloud", panel.Transform, new Vector2(0.5f, 1f), new Vector2(210f, -400f), new Vector2(440f, 385f));
         AddImage(cloud, WorkshopSprites.Cloud(), Color.White);
         var wish = Element("WishCloudImage", cloud.Transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 35f), new Vector2(230f, 230f));
         ui.wishCloudImage = AddImage(wish, null, Color.White);

@@ -120,7 +120,7 @@ public static class WorkshopContent
             var colour = cell.Colour(3);
             var x = cell.Float(4, -4f, 4f);
             var y = cell.Float(5, 0f, 4f);
-            var z = cell.Float(6, -2f, 3f);
+            var z = cell.Float(6, -2f, 3.2f);
             if (!cell.Failed)
                 upgrades.Add(new UpgradeData(id!, name!, shape!.Value, colour!.Value, new System.Numerics.Vector3(x!.Value, y!.Value, z!.Value)));
         });

@@ -147,3 +147,20 @@ public class WorkshopLevelTests
         Assert.True(Vector3.Distance(customer.handMiddle.Position, toy.Transform.Position) < 0.5f, "the toy went with the hand");
     }
 }
+
+/// <summary>A video cut short by the level's reload pays nothing, on the old level or the new one.</summary>
+public class WorkshopVideoReloadTests
+{
+    [Fact]
+    public void AVideoCutShortByTheReloadPaysNothing()
+    {
+        using var w = new WorkshopHarness(toy: 0);
+        w.Until(() => w.Canvas.shopUpgradeImage.Sprite == w.Canvas.shopUpgradeImageActive, "a video", 5f);
+        w.Tap(w.Button("ShopVideoButton"));
+        w.Step(10);
+        w.Canvas.OnFailContinueClick(); // the scene reloads while the video plays
+        w.StepSeconds(8f);
+        Assert.Equal(0, w.Coins);
+        Assert.NotNull(GameManager.instance);
+    }
+}

@@ -93,8 +93,10 @@ internal static class ShopRoom
                 k.Sphere(new Vector3(0f, 1.5f, 0f), 0.1f, Color.White, null, 6, 4);
                 break;
             case UpgradeShape.Rug:
-                k.Cylinder(Vector3.Zero, 1.2f, 0.02f, c, 20, squash: new Vector3(1f, 1f, 0.6f));
-                k.Cylinder(new Vector3(0f, 0.005f, 0f), 0.8f, 0.02f, Color.Lerp(c, Color.White, 0.4f), 20, squash: new Vector3(1f, 1f, 0.6f));
+                // A round rug hung on the wall, facing the room.
+                k.Cylinder(Vector3.Zero, 0.55f, 0.02f, c, 20, new Vector3(-90f, 0f, 0f));
+                k.Cylinder(new Vector3(0f, 0f, -0.01f), 0.38f, 0.02f, Color.Lerp(c, Color.White, 0.4f), 20, new Vector3(-90f, 0f, 0f));
+                k.Cylinder(new Vector3(0f, 0f, -0.02f), 0.18f, 0.02f, c, 14, new Vector3(-90f, 0f, 0f));
                 break;
             case UpgradeShape.Shelf:
                 k.Box(Vector3.Zero, new Vector3(1.6f, 0.06f, 0.35f), c);
