@@ -60,8 +60,7 @@ public class CourtBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        ConversationManager.SetForTests(null);
-        host.Dispose();
+        host.Dispose(); // the story was this host's, and goes with it
         try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }
 

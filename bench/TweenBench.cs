@@ -25,12 +25,19 @@ public class TweenBench
     private TweenEngine engine = null!;
     private RectTransform element = null!;
     private Action onComplete = null!;
+    private Gauge gauge = null!;
 
     /// <summary>The small component every object of the scene carries.</summary>
     private sealed class Bob : Component
     {
         public float Phase;
         protected internal override void Update() => Phase += Time.DeltaTime;
+    }
+
+    /// <summary>A component with a field of its own to tween.</summary>
+    private sealed class Gauge : Component
+    {
+        public float Level;
     }
 
     private void MakeHost(Action<Scene> build)
@@ -95,6 +102,23 @@ public class TweenBench
     {
         for (int i = 0; i < Tweens; i++)
             Tween.MoveAnchoredX(element, 400f, 0.5f).SetEase(Ease.OutBounce).SetDelay(0.1f).OnComplete(onComplete);
+        engine.Clear();
+    }
+
+    [GlobalSetup(Target = nameof(StartTweenThroughGetterAndSetter))]
+    public void SetupStartThroughGetterAndSetter()
+    {
+        MakeHost(_ => gauge = new GameObject("gauge").AddComponent<Gauge>());
+        onComplete = () => { };
+        for (int round = 0; round < 3; round++) StartTweenThroughGetterAndSetter();
+    }
+
+    /// <summary>Starting a tween of a component's own field, with lambdas that capture nothing, owned by the component.</summary>
+    [Benchmark(Description = "start a tween through a getter and a setter (owned, SetEase, OnComplete)", OperationsPerInvoke = Tweens)]
+    public void StartTweenThroughGetterAndSetter()
+    {
+        for (int i = 0; i < Tweens; i++)
+            Tween.To(gauge, g => g.Level, (g, v) => g.Level = v, 1f, 0.5f, gauge).SetEase(Ease.OutBounce).OnComplete(onComplete);
         engine.Clear();
     }
 

@@ -1,3 +1,5 @@
+using Tarvelock.Engine.Storage;
+
 namespace Tarvelock.App;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -18,6 +20,9 @@ internal sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool ValidateContent { get; init; }
     public IReadOnlyList<string>? AddText { get; init; }
+
+    /// <summary>How the store is opened in the data folder; tests give one whose disk fills up.</summary>
+    internal Func<string, PersistentStore> OpenStore { get; init; } = PersistentStore.Open;
 
     /// <summary>Print the moments of the first frames and exit (start-up measurement).</summary>
     public bool StartupProbe { get; init; }

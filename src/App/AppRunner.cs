@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games;
 using Tarvelock.Games.Localization;
@@ -16,33 +17,29 @@ internal static class AppRunner
     /// <summary>Frames a window run lasts for a screenshot when no length is given: the game well under way.</summary>
     public const int ScreenshotFrames = 180;
 
-    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(AppOptions options, GameCatalog games, TextWriter stdout, TextWriter stderr)
     {
-        // The content folder and the log's verbosity are process-wide: put them back for whoever runs next (tests).
-        var previousRoot = ContentLibrary.Root;
+        // The log's verbosity is process-wide: put it back for whoever runs next (tests).
         bool verbose = Log.Verbose;
         try
         {
-            return RunChecked(options, stdout, stderr);
+            return RunChecked(options, games, stdout, stderr);
         }
         finally
         {
-            ContentLibrary.Root = previousRoot;
             Log.Verbose = verbose;
         }
     }
 
-    private static int RunChecked(AppOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunChecked(AppOptions options, GameCatalog games, TextWriter stdout, TextWriter stderr)
     {
-        ContentLibrary.Root = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         GameContent.RegisterAll();
-        GameCatalog.RegisterBuiltIns();
 
         if (options.AddText is [var language, var id, var kind, var text])
-            return LocalizationTool.AddText(ContentLibrary.Root, language, id, kind, text, stdout, stderr);
-        if (options.ValidateContent) return ValidateContent(stdout);
+            return LocalizationTool.AddText(ContentRoot(options), language, id, kind, text, stdout, stderr);
+        if (options.ValidateContent) return ValidateContent(options, stdout);
 
-        if (!GameCatalog.TryGet(options.Game, out var game))
+        if (!games.TryGet(options.Game, out var game))
         {
             stderr.WriteLine($"game '{options.Game}' does not exist yet");
             return Cli.Usage;
@@ -59,23 +56,67 @@ internal static class AppRunner
         }
 
         Log.Verbose = true;
-        return options.Headless
-            ? RunHeadless(options, game, bot, stdout, stderr)
-            : RunWindow(options, game, bot, stdout, stderr);
+        // One game per data folder, held until the run ends: two copies would merge their saves.
+        if (!DataFolderLock.TryAcquire(DataDirectory(options), out var folderLock))
+        {
+            string refusal = $"the game is already running with this data folder: {DataDirectory(options)}";
+            if (options.Headless)
+            {
+                stderr.WriteLine(refusal);
+                return Cli.Failure;
+            }
+            return RefuseInWindow(options, game, refusal, stdout, stderr);
+        }
+        using (folderLock)
+        {
+            return options.Headless
+                ? RunHeadless(options, game, bot, stdout, stderr)
+                : RunWindow(options, game, bot, stdout, stderr);
+        }
     }
 
-    private static int ValidateContent(TextWriter stdout)
+    private static int RefuseInWindow(AppOptions options, GameEntry game, string refusal, TextWriter stdout, TextWriter stderr)
     {
-        var found = ContentLibrary.ValidateAll(ContentLibrary.Root);
+        try
+        {
+            using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = game.Title });
+            return ShowProblems(backend, options, "The game cannot start.", [refusal], stdout, stderr,
+                "Close the other copy first, or give this one another --data-dir.");
+        }
+        catch (WindowUnavailableException)
+        {
+            stderr.WriteLine(refusal);
+            return Cli.Failure;
+        }
+    }
+
+    /// <summary>
+    /// The last save of a run: false, with the reason on standard error, when the progress could
+    /// not be written, so a run that lost progress never ends as a success.
+    /// </summary>
+    private static bool SaveAtExit(PersistentStore store, TextWriter stderr)
+    {
+        if (store.SaveNow()) return true;
+        stderr.WriteLine($"could not save your progress: {store.SaveProblem}");
+        return false;
+    }
+
+    private static int ValidateContent(AppOptions options, TextWriter stdout)
+    {
+        string root = ContentRoot(options);
+        var found = ContentLibrary.ValidateAll(root);
         foreach (var e in found) stdout.WriteLine(e.ToString());
         int errors = found.Count(e => !e.IsWarning);
         int warnings = found.Count - errors;
-        stdout.WriteLine($"content: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")} in {ContentLibrary.Root}");
+        stdout.WriteLine($"content: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")} in {root}");
         return errors > 0 ? Cli.Failure : Cli.Ok;
     }
 
-    private static List<string> ContentProblems() =>
-        ContentLibrary.ValidateAll(ContentLibrary.Root).Where(e => !e.IsWarning).Select(e => e.ToString()).ToList();
+    private static List<string> ContentProblems(AppOptions options) =>
+        ContentLibrary.ValidateAll(ContentRoot(options)).Where(e => !e.IsWarning).Select(e => e.ToString()).ToList();
+
+    /// <summary>The content folder of this run: --content-dir, else content/ beside the executable.</summary>
+    private static string ContentRoot(AppOptions options) => Path.GetFullPath(options.ContentDirectory ?? ContentLibrary.DefaultRoot);
 
     private static string DataDirectory(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? HostOptions.DefaultDataDirectory());
 
@@ -84,10 +125,14 @@ internal static class AppRunner
         var host = new GameHost(backend, new HostOptions
         {
             FixedStep = (float)options.FixedDt,
+            // A long fixed step is taken whole, not cut to the window's cap.
+            MaxStep = System.Math.Max(new HostOptions().MaxStep, (float)options.FixedDt),
             DataDirectory = DataDirectory(options),
+            ContentRoot = ContentRoot(options),
             Seed = options.Seed ?? Environment.TickCount,
         });
         host.AddSystem(store);
+        host.AddSystem(new StoreNotices(store));
         if (bot != null) host.PointerScript = finger;
         BootScene.Install(host, game);
         return host;
@@ -95,7 +140,7 @@ internal static class AppRunner
 
     private static int RunHeadless(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
-        var problems = ContentProblems();
+        var problems = ContentProblems(options);
         if (problems.Count > 0)
         {
             stderr.WriteLine("The game cannot start: its content is broken.");
@@ -105,18 +150,21 @@ internal static class AppRunner
 
         using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
         var finger = new ScriptedPointer();
-        using var host = CreateHost(backend, PersistentStore.Open(DataDirectory(options)), options, game, bot, finger);
+        var store = options.OpenStore(DataDirectory(options));
+        using var host = CreateHost(backend, store, options, game, bot, finger);
         using var stop = StopSignal.Listen();
-        int frames = options.Frames ?? (int)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
-        var stats = new FrameStats();
-        stats.Begin();
+        long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
+        // Frames are measured only when asked for: a run of any length then holds the same memory.
+        var stats = options.Stats ? new FrameStats() : null;
+        stats?.Begin();
         try
         {
-            for (int i = 0; i < frames && !stop.Requested; i++)
+            for (long i = 0; i < frames && !stop.Requested; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
                 host.Step();
+                if (stats == null) continue;
                 long end = Stopwatch.GetTimestamp();
                 stats.Record(start, end, end, host.Clock.GameTime);
             }
@@ -127,16 +175,19 @@ internal static class AppRunner
             foreach (var error in e.Errors) stderr.WriteLine(error.ToString());
             return Cli.Failure;
         }
-        stats.End();
-        if (options.Stats) PrintStats(stats, game, host, stdout);
-        return Cli.Ok;
+        if (stats != null)
+        {
+            stats.End();
+            PrintStats(stats, game, host, stdout);
+        }
+        return SaveAtExit(store, stderr) ? Cli.Ok : Cli.Failure;
     }
 
     private static int RunWindow(AppOptions options, GameEntry game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr)
     {
         // The content check and the store's opening run while the window opens.
-        var check = Task.Run(ContentProblems);
-        var opening = Task.Run(() => PersistentStore.Open(DataDirectory(options)));
+        var check = Task.Run(() => ContentProblems(options));
+        var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         RaylibBackend backend;
         try
         {
@@ -163,15 +214,16 @@ internal static class AppRunner
             using var host = CreateHost(backend, store, options, game, bot, finger);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
-            var stats = new FrameStats();
-            stats.Begin();
+            var stats = options.Stats ? new FrameStats() : null;
+            stats?.Begin();
             var clock = Stopwatch.StartNew();
             double last = -1;
+            long frame = 0;
             try
             {
                 while (!backend.CloseRequested && !stop.Requested)
                 {
-                    if (frameLimit is { } limit && stats.Frames >= limit) break;
+                    if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
                     bot?.BeforeFrame(host, finger);
                     long start = Stopwatch.GetTimestamp();
@@ -179,18 +231,20 @@ internal static class AppRunner
                     float dt = last < 0 ? host.Options.FixedStep : (float)(now - last);
                     last = now;
                     host.Step(dt);
-                    stats.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
-                    if (options.StartupProbe && ProbeFrame(stats.Frames, stdout)) break;
+                    frame++;
+                    stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
+                    if (options.StartupProbe && ProbeFrame(frame, stdout)) break;
                 }
             }
             catch (ContentException e)
             {
                 return ShowProblems(backend, options, "The game stopped: its content is broken.", e.Errors.Select(x => x.ToString()).ToList(), stdout, stderr);
             }
-            stats.End();
+            stats?.End();
 
             int status = SaveScreenshot(backend, options, stdout, stderr) ? Cli.Ok : Cli.Failure;
-            if (options.Stats) PrintStats(stats, game, host, stdout);
+            if (stats != null) PrintStats(stats, game, host, stdout);
+            if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
     }
@@ -217,7 +271,7 @@ internal static class AppRunner
     }
 
     /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
-    private static bool ProbeFrame(int frame, TextWriter stdout)
+    private static bool ProbeFrame(long frame, TextWriter stdout)
     {
         if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
         if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
@@ -228,11 +282,12 @@ internal static class AppRunner
     /// Shows the problems in the window (until it is closed, or for the run's length when one was
     /// given) and on standard error.
     /// </summary>
-    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr)
+    private static int ShowProblems(RaylibBackend backend, AppOptions options, string title, List<string> problems, TextWriter stdout, TextWriter stderr,
+        string hint = "Fix the files and start the game again.")
     {
         stderr.WriteLine(title);
         foreach (var p in problems) stderr.WriteLine(p);
-        var lines = new List<string>(problems) { "", "Fix the files and start the game again. Escape closes this window." };
+        var lines = new List<string>(problems) { "", hint + " Escape closes this window." };
         using var stop = StopSignal.Listen();
         int? frameLimit = FrameLimit(options);
         var clock = Stopwatch.StartNew();

@@ -16,6 +16,12 @@ internal static class Cli
     public const int Failure = 1;
     public const int Usage = 2;
 
+    /// <summary>The headless step's limits: a float keeps steps from 0.0001 s exact enough for game time to advance.</summary>
+    public const double MinFixedStep = 0.0001, MaxFixedStep = 1.0, DefaultFixedStep = 1.0 / 60.0;
+
+    /// <summary>The longest headless run, in frames: far beyond anything that could finish (years of stepping).</summary>
+    public const double MaxFrames = 1e12;
+
     private sealed class Options
     {
         public readonly Option<string> Game = new("--game") { Description = "The game in scene 1: court, workshop or runner", DefaultValueFactory = _ => "court", HelpName = "court|workshop|runner" };
@@ -26,7 +32,7 @@ internal static class Cli
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, with a fixed step; needs --frames or --seconds" };
         public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", "a whole number of frames") };
         public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after S seconds (of game time when headless)", HelpName = "S", CustomParser = r => Number(r, "--seconds") };
-        public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds (default 1/60)", HelpName = "S", CustomParser = r => Number(r, "--fixed-dt") };
+        public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds, from 0.0001 to 1 (default 1/60)", HelpName = "S", CustomParser = r => Number(r, "--fixed-dt") };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game's bot play" };
         public readonly Option<bool> Stats = new("--stats") { Description = "On exit, print frame times, allocations and collections, then the game's summary" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file, then exit (window only)", HelpName = "FILE" };
@@ -59,13 +65,15 @@ internal static class Cli
             [Game, DataDir, ContentDir, Seed, Window, Headless, Frames, Seconds, FixedDt, Autoplay, Stats, Screenshot, ValidateContent, AddText, StartupProbe];
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the command line <paramref name="args"/> over <paramref name="games"/> (every game that exists when none is given).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, GameCatalog? games = null)
     {
         try
         {
-            var parsed = Parse(args, stdout, stderr, out var options);
+            games ??= GameCatalog.WithBuiltIns();
+            var parsed = Parse(args, stdout, stderr, games, out var options);
             if (parsed != null) return parsed.Value;
-            return AppRunner.Run(options!, stdout, stderr);
+            return AppRunner.Run(options!, games, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -76,7 +84,7 @@ internal static class Cli
     }
 
     /// <summary>Parses <paramref name="args"/>; returns an exit code when there is nothing to run (help, a wrong command line).</summary>
-    internal static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out AppOptions? result)
+    internal static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, GameCatalog games, out AppOptions? result)
     {
         result = null;
         var o = new Options();
@@ -93,7 +101,7 @@ internal static class Cli
 
         var errors = parse.Errors.Select(e => e.Message).ToList();
         AppOptions? options = null;
-        if (errors.Count == 0) options = Check(parse, o, errors);
+        if (errors.Count == 0) options = Check(parse, o, games, errors);
 
         if (errors.Count > 0)
         {
@@ -106,11 +114,10 @@ internal static class Cli
         return null;
     }
 
-    private static AppOptions? Check(ParseResult parse, Options o, List<string> errors)
+    private static AppOptions? Check(ParseResult parse, Options o, GameCatalog games, List<string> errors)
     {
         var game = parse.GetValue(o.Game) ?? "court";
-        GameCatalog.RegisterBuiltIns();
-        if (!GameCatalog.KnownNames.Contains(game) && !GameCatalog.Playable.Contains(game))
+        if (!GameCatalog.KnownNames.Contains(game) && !games.Playable.Contains(game))
             errors.Add($"--game: there is no game '{game}' (court, workshop or runner)");
 
         int width = 540, height = 960;
@@ -127,7 +134,11 @@ internal static class Cli
         if (frames is <= 0) errors.Add("--frames: give a number of frames above 0");
         if (seconds is { } s && (!double.IsFinite(s) || s <= 0)) errors.Add("--seconds: give a number of seconds above 0");
         if (frames != null && seconds != null) errors.Add("give --frames or --seconds, not both");
-        if (fixedDt is { } dt && (!double.IsFinite(dt) || dt <= 0 || dt > 1.0 / 3.0)) errors.Add("--fixed-dt: give a step above 0 and at most 0.333 seconds");
+        if (fixedDt is { } dt && (!double.IsFinite(dt) || dt < MinFixedStep || dt > MaxFixedStep))
+            errors.Add($"--fixed-dt: give a step from {MinFixedStep} to {MaxFixedStep} seconds");
+        else if (headless && seconds is { } runSeconds && double.IsFinite(runSeconds) && runSeconds > 0
+                 && runSeconds / (fixedDt ?? DefaultFixedStep) > MaxFrames)
+            errors.Add($"--seconds: {runSeconds.ToString(CultureInfo.InvariantCulture)} seconds at a step of {(fixedDt ?? DefaultFixedStep).ToString("0.######", CultureInfo.InvariantCulture)} s is more than {MaxFrames:0e0} frames; give a shorter run");
         if (fixedDt != null && !headless) errors.Add("--fixed-dt needs --headless (the window runs on the clock)");
         if (headless && !validate && frames == null && seconds == null) errors.Add("--headless needs --frames N or --seconds S");
         if (screenshot != null && headless) errors.Add("--screenshot needs the window; leave out --headless");
@@ -147,7 +158,7 @@ internal static class Cli
             Headless = headless,
             Frames = frames,
             Seconds = seconds,
-            FixedDt = fixedDt ?? 1.0 / 60.0,
+            FixedDt = fixedDt ?? DefaultFixedStep,
             Autoplay = parse.GetValue(o.Autoplay),
             Stats = parse.GetValue(o.Stats),
             Screenshot = screenshot,

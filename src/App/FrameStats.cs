@@ -1,27 +1,38 @@
 using System.Diagnostics;
 using System.Globalization;
+using HdrHistogram;
 
 namespace Tarvelock.App;
 
 /// <summary>
-/// The <c>--stats</c> harness: per frame, the moment it was presented and how long its updates and
-/// drawing took; main-thread allocations after the first second; collections during the run.
-/// The frame rate and the percentiles are those of play, from the first second on (the first
-/// second loads the game and starts it); the worst frame is the worst of the whole run. Recording a
-/// frame allocates nothing.
+/// The <c>--stats</c> harness: per frame, the time between it and the frame before on the screen,
+/// and how long its updates and drawing took; main-thread allocations after the first second;
+/// collections during the run. The frame rate and the percentiles are those of play, from the
+/// first second on (the first second loads the game and starts it); the worst frame is the worst
+/// of the whole run. Frames go into fixed-size histograms, so a run of any length holds the same
+/// memory, and recording a frame allocates nothing.
 /// </summary>
 internal sealed class FrameStats
 {
-    private long[] presents = new long[1 << 15];
-    private long[] works = new long[1 << 15];
-    private int count;
-    private int allocFrom = -1;
+    // Microsecond resolution up to an hour per frame, three significant digits: about 200 KB each.
+    private const long HighestMicroseconds = 3_600_000_000;
+
+    private readonly LongHistogram intervals = new(HighestMicroseconds, 3);
+    private readonly LongHistogram works = new(HighestMicroseconds, 3);
+    // The first second's frames, for runs too short to have a second of play.
+    private readonly LongHistogram startIntervals = new(HighestMicroseconds, 3);
+    private readonly LongHistogram startWorks = new(HighestMicroseconds, 3);
+    private long count;
+    private long lastPresent;
+    private long playFrom = -1;
+    private long playFirstPresent;
+    private long worstInterval;
     private long allocAtStart;
     private long allocAtEnd;
     private readonly int[] gcAtStart = new int[3];
     private readonly int[] gcAtEnd = new int[3];
 
-    public int Frames => count;
+    public long Frames => count;
 
     public void Begin()
     {
@@ -34,18 +45,22 @@ internal sealed class FrameStats
     /// <param name="runSeconds">Seconds the run has lasted, on its own clock.</param>
     public void Record(long frameStart, long workEnd, long present, double runSeconds)
     {
-        if (count == presents.Length)
+        if (playFrom < 0 && runSeconds >= 1.0)
         {
-            Array.Resize(ref presents, count * 2);
-            Array.Resize(ref works, count * 2);
-        }
-        presents[count] = present;
-        works[count] = workEnd - frameStart;
-        if (allocFrom < 0 && runSeconds >= 1.0)
-        {
-            allocFrom = count;
+            playFrom = count;
+            playFirstPresent = present;
             allocAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
+        bool playing = playFrom >= 0;
+        (playing ? works : startWorks).RecordValue(Microseconds(workEnd - frameStart));
+        if (count > 0)
+        {
+            long interval = present - lastPresent;
+            worstInterval = System.Math.Max(worstInterval, interval);
+            // The interval that ends on the first frame of play belongs to the start.
+            (playing && count > playFrom ? intervals : startIntervals).RecordValue(Microseconds(interval));
+        }
+        lastPresent = present;
         count++;
     }
 
@@ -58,40 +73,41 @@ internal sealed class FrameStats
     /// <summary>The one stats line.</summary>
     public string Format()
     {
-        var ms = 1000.0 / Stopwatch.Frequency;
         // Runs too short to have a second of play are measured whole.
-        int from = allocFrom >= 0 && count - allocFrom >= 2 ? allocFrom : 0;
-        double worst = 0;
-        for (int i = 1; i < count; i++) worst = System.Math.Max(worst, (presents[i] - presents[i - 1]) * ms);
-        var intervals = new double[System.Math.Max(0, count - 1 - from)];
-        for (int i = from + 1; i < count; i++) intervals[i - 1 - from] = (presents[i] - presents[i - 1]) * ms;
-        var work = new double[count - from];
-        for (int i = from; i < count; i++) work[i - from] = works[i] * ms;
-        if (intervals.Length == 0)
+        bool hasPlay = playFrom >= 0 && count - playFrom >= 2;
+        var interval = hasPlay ? intervals : Merged(startIntervals, intervals);
+        var work = hasPlay ? works : Merged(startWorks, works);
+        double worst = worstInterval * 1000.0 / Stopwatch.Frequency;
+        if (interval.TotalCount == 0)
         {
-            intervals = work.ToArray();
-            worst = work.Length == 0 ? 0 : work.Max();
+            // A single frame: its work is all there is to show.
+            interval = work;
+            worst = work.TotalCount == 0 ? 0 : work.GetMaxValue() / 1000.0;
         }
-        Array.Sort(intervals);
-        Array.Sort(work);
 
-        double span = count - from > 1 ? (presents[count - 1] - presents[from]) * ms / 1000.0 : 0;
-        double fps = span > 0 ? (count - 1 - from) / span : 0;
-        int framesMeasured = allocFrom >= 0 ? count - 1 - allocFrom : 0;
+        double span = hasPlay ? (lastPresent - playFirstPresent) / (double)Stopwatch.Frequency : 0;
+        double fps = span > 0 ? (count - 1 - playFrom) / span : 0;
+        long framesMeasured = playFrom >= 0 ? count - 1 - playFrom : 0;
         double alloc = framesMeasured > 0 ? (allocAtEnd - allocAtStart) / (double)framesMeasured : 0;
 
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
-            $"stats: frames {count}, fps {fps:0.0}, frame p50 {Percentile(intervals, 0.50):0.00} ms, p99 {Percentile(intervals, 0.99):0.00} ms, max {worst:0.00} ms, " +
-            $"work p50 {Percentile(work, 0.50):0.00} ms, p99 {Percentile(work, 0.99):0.00} ms, alloc {alloc:0} B/frame, " +
+            $"stats: frames {count}, fps {fps:0.0}, frame p50 {Percentile(interval, 50):0.00} ms, p99 {Percentile(interval, 99):0.00} ms, max {worst:0.00} ms, " +
+            $"work p50 {Percentile(work, 50):0.00} ms, p99 {Percentile(work, 99):0.00} ms, alloc {alloc:0} B/frame, " +
             $"gc {gcAtEnd[0] - gcAtStart[0]}/{gcAtEnd[1] - gcAtStart[1]}/{gcAtEnd[2] - gcAtStart[2]}");
     }
 
-    /// <summary>Nearest-rank percentile of sorted values.</summary>
-    internal static double Percentile(double[] sorted, double p)
+    /// <summary>The percentile in milliseconds; 0 for no frames.</summary>
+    internal static double Percentile(HistogramBase histogram, double percentile) =>
+        histogram.TotalCount == 0 ? 0 : histogram.GetValueAtPercentile(percentile) / 1000.0;
+
+    private static LongHistogram Merged(LongHistogram a, LongHistogram b)
     {
-        if (sorted.Length == 0) return 0;
-        int rank = (int)System.Math.Ceiling(p * sorted.Length);
-        return sorted[System.Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+        var sum = (LongHistogram)a.Copy();
+        sum.Add(b);
+        return sum;
     }
+
+    private static long Microseconds(long ticks) =>
+        (long)System.Math.Clamp(ticks * (1e6 / Stopwatch.Frequency), 0, HighestMicroseconds);
 }

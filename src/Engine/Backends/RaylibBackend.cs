@@ -52,7 +52,7 @@ public sealed record ScreenCapture(int Width, int Height, byte[] Rgb);
 /// </para>
 /// Frames are paced at <see cref="TargetFps"/> on a fixed schedule.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     /// <summary>The widest the virtual screen gets relative to its height: a phone held upright.</summary>
     public const float PortraitAspect = 9f / 16f;
@@ -72,6 +72,9 @@ public sealed class RaylibBackend : IBackend
     private (string Title, IReadOnlyList<string> Lines)? lastMessage;
     private bool targetHoldsFrame; // false when the last frame went straight to the window
     private int offsetX, offsetY;
+    private readonly PointerSampler pointerSampler = new();
+    private readonly X11ButtonPeek? buttonPeek;
+    private bool peekedPress, peekedRelease; // seen in the event queue just before the last poll
     private bool disposed;
     private bool closeRequested;
 
@@ -114,6 +117,7 @@ public sealed class RaylibBackend : IBackend
             supersample = System.Math.Clamp(options.Supersample ?? (IsSoftwareRenderer ? 1 : 2), 1, 4);
             if (supersample == 1) fxaa = RaylibFxaa.TryLoad();
             Renderer = new RaylibRenderer(boldLookup.GetAwaiter().GetResult(), regularLookup.GetAwaiter().GetResult(), supersample);
+            buttonPeek = X11ButtonPeek.TryOpen();
             FitTarget();
         }
         catch
@@ -190,17 +194,25 @@ public sealed class RaylibBackend : IBackend
         FitTarget();
     }
 
+    /// <summary>
+    /// The pointer as of the last poll. The press and release seen since the frame before come from
+    /// the library's per-frame state and from the event queue looked into before the poll, so a
+    /// click shorter than a frame still gives a pressed frame and then a released one.
+    /// </summary>
     public PointerSample ReadPointer()
     {
         bool touch = GetTouchPointCount() > 0;
         bool down = touch || IsMouseButtonDown(MouseButton.Left);
+        bool pressed = peekedPress || IsMouseButtonPressed(MouseButton.Left);
+        bool released = peekedRelease || IsMouseButtonReleased(MouseButton.Left);
+        peekedPress = peekedRelease = false;
         var p = touch ? GetTouchPosition(0) : GetMousePosition();
         // Window coordinates → render pixels → virtual screen, y up.
         float sx = GetRenderWidth() / (float)System.Math.Max(1, GetScreenWidth());
         float sy = GetRenderHeight() / (float)System.Math.Max(1, GetScreenHeight());
         float x = p.X * sx - offsetX;
         float y = p.Y * sy - offsetY;
-        return new PointerSample(down, new Vector2(x, ScreenHeight - y));
+        return pointerSampler.Next(pressed, released, down, new Vector2(x, ScreenHeight - y));
     }
 
     public void Render(GameHost host)
@@ -294,9 +306,19 @@ public sealed class RaylibBackend : IBackend
         SwapScreenBuffer();
         LastWorkEnd = Stopwatch.GetTimestamp();
         WaitForDeadline();
+        PeekButtons();
         PollInputEvents();
         LastPresent = Stopwatch.GetTimestamp();
         FramesPresented++;
+    }
+
+    /// <summary>Notes the button presses and releases the coming poll will read, which it may not show.</summary>
+    private void PeekButtons()
+    {
+        if (buttonPeek == null) return;
+        var (pressed, released) = buttonPeek.Peek();
+        peekedPress |= pressed;
+        peekedRelease |= released;
     }
 
     /// <summary>

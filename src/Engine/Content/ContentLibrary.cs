@@ -1,3 +1,5 @@
+using Tarvelock.Engine.Core;
+
 namespace Tarvelock.Engine.Content;
 
 /// <summary>A problem found in a content file, reported as <c>file:line: message</c>.</summary>
@@ -19,21 +21,20 @@ public sealed class ContentException(IReadOnlyList<ContentError> errors)
 
 /// <summary>
 /// Content assets by name. Each game registers a loader for its assets ("ConversationManager",
-/// "LocalizationManager") and, for <c>--validate-content</c>, a validator. Files are read below
-/// <see cref="Root"/>, the content folder.
+/// "LocalizationManager") and, for <c>--validate-content</c>, a validator, once at start; the
+/// registrations are code and the same for every host. Files are read below <see cref="Root"/>,
+/// the current host's content folder.
 /// </summary>
 public static class ContentLibrary
 {
     private static readonly Dictionary<string, Func<string, object>> loaders = new();
     private static readonly Dictionary<string, Func<string, IReadOnlyList<ContentError>>> validators = new();
-    private static string? root;
 
-    /// <summary>The content folder: <c>content/</c> beside the executable unless set.</summary>
-    public static string Root
-    {
-        get => root ?? Path.Combine(AppContext.BaseDirectory, "content");
-        set => root = value;
-    }
+    /// <summary><c>content/</c> beside the executable: the content folder when none is given.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The current host's content folder (<see cref="HostOptions.ContentRoot"/>), or <see cref="DefaultRoot"/> with no host.</summary>
+    public static string Root => GameHost.CurrentOrNull?.ContentRoot ?? DefaultRoot;
 
     /// <summary>Registers how the asset named <paramref name="name"/> is read from the content folder.</summary>
     public static void RegisterLoader(string name, Func<string, object> loader)

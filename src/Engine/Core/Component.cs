@@ -12,7 +12,9 @@ namespace Tarvelock.Engine.Core;
 /// <item><see cref="Start"/> once, at the start of the next frame's updates (all Awakes of a scene
 /// come before any Start);</item>
 /// <item><see cref="Update"/> every frame while enabled and active, then waiting routines, tweens,
-/// animators, particles and physics, then <see cref="LateUpdate"/>;</item>
+/// animators, particles and physics, then <see cref="LateUpdate"/>; components of one frame run in
+/// ascending <see cref="UpdateOrder"/>, then in creation order, and a component that does not
+/// override Update (or LateUpdate) is not called for it at all;</item>
 /// <item><see cref="OnDisable"/> when switched off, and <see cref="OnDestroy"/> when destroyed.</item>
 /// </list>
 /// A hook that throws is logged with its object's name and the component is disabled.
@@ -25,6 +27,8 @@ public abstract class Component
     internal bool destroyed;
     internal bool enabledCalled;
     internal bool inUpdateList;
+    internal long sequence;
+    private int updateOrder;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -39,6 +43,23 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (awoken && !destroyed) GameObject.Host.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>
+    /// Where this component's <see cref="Update"/> and <see cref="LateUpdate"/> run among the frame's
+    /// others: lower first (negative values before the default 0), equal values in creation order.
+    /// Set it where the component is made or in <see cref="Awake"/>; a change made during a frame's
+    /// updates takes effect from the next frame.
+    /// </summary>
+    public int UpdateOrder
+    {
+        get => updateOrder;
+        set
+        {
+            if (updateOrder == value) return;
+            updateOrder = value;
+            if (inUpdateList && !destroyed) GameObject.Host.UpdateOrderChanged();
         }
     }
 

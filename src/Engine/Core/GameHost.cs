@@ -1,4 +1,5 @@
-using Tarvelock.Engine.Backends;
+using System.Reflection;
+using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Routines;
 
@@ -19,6 +20,9 @@ public sealed class HostOptions
     /// <summary>The folder of the store and the analytics file.</summary>
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
+    /// <summary>The folder content assets are read from (<c>content/</c> beside the executable unless set).</summary>
+    public string ContentRoot { get; init; } = ContentLibrary.DefaultRoot;
+
     /// <summary>The seed of the host's random generator.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 
@@ -33,22 +37,42 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// The frame loop. One <see cref="Step"/> is one frame:
+/// The frame loop. One <see cref="Step"/> is one frame, and within it everything runs in this order,
+/// on the calling thread:
 /// 1. a scene load requested last frame takes effect (old objects destroyed, new scene built, every
 ///    new component created before any first runs);
-/// 2. the backend's pointer becomes this frame's pointer; systems see it (button clicks);
+/// 2. the backend's pointer and keys become this frame's; systems see them (button clicks);
 /// 3. components created since the last frame run Start, in creation order;
-/// 4. Update of every enabled component on an active object;
-/// 5. waiting routines whose wait is over resume;
-/// 6. systems advance (tweens and delayed calls, animators, particles, physics);
-/// 7. LateUpdate;
+/// 4. Update of every enabled component on an active object, in ascending
+///    <see cref="Component.UpdateOrder"/> and, for equal values, in creation order (the order in
+///    which they were created, that is awoken); a component made during this phase is first
+///    updated next frame;
+/// 5. waiting routines whose wait is over resume, in the order they were started;
+/// 6. systems advance in their order (tweens and delayed calls in start order, animators,
+///    particles, physics);
+/// 7. LateUpdate, in the same order as Update;
 /// 8. objects destroyed this frame go; systems end the frame (the store commits); the backend draws.
+/// Only components that override Update (or LateUpdate) are called for it, so a component with
+/// neither costs nothing per frame. A component that must see another's work of the same frame
+/// sets a higher <see cref="Component.UpdateOrder"/> than it.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    [ThreadStatic] private static GameHost? current;
+    // Flows with the caller's execution context rather than sitting on a thread, so a test that
+    // makes its host on one thread and steps it on another still finds it, and never another test's.
+    private static readonly AsyncLocal<GameHost?> current = new();
 
-    private readonly List<Component> updateList = new(256);
+    // The host whose frame runs on this thread right now: set for the length of a step only, it
+    // answers the many lookups of a frame without the cost of reading the flowing value.
+    [ThreadStatic] private static GameHost? stepping;
+
+    // Components that override Update, and those that override LateUpdate, each kept sorted by
+    // update order, then creation order.
+    private readonly List<Component> updates = new(256);
+    private readonly List<Component> lateUpdates = new(64);
+    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    private long nextSequence;
+    private bool orderDirty;
     private List<Component> startQueue = new(64);
     private List<Component> startQueueSpare = new(64);
     private readonly List<Component> buildPending = new(64);
@@ -67,18 +91,26 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Random = new RandomGenerator(Options.Seed);
         Routines = new RoutineScheduler(this);
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The host running on this thread (the one last created or stepped here).</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host runs on this thread.");
+    /// <summary>
+    /// The host the calling code runs under: the one last created, stepped or made current on this
+    /// flow of control (a thread, or an async flow across threads).
+    /// </summary>
+    public static GameHost Current => stepping ?? current.Value ?? throw new InvalidOperationException("No game host runs here.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    /// <summary>The current host, or none.</summary>
+    public static GameHost? CurrentOrNull => stepping ?? current.Value;
 
     public IBackend Backend { get; }
     public HostOptions Options { get; }
     public GameClock Clock { get; } = new();
     public PointerState Pointer { get; } = new();
+    /// <summary>This frame's key presses, from the backend when it reads keys, or queued by tests and bots.</summary>
+    public KeyboardState Keys { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
     public RandomGenerator Random { get; }
@@ -88,9 +120,17 @@ public sealed class GameHost : IDisposable
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
     public string DataDirectory => Options.DataDirectory;
+    public string ContentRoot => Options.ContentRoot;
 
-    /// <summary>Makes this host the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>The values kept per host for <see cref="HostLocal{T}"/>.</summary>
+    internal HostLocals Locals { get; } = new();
+
+    /// <summary>Makes this host the current one for the calling code.</summary>
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        if (stepping != null) stepping = this;
+    }
 
     /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -115,7 +155,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when none is given).</summary>
     public void Step(float? deltaTime = null)
     {
-        current = this;
+        using var frame = new FrameScope(this);
         float dt = System.Math.Clamp(deltaTime ?? Options.FixedStep, 0f, Options.MaxStep);
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
@@ -125,13 +165,15 @@ public sealed class GameHost : IDisposable
         ApplyPendingSceneLoad();
 
         Pointer.Apply(PointerScript != null ? PointerScript.Next() : Backend.ReadPointer());
+        Keys.BeginFrame(Backend as IKeySource);
         for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
         RunStarts();
+        if (orderDirty) SortUpdates();
 
-        for (int i = 0; i < updateList.Count; i++)
+        for (int i = 0; i < updates.Count; i++)
         {
-            var c = updateList[i];
+            var c = updates[i];
             if (c.started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
 
@@ -139,9 +181,9 @@ public sealed class GameHost : IDisposable
 
         for (int i = 0; i < systems.Count; i++) systems[i].Advance(dt);
 
-        for (int i = 0; i < updateList.Count; i++)
+        for (int i = 0; i < lateUpdates.Count; i++)
         {
-            var c = updateList[i];
+            var c = lateUpdates[i];
             if (c.started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
 
@@ -210,6 +252,7 @@ public sealed class GameHost : IDisposable
     private void Awaken(Component c)
     {
         c.awoken = true;
+        c.sequence = nextSequence++;
         startQueue.Add(c);
         Call(c, Hook.Awake);
     }
@@ -280,8 +323,11 @@ public sealed class GameHost : IDisposable
         (startQueue, startQueueSpare) = (startQueueSpare, startQueue);
         foreach (var c in startQueueSpare)
         {
-            if (c.destroyed) continue;
-            if (!c.inUpdateList) { updateList.Add(c); c.inUpdateList = true; }
+            if (c.destroyed || c.inUpdateList) continue;
+            c.inUpdateList = true;
+            var hooks = HooksOf(c);
+            if (hooks.Update) AddInOrder(updates, c);
+            if (hooks.LateUpdate) AddInOrder(lateUpdates, c);
         }
         for (int i = 0; i < startQueueSpare.Count; i++)
         {
@@ -295,6 +341,49 @@ public sealed class GameHost : IDisposable
             else startQueue.Add(c); // first run waits until it is switched on
         }
         startQueueSpare.Clear();
+    }
+
+    // ---- update order ----
+
+    internal void UpdateOrderChanged() => orderDirty = true;
+
+    private void AddInOrder(List<Component> list, Component c)
+    {
+        if (list.Count > 0 && UpdateOrderComparer.Instance.Compare(list[^1], c) > 0) orderDirty = true;
+        list.Add(c);
+    }
+
+    private void SortUpdates()
+    {
+        orderDirty = false;
+        updates.Sort(UpdateOrderComparer.Instance);
+        lateUpdates.Sort(UpdateOrderComparer.Instance);
+    }
+
+    /// <summary>Which of the per-frame hooks a component's class overrides.</summary>
+    private (bool Update, bool LateUpdate) HooksOf(Component c)
+    {
+        var type = c.GetType();
+        if (!hooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+            hooksByType[type] = hooks;
+        }
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    private sealed class UpdateOrderComparer : IComparer<Component>
+    {
+        public static readonly UpdateOrderComparer Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            int byOrder = a!.UpdateOrder.CompareTo(b!.UpdateOrder);
+            return byOrder != 0 ? byOrder : a.sequence.CompareTo(b.sequence);
+        }
     }
 
     // ---- destroying ----
@@ -357,9 +446,15 @@ public sealed class GameHost : IDisposable
         destroyQueue.Clear();
         if (updateListDirty)
         {
-            updateList.RemoveAll(c => c.destroyed);
+            RemoveDestroyedUpdates();
             updateListDirty = false;
         }
+    }
+
+    private void RemoveDestroyedUpdates()
+    {
+        updates.RemoveAll(c => c.destroyed);
+        lateUpdates.RemoveAll(c => c.destroyed);
     }
 
     // ---- scenes ----
@@ -374,7 +469,7 @@ public sealed class GameHost : IDisposable
         delayedDestroys.Clear();
         componentDestroyQueue.Clear();
         buildPending.Clear();
-        updateList.RemoveAll(c => c.destroyed);
+        RemoveDestroyedUpdates();
         startQueue.RemoveAll(c => c.destroyed);
         Routines.Clear();
 
@@ -422,12 +517,29 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        current = this;
-        foreach (var s in systems)
+        using (new FrameScope(this))
         {
-            if (s is IDisposable d) d.Dispose();
+            foreach (var s in systems)
+            {
+                if (s is IDisposable d) d.Dispose();
+            }
         }
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>Makes a host current for its frame, and the thread's earlier stepping host current again after it.</summary>
+    private readonly struct FrameScope : IDisposable
+    {
+        private readonly GameHost? outer;
+
+        public FrameScope(GameHost host)
+        {
+            current.Value = host;
+            outer = stepping;
+            stepping = host;
+        }
+
+        public void Dispose() => stepping = outer;
     }
 }
 

@@ -8,12 +8,14 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The engine's log. Entries go to standard error (warnings and errors) or standard output (info,
-/// only when <see cref="Verbose"/> is on) and to every recorder open on the calling thread, which
-/// is how tests read what the games logged.
+/// only when <see cref="Verbose"/> is on) and to every recorder open for the calling code, which is
+/// how tests read what the games logged.
 /// </summary>
 public static class Log
 {
-    [ThreadStatic] private static List<LogRecorder>? recorders;
+    // Like the current host, the open recorders follow the caller's flow of control, so tests side
+    // by side read only their own lines. The array is replaced, never changed, as recorders come and go.
+    private static readonly AsyncLocal<LogRecorder[]?> recorders = new();
 
     /// <summary>Write info lines to standard output as well (the app turns this on).</summary>
     public static bool Verbose { get; set; }
@@ -27,9 +29,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (recorders is { Count: > 0 } list)
+        if (recorders.Value is { Length: > 0 } open)
         {
-            foreach (var r in list) r.Add(new LogEntry(level, message));
+            foreach (var r in open) r.Add(new LogEntry(level, message));
         }
         if (Quiet) return;
         if (level == LogLevel.Info)
@@ -42,25 +44,42 @@ public static class Log
         }
     }
 
-    /// <summary>Starts recording entries logged on this thread until the recorder is disposed.</summary>
+    /// <summary>Starts recording the entries the calling code logs (on its thread, or across its async flow) until the recorder is disposed.</summary>
     public static LogRecorder Record()
     {
         var r = new LogRecorder();
-        (recorders ??= new List<LogRecorder>()).Add(r);
+        recorders.Value = [.. recorders.Value ?? [], r];
         return r;
     }
 
-    internal static void Stop(LogRecorder r) => recorders?.Remove(r);
+    internal static void Stop(LogRecorder r)
+    {
+        if (recorders.Value is { } open && Array.IndexOf(open, r) >= 0) recorders.Value = open.Where(x => x != r).ToArray();
+    }
 }
 
 /// <summary>Collects log entries while open; see <see cref="Log.Record"/>.</summary>
 public sealed class LogRecorder : IDisposable
 {
     private readonly List<LogEntry> entries = new();
-    public IReadOnlyList<LogEntry> Entries => entries;
-    public IEnumerable<string> Messages(LogLevel level) => entries.Where(e => e.Level == level).Select(e => e.Message);
-    public bool Contains(string message) => entries.Any(e => e.Message == message);
-    internal void Add(LogEntry e) => entries.Add(e);
-    public void Clear() => entries.Clear();
+
+    /// <summary>The entries so far (a copy: work the code started on other threads may still log).</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+
+    internal void Add(LogEntry e)
+    {
+        lock (entries) entries.Add(e);
+    }
+
+    public void Clear()
+    {
+        lock (entries) entries.Clear();
+    }
     public void Dispose() => Log.Stop(this);
 }

@@ -4,31 +4,16 @@ using Tarvelock.Engine.Core;
 namespace Tarvelock.Engine.Routines;
 
 /// <summary>
-/// A running waiting routine. Yield <c>null</c> to wait a frame, a <see cref="WaitSeconds"/>,
-/// <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, another <see cref="IEnumerator"/> to run it
-/// to its end first, or a <see cref="Routine"/> to wait for it.
+/// Resumes waiting routines once per frame, after Update. A routine yields <c>null</c> to wait a
+/// frame, a <see cref="WaitSeconds"/>, <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, another
+/// <see cref="IEnumerator"/> to run it to its end first, or a <see cref="Routine"/> to wait for it.
+/// A routine ends with its object; nothing else cancels it.
 /// </summary>
-public sealed class Routine
-{
-    internal readonly Stack<IEnumerator> stack = new(2);
-    internal Component owner = null!;
-    internal double resumeAt;
-    internal long startedFrame;
-    internal Func<bool>? until;
-    internal bool untilValue;
-    internal Routine? waitFor;
-    internal int waitForGeneration;
-    internal int generation;
-
-    public bool IsDone { get; internal set; }
-}
-
-/// <summary>Resumes waiting routines once per frame, after Update. A routine ends with its object.</summary>
 public sealed class RoutineScheduler
 {
     private readonly GameHost host;
-    private readonly List<Routine> running = new(64);
-    private readonly Stack<Routine> pool = new();
+    private readonly List<RoutineRecord> running = new(64);
+    private readonly Stack<RoutineRecord> pool = new();
     // Set whenever a routine ends, so a frame in which none did skips the pass that removes them.
     private bool anyEnded;
 
@@ -39,14 +24,17 @@ public sealed class RoutineScheduler
     /// <summary>Starts <paramref name="body"/> for <paramref name="owner"/>: its first step runs now.</summary>
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        var r = pool.Count > 0 ? pool.Pop() : new RoutineRecord();
         r.owner = owner;
-        r.IsDone = false;
+        r.done = false;
         r.stack.Clear();
         r.stack.Push(body);
         running.Add(r);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
     internal void Resume()
@@ -57,16 +45,12 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (r.IsDone) continue;
-            if (r.owner.GameObject.IsDestroyed || r.owner.IsDestroyed) { r.IsDone = true; anyEnded = true; continue; }
+            if (r.done) continue;
+            if (r.owner.GameObject.IsDestroyed || r.owner.IsDestroyed) { r.done = true; anyEnded = true; continue; }
             if (!r.owner.GameObject.ActiveInHierarchy) continue;
             if (r.startedFrame >= frame) continue;
-            if (r.waitFor != null)
-            {
-                if (!r.waitFor.IsDone && r.waitFor.generation == r.waitForGeneration) continue;
-                r.waitFor = null;
-            }
-            else if (r.until != null)
+            if (!r.waitFor.IsDone) continue;
+            if (r.until != null)
             {
                 if (r.until() != r.untilValue) continue;
                 r.until = null;
@@ -80,17 +64,18 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsDone) { r.stack.Clear(); r.owner = null!; r.waitFor = null; r.until = null; r.generation++; pool.Push(r); }
+            if (r.done) Recycle(r);
             else running[w++] = r;
         }
         running.RemoveRange(w, running.Count - w);
     }
 
     /// <summary>Runs the routine until its next wait (or its end).</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRecord r)
     {
         r.startedFrame = host.Clock.FrameCount;
         r.resumeAt = 0;
+        r.waitFor = default;
         while (r.stack.Count > 0)
         {
             var top = r.stack.Peek();
@@ -101,7 +86,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e) when (!host.Options.RethrowExceptions)
             {
-                r.IsDone = true;
+                r.done = true;
                 anyEnded = true;
                 host.ReportFault(r.owner, "routine", e);
                 return;
@@ -128,19 +113,32 @@ public sealed class RoutineScheduler
                 case Routine other:
                     if (other.IsDone) continue;
                     r.waitFor = other;
-                    r.waitForGeneration = other.generation;
                     return;
                 default:
                     return; // anything else waits one frame
             }
         }
-        r.IsDone = true;
+        r.done = true;
         anyEnded = true;
     }
 
+    /// <summary>Returns an ended routine to the pool; its handles see it done from now on.</summary>
+    private void Recycle(RoutineRecord r)
+    {
+        r.done = true;
+        r.stack.Clear();
+        r.owner = null!;
+        r.waitFor = default;
+        r.until = null;
+        r.generation++;
+        pool.Push(r);
+    }
+
+    /// <summary>A scene load ends every routine.</summary>
     internal void Clear()
     {
-        foreach (var r in running) { r.IsDone = true; r.stack.Clear(); }
+        foreach (var r in running) Recycle(r);
         running.Clear();
+        anyEnded = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using static Tarvelock.Engine.UI.UiBuilder;
 
 namespace Tarvelock.Engine.Services;
 
@@ -36,33 +37,23 @@ internal sealed class AdvertisementOverlay
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var canvas = root.Transform;
 
-        var back = Element("Backdrop", canvas);
-        back.RectTransform!.Stretch();
-        back.AddComponent<Image>().Color = backdrop;
+        AddImage(Stretched("Backdrop", canvas), null, backdrop);
 
-        var card = Element("Card", canvas);
-        card.RectTransform!.SetAnchor(new Vector2(0.5f, 0.52f));
-        card.RectTransform.SizeDelta = new Vector2(900, 1180);
-        card.AddComponent<Image>().Sprite = SpriteFactory.Gradient(GradientDirection.Vertical, [new Color(0.99f, 0.80f, 0.45f), new Color(0.93f, 0.42f, 0.45f), plum]);
+        var card = Element("Card", canvas, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(900, 1180));
+        AddImage(card, SpriteFactory.Gradient(GradientDirection.Vertical, [new Color(0.99f, 0.80f, 0.45f), new Color(0.93f, 0.42f, 0.45f), plum]), Color.White);
 
-        var badge = Element("Badge", card.Transform);
-        badge.RectTransform!.SetAnchor(new Vector2(0.5f, 0.62f));
-        badge.RectTransform.SizeDelta = new Vector2(360, 360);
-        badge.AddComponent<Image>().Sprite = SpriteFactory.Star(256, gold);
+        var badge = Element("Badge", card.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(360, 360));
+        AddImage(badge, SpriteFactory.Star(256, gold), Color.White);
 
         Text(card.Transform, "Title", new Vector2(0.5f, 0.30f), new Vector2(820, 160), provider.TestMode ? "Test advertisement" : "Advertisement", 84, cream, bold: true);
         Text(card.Transform, "Tagline", new Vector2(0.5f, 0.18f), new Vector2(820, 120), "Watch to the end for your reward", 46, cream, bold: false);
 
         countdown = Text(canvas, CountdownName, new Vector2(0.5f, 0.09f), new Vector2(900, 100), "", 52, cream, bold: true);
 
-        var skip = Element(SkipButtonName, canvas);
-        skip.RectTransform!.SetAnchor(new Vector2(0.84f, 0.93f));
-        skip.RectTransform.SizeDelta = new Vector2(260, 110);
-        var skipImage = skip.AddComponent<Image>();
-        skipImage.Sprite = SpriteFactory.RoundedRect(260, 110, 55, plum, 5f, cream);
+        var skip = Element(SkipButtonName, canvas, new Vector2(0.84f, 0.93f), Vector2.Zero, new Vector2(260, 110));
+        AddImage(skip, SpriteFactory.RoundedRect(260, 110, 55, plum, 5f, cream), Color.White);
         skip.AddComponent<Button>().OnClick.AddListener(provider.Skip);
-        var skipText = Text(skip.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
-        skipText.RaycastTarget = false;
+        Text(skip.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
 
         Refresh();
     }
@@ -81,18 +72,6 @@ internal sealed class AdvertisementOverlay
         if (!root.IsDestroyed) GameObject.Destroy(root);
     }
 
-    private static GameObject Element(string name, Transform parent) => new(name, parent, rect: true);
-
-    private static Label Text(Transform parent, string name, Vector2 anchor, Vector2 size, string text, float fontSize, Color color, bool bold)
-    {
-        var go = Element(name, parent);
-        go.RectTransform!.SetAnchor(anchor);
-        go.RectTransform.SizeDelta = size;
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
-    }
+    private static Label Text(Transform parent, string name, Vector2 anchor, Vector2 size, string text, float fontSize, Color color, bool bold) =>
+        AddLabel(Element(name, parent, anchor, Vector2.Zero, size), text, fontSize, color, bold: bold);
 }

@@ -26,14 +26,24 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
 
     private readonly List<AnalyticsEvent> buffer = new();
     private readonly TimeProvider clock;
+    private readonly Func<string, Stream> openFile;
     private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
     private bool warned;
 
     public AnalyticsService(string dataDirectory, TimeProvider? clock = null)
+        : this(dataDirectory, clock, OpenFile)
+    {
+    }
+
+    /// <summary>With the file layer given, for tests that make the disk fill up.</summary>
+    internal AnalyticsService(string dataDirectory, TimeProvider? clock, Func<string, Stream> openFile)
     {
         DataDirectory = dataDirectory;
         this.clock = clock ?? TimeProvider.System;
+        this.openFile = openFile;
     }
+
+    private static Stream OpenFile(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.None);
 
     /// <summary>The current host's analytics sink, made on first use for the host's data folder.</summary>
     public static AnalyticsService Current
@@ -67,24 +77,71 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
         buffer.Add(new AnalyticsEvent(name, parameters.ToArray(), clock.GetUtcNow()));
     }
 
-    /// <summary>Sends the buffered events now: appends them to the file. Never throws for a disk problem.</summary>
+    /// <summary>
+    /// Sends the buffered events now: appends them to the file. Never throws for a disk problem. The
+    /// file only ever holds whole lines, so every reader of JSON lines can read all of it: a torn
+    /// last line (a run that died mid-write) is cut before appending, and a write that fails (a
+    /// full disk) is cut back to where it began; its events stay buffered for the next flush.
+    /// </summary>
     public void Flush()
     {
         if (buffer.Count == 0) return;
         var text = new StringBuilder();
         foreach (var e in buffer) text.Append(ToJsonLine(e)).Append('\n');
+        var bytes = new UTF8Encoding(false).GetBytes(text.ToString());
+        Stream? file = null;
+        long start = -1;
         try
         {
             Directory.CreateDirectory(DataDirectory);
-            File.AppendAllText(FilePath, text.ToString(), new UTF8Encoding(false));
+            file = openFile(FilePath);
+            start = CutTornLine(file);
+            file.Position = start;
+            file.Write(bytes);
+            file.Flush();
             buffer.Clear();
+            if (warned) Log.Info($"analytics: {FilePath} can be written again; the kept events were written.");
             warned = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            if (file != null && start >= 0)
+            {
+                try { file.SetLength(start); }
+                catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or NotSupportedException) { } // cut at the next flush
+            }
             if (!warned) Log.Warning($"analytics: cannot write {FilePath} ({e.Message}); events are kept and written later.");
             warned = true;
         }
+        finally
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Cuts the file after its last line break and returns its length then.</summary>
+    private static long CutTornLine(Stream file)
+    {
+        long length = file.Length;
+        if (length == 0) return 0;
+        Span<byte> chunk = stackalloc byte[4096];
+        for (long end = length; end > 0;)
+        {
+            int size = (int)System.Math.Min(chunk.Length, end);
+            file.Position = end - size;
+            file.ReadExactly(chunk[..size]);
+            int lastBreak = chunk[..size].LastIndexOf((byte)'\n');
+            if (lastBreak >= 0)
+            {
+                long whole = end - size + lastBreak + 1;
+                if (whole != length) file.SetLength(whole);
+                return whole;
+            }
+            end -= size;
+        }
+        file.SetLength(0);
+        return 0;
     }
 
     /// <summary>One event as a JSON object on one line.</summary>

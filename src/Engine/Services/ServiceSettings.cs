@@ -57,16 +57,8 @@ public static class ServiceSettings
         string path = Path.Combine(contentRoot, FileName);
         const string file = FileName;
         var errors = new List<ContentError>();
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new ContentError(file, 0, e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message));
-            return (null, errors);
-        }
+        var text = ContentFiles.ReadText(path, file, errors);
+        if (text == null) return (null, errors);
 
         JsonDocument doc;
         try

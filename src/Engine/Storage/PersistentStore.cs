@@ -40,7 +40,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     private SqliteParameter? upsertValue;
     private SqliteParameter? deleteKey;
     private long retryNotBefore;
-    private bool writeFailureReported;
+    private bool changedInMemory;
     private bool disposed;
 
     private PersistentStore(string? filePath) => FilePath = filePath;
@@ -56,6 +56,22 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
 
     /// <summary>Every key held, in no particular order.</summary>
     public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>
+    /// Why the last save failed, in the player's words ("the disk is full"), or why a store kept in
+    /// memory cannot save at all; none while saves succeed. Changes of a file store stay pending
+    /// while it is set, and every later frame retries them.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True when changes are waiting for a save that can reach the file.</summary>
+    public bool HasUnsavedChanges => connection != null && (clearAll || dirty.Count > 0);
+
+    /// <summary>
+    /// What the player must be told about the progress found when the store opened (a damaged
+    /// file moved aside, an empty file); none when it opened as expected.
+    /// </summary>
+    public string? OpeningNotice { get; private set; }
 
     /// <summary>Commits after every other system has ended the frame.</summary>
     public int Order => 1000;
@@ -88,7 +104,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
-            return new PersistentStore(null);
+            return new PersistentStore(null) { SaveProblem = e.Message };
         }
         var store = new PersistentStore(path);
         store.Connect(dataDirectory);
@@ -143,17 +159,29 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Commits every change since the last save in one transaction. A failure is reported once; the
-    /// changes stay pending and a later save tries again.
+    /// Commits every change since the last save in one transaction. A failure is reported when it
+    /// begins, and the recovery when a later save succeeds; the changes stay pending meanwhile.
     /// </summary>
     public void Save() => Commit(force: false);
 
+    /// <summary>
+    /// Commits what is pending now, without waiting for the retry interval; true when nothing is
+    /// left unsaved. A store kept in memory because its file could not be written has lost every
+    /// change of the session.
+    /// </summary>
+    public bool SaveNow()
+    {
+        Commit(force: true);
+        if (connection == null) return SaveProblem == null || !changedInMemory;
+        return !HasUnsavedChanges;
+    }
+
     // ---- engine hooks ----
 
-    /// <summary>Saves when anything changed this frame.</summary>
+    /// <summary>Saves when anything changed this frame, and retries changes a failed save left pending.</summary>
     public void EndFrame()
     {
-        if (!changedThisFrame) return;
+        if (!changedThisFrame && !(SaveProblem != null && HasUnsavedChanges)) return;
         changedThisFrame = false;
         Save();
     }
@@ -178,6 +206,7 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         if (connection == null)
         {
             // Kept in memory only: there is nowhere to write, so nothing stays pending.
+            changedInMemory = true;
             dirty.Clear();
             clearAll = false;
             return;
@@ -213,17 +242,20 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
             dirty.Clear();
             clearAll = false;
             retryNotBefore = 0;
+            if (SaveProblem != null)
+            {
+                SaveProblem = null;
+                Log.Warning($"The store saves to \"{FilePath}\" again: the progress kept in memory is saved.");
+            }
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
             try { transaction?.Rollback(); }
             catch (Exception rollbackFailure) when (IsStorageFailure(rollbackFailure)) { }
             retryNotBefore = Stopwatch.GetTimestamp() + RetryInterval;
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
+            if (SaveProblem == null)
                 Log.Warning($"The store could not save to \"{FilePath}\": {e.Message} Changes are kept in memory and saved again later.");
-            }
+            SaveProblem = Describe(e, Path.GetDirectoryName(FilePath!)!);
         }
         finally
         {
@@ -231,13 +263,43 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>A failure to write in <paramref name="folder"/> as the player would say it; a disk with no room left is named as such.</summary>
+    private static string Describe(Exception e, string folder)
+    {
+        var said = Describe(e);
+        if (said == "the disk is full") return said;
+        try
+        {
+            if (new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace == 0) return "the disk is full";
+        }
+        catch (Exception driveFailure) when (IsStorageFailure(driveFailure)) { }
+        return said;
+    }
+
+    /// <summary>A save's failure as the player would say it.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: 13 /* SQLITE_FULL */ } => "the disk is full",
+        SqliteException { SqliteExtendedErrorCode: 13 } => "the disk is full",
+        IOException io when (io.HResult & 0xFFFF) == 28 /* ENOSPC */ => "the disk is full",
+        SqliteException sqlite => sqlite.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal),
+        _ => e.Message,
+    };
+
     // ---- opening ----
 
     private void Connect(string dataDirectory)
     {
+        string[] sideFilesBefore = [];
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            sideFilesBefore = SideFiles(FilePath!);
+            if (new FileInfo(FilePath!) is { Exists: true, Length: 0 })
+            {
+                Log.Warning($"The store file \"{FilePath}\" is empty (0 bytes): there was no progress to load, so a new game was started.");
+                OpeningNotice = "Your saved progress was empty (the store file held nothing); a new game was started";
+            }
             Attach();
             return;
         }
@@ -246,12 +308,20 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         catch (Exception e) when (IsStorageFailure(e))
         {
             Close();
+            // Opening a file that cannot be written may still have made the journal's side files;
+            // they hold nothing and would only be left behind.
+            foreach (var side in SideFiles(FilePath!).Except(sideFilesBefore))
+            {
+                try { File.Delete(side); }
+                catch (Exception sideFailure) when (IsStorageFailure(sideFailure)) { }
+            }
             // A file in a read-only folder (or held by another program) cannot be opened for writing,
             // but the player's progress can still be read from it for this session.
             if (values.Count > 0 || TryReadSnapshot())
                 Log.Warning($"The store file \"{FilePath}\" can be read but not written: {e.Message} The progress was loaded; changes are kept in memory for this session only.");
             else
                 Log.Warning($"The store cannot be kept in \"{dataDirectory}\": {e.Message} Progress is kept in memory for this session only.");
+            SaveProblem = Describe(e, dataDirectory);
         }
     }
 
@@ -287,27 +357,85 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Moves a damaged file aside and starts a fresh store in its place.</summary>
+    private static string[] SideFiles(string path) =>
+        new[] { path + "-wal", path + "-shm", path + "-journal" }.Where(File.Exists).ToArray();
+
+    /// <summary>
+    /// Moves a damaged file aside and starts a fresh store in its place, with every key that could
+    /// still be read from the damaged one.
+    /// </summary>
     private void Recover(string reason)
     {
         Close();
         values.Clear();
         string path = FilePath!;
+        var salvaged = Salvage(path);
         string movedTo;
         try { movedTo = MoveAside(path); }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            Log.Warning($"The store file \"{path}\" is damaged ({reason}) and could not be moved aside: {e.Message} Progress is kept in memory for this session only.");
+            // The file stays where it is, untouched; what could be read of it is played with.
+            foreach (var (key, value) in salvaged) values[key] = value;
+            Log.Warning($"The store file \"{path}\" is damaged ({reason}) and could not be moved aside: {e.Message} {salvaged.Count} key(s) could still be read; progress is kept in memory for this session only.");
+            OpeningNotice = $"Your saved progress could not be read and could not be moved aside ({e.Message}); this session is not saved";
+            SaveProblem = Describe(e, Path.GetDirectoryName(path)!);
             return;
         }
-        Log.Warning($"The store file \"{path}\" is damaged ({reason}); it was moved to \"{movedTo}\" and a fresh store was started.");
+        Log.Warning(salvaged.Count == 0
+            ? $"The store file \"{path}\" is damaged ({reason}); it was moved to \"{movedTo}\" and a fresh store was started."
+            : $"The store file \"{path}\" is damaged ({reason}); it was moved to \"{movedTo}\" and a fresh store was started with the {salvaged.Count} key(s) that could still be read.");
+        OpeningNotice = salvaged.Count == 0
+            ? $"Your saved progress could not be read; it was moved aside to {movedTo} and a new game was started"
+            : $"Your saved progress could not be read whole; it was moved aside to {movedTo} and the {salvaged.Count} keys that could still be read were kept";
         try { Attach(); }
         catch (Exception e) when (e is StoreDamagedException || IsStorageFailure(e))
         {
             Close();
             values.Clear();
             Log.Warning($"A fresh store could not be started at \"{path}\": {e.Message} Progress is kept in memory for this session only.");
+            SaveProblem = Describe(e, Path.GetDirectoryName(path)!);
         }
+        foreach (var (key, value) in salvaged) SetInt(key, value);
+        Commit(force: true);
+    }
+
+    /// <summary>
+    /// Every key of a damaged file that can still be read: its entries are read in key order from
+    /// the start and from the end, each read going as far as the damage lets it.
+    /// </summary>
+    private Dictionary<string, int> Salvage(string path)
+    {
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return found;
+        try
+        {
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString();
+            using var reading = new SqliteConnection(connectionString);
+            reading.Open();
+            foreach (var order in new[] { "ASC", "DESC" })
+            {
+                try
+                {
+                    using var command = reading.CreateCommand();
+                    command.CommandText = $"SELECT key, value FROM entries ORDER BY key {order}";
+                    using var reader = command.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long)) continue;
+                        long value = reader.GetInt64(1);
+                        if (value is >= int.MinValue and <= int.MaxValue) found.TryAdd(reader.GetString(0), (int)value);
+                    }
+                }
+                catch (Exception e) when (IsStorageFailure(e)) { } // the damage ends this direction
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e) || e is UriFormatException) { }
+        return found;
     }
 
     private static string MoveAside(string path)
@@ -328,6 +456,9 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     /// <summary>Opens the file, checks it, loads every key and prepares the write commands.</summary>
     private void Attach()
     {
+        // SQLite opens a file it may not write read-only without a word, makes the journal's side
+        // files it can never remove, and fails only at the first save: find out first.
+        if (File.Exists(FilePath)) new FileStream(FilePath!, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

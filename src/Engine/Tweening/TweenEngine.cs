@@ -10,9 +10,11 @@ namespace Tarvelock.Engine.Tweening;
 /// they were started, so the later of two tweens on one property writes last. Times are game
 /// time: a tween started at game time T with delay d and duration D reads its start value at the
 /// first tween phase at or after T + d and lands on its destination at the first at or after
-/// T + d + D, where its completion callback runs. A tween whose target's object is destroyed ends
-/// without a callback; a scene load ends every tween. Tweens live in a pool made at creation
-/// (<see cref="InitialCapacity"/>); starting and running them allocates nothing after warm-up.
+/// T + d + D, where its completion callback runs. A tween that follows another in a sequence
+/// counts its delay from the tween phase in which the other completed. A tween whose target or
+/// owner is destroyed ends without a callback, and so does the rest of its sequence; a scene load
+/// ends every tween. Tweens live in a pool made at creation (<see cref="InitialCapacity"/>);
+/// starting and running them allocates nothing after warm-up.
 /// </summary>
 public sealed class TweenEngine : IEngineSystem
 {
@@ -88,9 +90,10 @@ public sealed class TweenEngine : IEngineSystem
                 }
                 catch (Exception e)
                 {
-                    // A failing callback or target setter ends its own tween only.
+                    // A failing callback or target setter ends its own tween (and what follows it) only.
                     var failed = records[running[stepping]];
-                    failed.State = TweenState.Finished;
+                    End(failed);
+                    EndFollowers(failed);
                     next = stepping + 1;
                     if (host.Options.RethrowExceptions) throw;
                     ReportFault(failed, e);
@@ -110,53 +113,70 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Ends every tween and delayed call without callbacks.</summary>
     public void Clear()
     {
-        for (int i = 0; i < runningCount; i++) records[running[i]].State = TweenState.Finished;
+        for (int i = 0; i < runningCount; i++) End(records[running[i]]);
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
     }
 
     // ---- starting ----
 
-    internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time)
+    internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, out var handle);
+        var r = Take(property, time, owner, out var handle);
         r.Transform = target;
         r.Rect = target as RectTransform;
-        r.OwnerObject = target.GameObject;
+        r.TargetObject = target.GameObject;
         r.To = to;
         return handle;
     }
 
-    internal Tween StartColored(TweenProperty property, IColored target, Vector4 to, float time)
+    internal Tween StartColored(TweenProperty property, IColored target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, out var handle);
+        var r = Take(property, time, owner, out var handle);
         r.Colored = target;
-        r.OwnerComponent = target as Component;
+        r.TargetComponent = target as Component;
         r.To = to;
         return handle;
     }
 
-    internal Tween StartValue(float from, float to, float time, Action<float> onUpdate)
+    internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var r = Take(TweenProperty.Value, time, out var handle);
+        var r = Take(TweenProperty.Value, time, owner, out var handle);
         r.From = new Vector4(from, 0f, 0f, 0f);
         r.To = new Vector4(to, 0f, 0f, 0f);
         r.Update = onUpdate;
         return handle;
     }
 
-    internal Tween StartCall(float time, Action action)
+    internal Tween StartCall(float time, Action action, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var r = Take(TweenProperty.Call, time, out var handle);
+        var r = Take(TweenProperty.Call, time, owner, out var handle);
         r.Call = action;
         return handle;
     }
 
-    private TweenRecord Take(TweenProperty property, float time, out Tween handle)
+    internal Tween StartCustom(object target, Delegate getter, Delegate setter, TweenAccess access, Vector4 to, float time, Component? owner)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var r = Take(TweenProperty.Custom, time, owner, out var handle);
+        r.CustomTarget = target;
+        r.Getter = getter;
+        r.Setter = setter;
+        r.Access = access;
+        // A target that is part of a scene ends the tween with it, as the built-in properties do.
+        r.TargetObject = target as GameObject ?? (target as Transform)?.GameObject;
+        r.TargetComponent = target as Component;
+        r.To = to;
+        return handle;
+    }
+
+    private TweenRecord Take(TweenProperty property, float time, Component? owner, out Tween handle)
     {
         if (freeCount == 0) Grow();
         int index = free[--freeCount];
@@ -166,7 +186,9 @@ public sealed class TweenEngine : IEngineSystem
         r.Ease = Ease.Linear;
         r.CreatedAt = host.Clock.GameTime;
         r.StartAt = r.CreatedAt;
+        r.Delay = 0f;
         r.Duration = NonNegative(time);
+        r.OwnerComponent = owner;
         r.Loops = 1;
         r.LoopType = LoopType.Restart;
         r.From = default;
@@ -212,14 +234,90 @@ public sealed class TweenEngine : IEngineSystem
     internal static void SetDelay(TweenRecord r, float delay)
     {
         // Once the delay is over the start value has been read; a later delay changes nothing.
-        if (r.State == TweenState.Delayed) r.StartAt = r.CreatedAt + NonNegative(delay);
+        if (r.State != TweenState.Delayed) return;
+        r.Delay = NonNegative(delay);
+        if (!r.Held) r.StartAt = r.CreatedAt + r.Delay;
+    }
+
+    internal static void SetOwner(TweenRecord r, GameObject? owner) => r.OwnerObject = owner;
+
+    internal static void SetOwner(TweenRecord r, Component? owner) => r.OwnerComponent = owner;
+
+    /// <summary>
+    /// Holds <paramref name="next"/> until <paramref name="first"/> completes; it ends unplayed if
+    /// <paramref name="first"/> ends any other way. False when that would close a loop.
+    /// </summary>
+    internal bool Follow(TweenRecord first, TweenRecord next, int nextIndex, int nextGeneration)
+    {
+        if (ReferenceEquals(first, next) || next.State != TweenState.Delayed) return false;
+        // A chain that already leads from the new follower back to the first tween would wait for ever.
+        for (var r = next; r != null; r = r.NextIndex >= 0 ? Live(r.NextIndex, r.NextGeneration) : null)
+            if (ReferenceEquals(r, first)) return false;
+        if (first.NextIndex >= 0 && Live(first.NextIndex, first.NextGeneration) != null)
+            throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
+        first.NextIndex = nextIndex;
+        first.NextGeneration = nextGeneration;
+        next.Held = true;
+        next.StartAt = double.PositiveInfinity;
+        return true;
+    }
+
+    /// <summary>Ends a tween at once, without writing or calling back; what follows it ends too.</summary>
+    internal void Kill(TweenRecord r)
+    {
+        End(r);
+        EndFollowers(r);
+        if (!advancing) Compact();
+    }
+
+    /// <summary>Lands a tween on its destination at once and runs its callbacks; what follows it starts.</summary>
+    internal void Complete(TweenRecord r)
+    {
+        if (r.TargetGone) { Kill(r); return; }
+        if (r.State == TweenState.Delayed) ReadStart(r);
+        End(r);
+        // The end of the last play: back at the start for an even count of ping-pong plays.
+        bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
+        try
+        {
+            Write(r, endsBack ? r.From : r.To);
+            Finish(r);
+        }
+        catch
+        {
+            EndFollowers(r);
+            throw;
+        }
+        finally
+        {
+            if (!advancing) Compact();
+        }
+    }
+
+    /// <summary>Takes a tween out of the running set; it goes back to the pool when the list is next compacted.</summary>
+    private void End(TweenRecord r)
+    {
+        if (r.State is not (TweenState.Delayed or TweenState.Running)) return;
+        r.State = TweenState.Finished;
+        liveCount--;
+    }
+
+    /// <summary>Ends the tweens still waiting for <paramref name="r"/>, which ended without completing.</summary>
+    private void EndFollowers(TweenRecord r)
+    {
+        // A follower already let go (its leader landed, then a callback failed) plays on.
+        while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
+        {
+            End(next);
+            r = next;
+        }
     }
 
     // ---- running ----
 
     private void Step(TweenRecord r, double now)
     {
-        if (r.TargetGone) { r.State = TweenState.Finished; return; }
+        if (r.TargetGone) { End(r); EndFollowers(r); return; }
         if (r.State == TweenState.Delayed)
         {
             if (now + TimeEpsilon < r.StartAt) return;
@@ -232,7 +330,7 @@ public sealed class TweenEngine : IEngineSystem
         {
             // Land exactly on the end of the last play.
             bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
-            r.State = TweenState.Finished;
+            End(r);
             Write(r, endsBack ? r.From : r.To);
             Finish(r);
             return;
@@ -277,6 +375,7 @@ public sealed class TweenEngine : IEngineSystem
                 var c = r.Colored!.Color;
                 r.From = new Vector4(c.R, c.G, c.B, c.A);
                 break;
+            case TweenProperty.Custom: r.From = r.Access!.Read(r.CustomTarget!, r.Getter!); break;
         }
     }
 
@@ -307,6 +406,7 @@ public sealed class TweenEngine : IEngineSystem
             case TweenProperty.Color: r.Colored!.Color = new Color(v.X, v.Y, v.Z, v.W); break;
             case TweenProperty.Value: r.Update!(v.X); break;
             case TweenProperty.Call: break;
+            case TweenProperty.Custom: r.Access!.Write(r.CustomTarget!, r.Setter!, v); break;
         }
     }
 
@@ -333,8 +433,14 @@ public sealed class TweenEngine : IEngineSystem
         t.LocalPosition = p;
     }
 
-    private static void Finish(TweenRecord r)
+    private void Finish(TweenRecord r)
     {
+        // The follower's delay counts from now, even if a callback below fails.
+        if (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { } next && next.Held)
+        {
+            next.Held = false;
+            next.StartAt = host.Clock.GameTime + next.Delay;
+        }
         r.Call?.Invoke();
         r.Complete?.Invoke();
     }
@@ -342,8 +448,8 @@ public sealed class TweenEngine : IEngineSystem
     private static void ReportFault(TweenRecord r, Exception e)
     {
         string what = r.Property == TweenProperty.Call ? "A delayed call" : $"A {r.Property} tween";
-        var owner = r.OwnerObject ?? r.OwnerComponent?.GameObject;
-        string on = owner != null ? $" on '{owner.Name}'" : "";
+        var holder = r.Holder;
+        string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
 
@@ -361,7 +467,6 @@ public sealed class TweenEngine : IEngineSystem
                 r.State = TweenState.Free;
                 r.Generation++;
                 free[freeCount++] = index;
-                liveCount--;
             }
             else running[w++] = index;
         }

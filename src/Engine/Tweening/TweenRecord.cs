@@ -13,6 +13,9 @@ internal enum TweenProperty : byte
     Position, Scale, LocalEulerAngles,
     Alpha, Color,
     Value, Call,
+
+    /// <summary>Any property, read and written through a getter and a setter (<see cref="TweenAccess"/>).</summary>
+    Custom,
 }
 
 internal enum TweenState : byte
@@ -38,13 +41,22 @@ internal sealed class TweenRecord
     public Transform? Transform;
     public RectTransform? Rect;
     public IColored? Colored;
+    // What the tween moves, when that is part of a scene object: the tween ends with it.
+    public GameObject? TargetObject;
+    public Component? TargetComponent;
+    // The object or component that started the tween, when one was given: the tween ends with it too.
     public GameObject? OwnerObject;
     public Component? OwnerComponent;
+    public object? CustomTarget;
+    public Delegate? Getter;
+    public Delegate? Setter;
+    public TweenAccess? Access;
     public Vector4 From;
     public Vector4 To;
     public Ease Ease;
     public Curve? Curve;
     public double CreatedAt;
+    public float Delay;
     public double StartAt;
     public double EndAt;
     public double PlaysPerSecond;
@@ -55,20 +67,55 @@ internal sealed class TweenRecord
     public Action? Complete;
     public Action<float>? Update;
 
-    /// <summary>Ended by its owner's destruction (no callbacks) rather than done.</summary>
+    /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
+    public bool Held;
+
+    /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
+    public int NextIndex = -1;
+    public int NextGeneration;
+
+    /// <summary>Ended by its target's or owner's destruction (no callbacks) rather than done.</summary>
     public bool TargetGone =>
+        (TargetObject != null && TargetObject.IsDestroyed) || (TargetComponent != null && TargetComponent.IsDestroyed) ||
         (OwnerObject != null && OwnerObject.IsDestroyed) || (OwnerComponent != null && OwnerComponent.IsDestroyed);
 
+    /// <summary>The scene object the tween belongs to, for messages.</summary>
+    public GameObject? Holder => TargetObject ?? TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
+
+    /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
-        Transform = null;
-        Rect = null;
-        Colored = null;
+        // Only the fields its kind of property set hold anything.
+        switch (Property)
+        {
+            case TweenProperty.Alpha:
+            case TweenProperty.Color:
+                Colored = null;
+                break;
+            case TweenProperty.Value:
+                Update = null;
+                break;
+            case TweenProperty.Call:
+                Call = null;
+                break;
+            case TweenProperty.Custom:
+                CustomTarget = null;
+                Getter = null;
+                Setter = null;
+                Access = null;
+                break;
+            default:
+                Transform = null;
+                Rect = null;
+                break;
+        }
+        TargetObject = null;
+        TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;
         Curve = null;
-        Call = null;
         Complete = null;
-        Update = null;
+        Held = false;
+        NextIndex = -1;
     }
 }

@@ -138,6 +138,20 @@ public sealed class UiSystem : IEngineSystem
         return hit >= 0 ? graphics[hit].Graphic : null;
     }
 
+    /// <summary>
+    /// The button that a press at the screen point (pixels, bottom-left origin) would reach now, or
+    /// none: the point must lie on the screen, and the topmost graphic there must lead to a usable
+    /// button. Keyboard shortcuts use it to press only what a finger could.
+    /// </summary>
+    public Button? ButtonAt(Vector2 screenPoint)
+    {
+        var host = GameHost.Current;
+        if (screenPoint.X < 0f || screenPoint.Y < 0f || screenPoint.X > host.ScreenWidth || screenPoint.Y > host.ScreenHeight) return null;
+        Collect();
+        int hit = HitGraphic(screenPoint);
+        return hit >= 0 ? UsableButtonOf(graphics[hit].Node) : null;
+    }
+
     /// <summary>True when a raycast-target graphic lies at the screen point (pixels, bottom-left origin).</summary>
     public bool IsOverGraphic(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
 

@@ -1,18 +1,16 @@
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Services;
 using Tarvelock.Engine.Storage;
+using Tarvelock.Games.Court;
 
 namespace Tarvelock.Games.Boot;
 
 /// <summary>
-/// The analytics reporter of all three games. Every report carries the court's stored day as its
-/// level and is sent at once.
+/// The analytics reporter of all three games. Every report carries the court's stored day
+/// (<see cref="SaveNames.CURRENT_DAY"/>) as its level and is sent at once.
 /// </summary>
 public static class Analytics
 {
-    // The court's day key; every game reports it as the level number.
-    private const string CURRENT_DAY = "CurrentDay";
-
     /// <summary>Starts the services: the social SDK (the analytics sink needs no start).</summary>
     public static void Init() => SocialSdk.Initialize();
 
@@ -47,7 +45,7 @@ public static class Analytics
         Send("level_finish", parameters);
     }
 
-    private static int CurrentDay() => PersistentStore.Current.GetInt(CURRENT_DAY, 1);
+    private static int CurrentDay() => PersistentStore.Current.GetInt(SaveNames.CURRENT_DAY, 1);
 
     // Truncated, with a hair of tolerance so 13 s summed from 1/60 s frames is not read as 12.
     private static int SecondsSinceSceneLoad() => (int)System.Math.Floor(GameHost.Current.Clock.TimeSinceSceneLoad + 1e-6);

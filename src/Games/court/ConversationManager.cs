@@ -1,17 +1,17 @@
 using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Games.Court;
 
 /// <summary>
 /// The court's story asset: every petitioner and every line, in one flat list whose order is the
-/// save index of each line. Loaded once per run by the name "ConversationManager" and kept across
-/// scene reloads, so its lines (and their run-time fields) are shared by every court scene.
+/// save index of each line. Loaded once per run (per host) by the name "ConversationManager" and
+/// kept across scene reloads, so its lines (and their run-time fields) are shared by every court
+/// scene of that host.
 /// </summary>
 public sealed class ConversationManager
 {
     public const string ASSET_NAME = "ConversationManager";
-
-    private static ConversationManager? conversationManager;
 
     /// <summary>Not read by the court game.</summary>
     public int currentLanguageIndex;
@@ -19,14 +19,14 @@ public sealed class ConversationManager
     public List<Line> allLinesInGame = new();
 
     /// <summary>
-    /// The story, loaded on first use and cached for the rest of the run. Broken content throws
-    /// <see cref="ContentException"/> with every error, and nothing is cached.
+    /// The current host's story, loaded on first use and cached for the rest of the run. Broken
+    /// content throws <see cref="ContentException"/> with every error, and nothing is cached.
     /// </summary>
     public static ConversationManager GetManager() =>
-        conversationManager ??= ContentLibrary.Load<ConversationManager>(ASSET_NAME);
+        HostLocal<ConversationManager>.Value ??= ContentLibrary.Load<ConversationManager>(ASSET_NAME);
 
-    /// <summary>Replaces the cached story (or forgets it with none) for tests and tools.</summary>
-    internal static void SetForTests(ConversationManager? manager) => conversationManager = manager;
+    /// <summary>Replaces the current host's story (or forgets it with none) for tests and tools.</summary>
+    internal static void SetForTests(ConversationManager? manager) => HostLocal<ConversationManager>.Value = manager;
 
     /// <summary>The first of <paramref name="character"/>'s lines with this identifier, or none.</summary>
     public Line? GetLine(string lineID, Character character)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.CourtUI;
 
@@ -21,7 +21,8 @@ public enum CourtBotPolicy
 /// Plays the court through the finger like a person: it waits until the text on show is complete
 /// and the button it wants has come into view, pauses a moment as if reading, then taps: the next
 /// button of a two-part petition, yes or no, anywhere to dismiss the reply, the announcement's
-/// button, Continue on the day-end summary and Restart after a game over. Its pauses and its
+/// button, Continue on the day-end summary, Restart after a game over, and the how-to-play card's
+/// button when a new court shows it. Its pauses and its
 /// answers come from its own generator seeded from the run's seed, so a run repeats exactly
 /// without changing the game's own draws.
 /// </summary>
@@ -107,6 +108,8 @@ public sealed class CourtBot : IAutoplayBot
     /// <summary>What the bot would tap now, or none while there is nothing to do yet.</summary>
     private RectTransform? Target(GameController court, UIManager ui, GameHost host)
     {
+        if (ui.IsHowToPlayOpen)
+            return Arrived(ui.howToPlayPanel!, Vector3.Zero) ? ui.howToPlayButton!.GameObject.RectTransform : null;
         switch (court.gameState)
         {
             case GameState.WaitingForCharacter:

@@ -42,6 +42,7 @@ public sealed partial class GameController
         {
             Analytics.LevelStart();
             levelStartCalled = true;
+            OnDayStarted();
         }
     }
 
@@ -125,6 +126,8 @@ public sealed partial class GameController
             Connect(UI.dayEndContinueButton!.OnClick, continueToNextDayHandler ??= ContinueToNextDay);
             ResetDaySum();
             SaveDataAndLines();
+            // The reign's days are counted with the save, so the day start writes nothing more.
+            ReignHistory.DayStarted(PersistentStore.Current, day);
         }
         if (continueToNextDay) gameState = GameState.NewEvent;
     }

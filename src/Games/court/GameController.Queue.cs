@@ -164,7 +164,7 @@ public sealed partial class GameController
             else
             {
                 followUp.isMandatoryThisDay = true;
-                followUp.startOnDay = day + wait;
+                followUp.startOnDay = SaturatingAdd(day, wait);
             }
         }
     }

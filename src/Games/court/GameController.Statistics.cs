@@ -27,12 +27,7 @@ public sealed partial class GameController
         var line = isModal ? modalLinesForThisDay[modalLinesCounter] : currentLine!;
         var effect = answer ? line.effectYes : line.effectNo;
         ShowPopUp(effect, isModal);
-        dayPopulationSum += effect.population;
-        dayHappinessSum += effect.happiness;
-        dayGoldSum += effect.gold;
-        population += effect.population;
-        happiness += effect.happiness;
-        gold += effect.gold;
+        AddToDaySumAndTotalSum(effect.population, effect.happiness, effect.gold);
         UI.UpdateTotalScore();
     }
 
@@ -58,22 +53,27 @@ public sealed partial class GameController
         if (label != null)
         {
             label.Color = statValue <= 0 ? PureRed : PureGreen;
-            label.Text = statValue.ToString(CultureInfo.InvariantCulture);
+            label.Text = Signed(statValue);
         }
         if (isModal) ui.StatsPopupModal(stat, counter);
         else ui.StatsPopUpFallAndMove(stat, counter);
     }
 
-    /// <summary>Adds to the day sums and the statistics, without pop-ups or display update.</summary>
+    /// <summary>
+    /// Adds to the day sums and the statistics, without pop-ups or display update. Sums stop at the
+    /// 32-bit limits instead of wrapping: a treasury that overflowed into a debt would end the reign.
+    /// </summary>
     public void AddToDaySumAndTotalSum(int populationToAdd, int happinessToAdd, int goldToAdd)
     {
-        dayPopulationSum += populationToAdd;
-        dayHappinessSum += happinessToAdd;
-        dayGoldSum += goldToAdd;
-        population += populationToAdd;
-        happiness += happinessToAdd;
-        gold += goldToAdd;
+        dayPopulationSum = SaturatingAdd(dayPopulationSum, populationToAdd);
+        dayHappinessSum = SaturatingAdd(dayHappinessSum, happinessToAdd);
+        dayGoldSum = SaturatingAdd(dayGoldSum, goldToAdd);
+        population = SaturatingAdd(population, populationToAdd);
+        happiness = SaturatingAdd(happiness, happinessToAdd);
+        gold = SaturatingAdd(gold, goldToAdd);
     }
+
+    internal static int SaturatingAdd(int a, int b) => (int)System.Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void ResetDaySum()
     {
@@ -107,9 +107,13 @@ public sealed partial class GameController
 
     private static void SetSum(Label label, string caption, int sum)
     {
-        label.Text = caption + sum.ToString(CultureInfo.InvariantCulture);
+        label.Text = caption + Signed(sum);
         label.Color = sum < 0 ? PureRed : PureGreen;
     }
+
+    /// <summary>A change as the player reads it: a gain with its plus sign ("+2"), a loss with its minus sign, nothing as "0".</summary>
+    internal static string Signed(int change) =>
+        change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The one-line verdict on the city from the signs of the day's population and happiness sums.</summary>
     internal static string CityVerdict(int populationSum, int happinessSum)

@@ -23,7 +23,7 @@ namespace Tarvelock.Games.Court;
 /// </summary>
 public sealed partial class GameController : Component
 {
-    public static GameController? instance;
+    public static GameController? instance { get => HostLocal<GameController>.Value; set => HostLocal<GameController>.Value = value; }
 
     public int day;
     /// <summary>Audiences per day (1 or more).</summary>
@@ -135,6 +135,8 @@ public sealed partial class GameController : Component
         EnableButtons();
         gameState = GameState.NewEvent;
         Analytics.LevelStart();
+        ShowHowToPlayOnFirstStart();
+        OnDayStarted();
     }
 
     /// <summary>The frame step: the game-over test, then the current state's work.</summary>
@@ -148,8 +150,13 @@ public sealed partial class GameController : Component
             UI.AnswerButtonsOff();
             UI.CharacterPanelOff();
             UI.AnswerPanelOff();
+            OnReignFallen(lost);
             CourtRunRecord.Of(GameHost.Current).gameOvers++;
         }
+
+        ReadKeys();
+        // The court waits while the how-to-play card is read.
+        if (UI.IsHowToPlayOpen) return;
 
         switch (gameState)
         {
@@ -272,12 +279,12 @@ public sealed partial class GameController : Component
     /// <summary>WaitingForCharacter: the petitioner walks to the throne; once there, the line is written.</summary>
     private void CharacterMovingAndTalking()
     {
-        PetitionerAnimator?.SetBool("characterInPlace", false);
+        PetitionerAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
         if (FigureExists)
         {
             var figure = currentCharacterPrefab!.Transform;
             var target = placeForCharactersToCome!.Transform.Position;
-            figure.Position = MoveTowards(figure.Position, target, WalkSpeed * Time.DeltaTime);
+            figure.Position = Mathx.MoveTowards(figure.Position, target, WalkSpeed * Time.DeltaTime);
             if (Vector3.Distance(figure.Position, target) < ArriveDistance) Arrived();
         }
         else if (currentCharacterPrefab == null && currentLine != null)
@@ -295,8 +302,8 @@ public sealed partial class GameController : Component
     private void Arrived()
     {
         isCharacterInPlace = true;
-        PetitionerAnimator?.SetBool("characterInPlace", true);
-        queenAnimator?.SetBool("characterInPlace", true);
+        PetitionerAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
+        queenAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
     }
 
     /// <summary>WaitingForAnswer: the answer buttons are held up until yes or no is clicked.</summary>
@@ -309,12 +316,12 @@ public sealed partial class GameController : Component
         var petitioner = PetitionerAnimator;
         if (petitioner != null)
         {
-            petitioner.SetInteger("RandAnim", Rng.Range(0, 4));
-            petitioner.SetBool("isAnswered", true);
-            petitioner.SetBool("answer", answer);
+            petitioner.SetInteger(AnimatorParameters.RAND_ANIM, Rng.Range(0, 4));
+            petitioner.SetBool(AnimatorParameters.IS_ANSWERED, true);
+            petitioner.SetBool(AnimatorParameters.ANSWER, answer);
         }
-        queenAnimator?.SetBool("isAnswered", true);
-        queenAnimator?.SetBool("answer", answer);
+        queenAnimator?.SetBool(AnimatorParameters.IS_ANSWERED, true);
+        queenAnimator?.SetBool(AnimatorParameters.ANSWER, answer);
         gameState = GameState.AfterAnswer;
     }
 
@@ -353,29 +360,29 @@ public sealed partial class GameController : Component
         UI.AnswerPanelOff();
     }
 
-    /// <summary>WaitForConfirm: a press anywhere sends the pop-ups away and the petitioner out.</summary>
+    /// <summary>WaitForConfirm: a press anywhere (or Space or Enter) sends the pop-ups away and the petitioner out.</summary>
     private void WaitForConfirm()
     {
-        if (!Pointer.PressedThisFrame || waitforConfirmRunOnce) return;
+        if (!(Pointer.PressedThisFrame || confirmKeyPressed) || waitforConfirmRunOnce) return;
         eventCounterRunOnce = false;
         waitforConfirmRunOnce = true;
         RemoveAllPopUps();
-        PetitionerAnimator?.SetBool("characterInPlace", false);
-        queenAnimator?.SetBool("characterInPlace", false);
-        queenAnimator?.SetBool("isAnswered", false);
+        PetitionerAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
+        queenAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
+        queenAnimator?.SetBool(AnimatorParameters.IS_ANSWERED, false);
         gameState = GameState.CharacterLeave;
     }
 
     /// <summary>CharacterLeave: the petitioner walks to the entrance and is removed; then the audience is counted.</summary>
     private void CharacterLeaving()
     {
-        PetitionerAnimator?.SetBool("characterInPlace", false);
-        queenAnimator?.SetBool("characterInPlace", false);
+        PetitionerAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
+        queenAnimator?.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
         if (FigureExists)
         {
             var figure = currentCharacterPrefab!.Transform;
             var target = placeForCharactersToGo!.Transform.Position;
-            figure.Position = MoveTowards(figure.Position, target, WalkSpeed * Time.DeltaTime);
+            figure.Position = Mathx.MoveTowards(figure.Position, target, WalkSpeed * Time.DeltaTime);
             figure.Rotation = Quaternion.Identity;
             if (Vector3.Distance(figure.Position, target) < LeaveDistance)
             {
@@ -427,14 +434,6 @@ public sealed partial class GameController : Component
         var ui = UI;
         var holder = ui.statsChangeHolderPanel!.Transform;
         for (int i = 0; i < holder.ChildCount; i++) ui.StatsPopUpRemove(holder.GetChild(i).GameObject);
-    }
-
-    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
-    {
-        var delta = target - current;
-        float distance = delta.Length();
-        if (distance <= maxDistance || distance == 0f) return target;
-        return current + delta / distance * maxDistance;
     }
 
     private Color MorningColor => timeOfDayColors.Count > 0 ? timeOfDayColors[0] : Color.White;

@@ -13,6 +13,12 @@ namespace Tarvelock.Games.Court;
 /// </summary>
 public static class StoryEffectCell
 {
+    /// <summary>The largest change of one statistic an effect may make: far beyond any story, far below the 32-bit limits.</summary>
+    public const int MAX_CHANGE = 1_000_000;
+
+    /// <summary>The longest wait of a follow-up, in days: about 27 years of daily play.</summary>
+    public const int MAX_WAIT_DAYS = 10_000;
+
     /// <summary>Parses <paramref name="cell"/>; every problem found is added to <paramref name="problems"/>.</summary>
     public static Effect Parse(string cell, List<string> problems)
     {
@@ -139,6 +145,11 @@ public static class StoryEffectCell
                 problems.Add($"\"{token}\": \"{digits}\" is not a whole number");
                 continue;
             }
+            if (value is > MAX_CHANGE or < -MAX_CHANGE)
+            {
+                problems.Add($"\"{token}\": a change of {value} is beyond the limit of {MAX_CHANGE} either way");
+                continue;
+            }
             ref bool seen = ref letter == 'P' ? ref p : ref letter == 'H' ? ref h : ref g;
             if (seen)
             {
@@ -182,6 +193,11 @@ public static class StoryEffectCell
                 if (!int.TryParse(item[words[2]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out wait))
                 {
                     problems.Add($"follow-up \"{item[words[0]]}\": \"{item[words[2]]}\" is not a whole number of days");
+                    continue;
+                }
+                if (wait > MAX_WAIT_DAYS)
+                {
+                    problems.Add($"follow-up \"{item[words[0]]}\": a wait of {wait} days is beyond the limit of {MAX_WAIT_DAYS}");
                     continue;
                 }
             }

@@ -39,40 +39,18 @@ public static class StoryImporter
     {
         var folder = Path.Combine(contentRoot, FOLDER);
         var errors = new List<ContentError>();
-        var storyPath = Path.Combine(folder, STORY_FILE);
-        var charactersPath = Path.Combine(folder, CHARACTERS_FILE);
-        if (!File.Exists(charactersPath)) errors.Add(new ContentError(CHARACTERS_FILE, 0, "is missing"));
-        if (!File.Exists(storyPath)) errors.Add(new ContentError(STORY_FILE, 0, "is missing"));
-        if (errors.Count > 0) return (null, errors);
-        using var characters = Open(charactersPath, CHARACTERS_FILE, errors);
-        using var story = Open(storyPath, STORY_FILE, errors);
+        // Both files are checked, so a writer sees every file's problem at once.
+        var characters = ContentFiles.ReadText(Path.Combine(folder, CHARACTERS_FILE), CHARACTERS_FILE, errors);
+        var story = ContentFiles.ReadText(Path.Combine(folder, STORY_FILE), STORY_FILE, errors);
         if (characters == null || story == null) return (null, errors);
-        bool suspended = SuspendCollections(story.BaseStream.Length);
+        bool suspended = SuspendCollections(story.Length);
         try
         {
-            return Parse(story, characters);
-        }
-        catch (IOException e)
-        {
-            errors.Add(new ContentError(STORY_FILE, 0, "cannot be read: " + e.Message));
-            return (null, errors);
+            return Parse(new StringReader(story), new StringReader(characters));
         }
         finally
         {
             ResumeCollections(suspended);
-        }
-    }
-
-    private static StreamReader? Open(string path, string name, List<ContentError> errors)
-    {
-        try
-        {
-            return new StreamReader(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new ContentError(name, 0, "cannot be read: " + e.Message));
-            return null;
         }
     }
 
@@ -377,6 +355,11 @@ public static class StoryImporter
                 if (!lines.Contains(id)) Error(column, $"\"{id}\" names no line");
             }
         }
+
+        // The first day is made of the petitions that start on it; without one, every day is empty.
+        // Checked only once the rows themselves are sound: broken rows say more than this would.
+        if (!errors.Any(e => !e.IsWarning && e.File == STORY_FILE) && !rows.Any(r => !r.Line.IsModal && r.Line.startOnDayInitial == 1))
+            errors.Add(new ContentError(STORY_FILE, 0, "no petition can be heard on day 1: give at least one line that is not an announcement Start_on_day 1"));
 
         foreach (var (line, fileLine) in rows)
         {

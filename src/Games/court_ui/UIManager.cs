@@ -15,7 +15,7 @@ namespace Tarvelock.Games.CourtUI;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    public static UIManager? instance;
+    public static UIManager? instance { get => HostLocal<UIManager>.Value; set => HostLocal<UIManager>.Value = value; }
 
     public Label? populationTotalText;
     public Label? happinessTotalText;

@@ -34,38 +34,19 @@ public static class LocalizationContent
     {
         var errors = new List<ContentError>();
         var folder = Path.Combine(contentRoot, FOLDER);
-        var managerPath = Path.Combine(folder, MANAGER_FILE);
-        if (!File.Exists(managerPath))
-        {
-            errors.Add(new ContentError(MANAGER_FILE, 0, "is missing"));
-            return (null, errors);
-        }
-        var json = File.ReadAllText(managerPath);
-        ManagerFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<ManagerFile>(json, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new ContentError(MANAGER_FILE, (int)(e.LineNumber ?? -1) + 1, "does not parse: " + FirstSentence(e.Message)));
-            return (null, errors);
-        }
-        if (file?.Languages == null)
-        {
-            errors.Add(new ContentError(MANAGER_FILE, 1, "has no \"languages\" list"));
-            return (null, errors);
-        }
+        var file = ReadManagerFile(Path.Combine(folder, MANAGER_FILE), errors);
+        if (file == null) return (null, errors);
 
         var manager = new LocalizationManager { currentLanguageIndex = file.CurrentLanguageIndex };
         var tables = new List<LocalizationLanguageData>();
         var sources = new List<Dictionary<int, int>>(); // per table: id -> line of its first entry
+        var listedOn = new Dictionary<string, int>(StringComparer.Ordinal); // table file -> line of its first listing
         foreach (var entry in file.Languages)
         {
-            int line = LineOf(json, "\"" + entry.File + "\"");
+            int line = entry.Line;
             if (!Enum.TryParse<LocalizationLanguage>(entry.Language, ignoreCase: false, out var language) || !Enum.IsDefined(language) || int.TryParse(entry.Language, out _))
             {
-                errors.Add(new ContentError(MANAGER_FILE, LineOf(json, "\"" + entry.Language + "\""), $"unknown language \"{entry.Language}\""));
+                errors.Add(new ContentError(MANAGER_FILE, entry.LanguageLine, $"unknown language \"{entry.Language}\""));
                 continue;
             }
             if (string.IsNullOrWhiteSpace(entry.File) || entry.File.Contains('/') || entry.File.Contains('\\') || entry.File.Contains(".."))
@@ -73,6 +54,13 @@ public static class LocalizationContent
                 errors.Add(new ContentError(MANAGER_FILE, line, $"table file \"{entry.File}\" must be a plain file name in the localization folder"));
                 continue;
             }
+            if (listedOn.TryGetValue(entry.File, out int first))
+            {
+                // Two languages in one file would each rewrite the other's texts.
+                errors.Add(new ContentError(MANAGER_FILE, line, $"table file \"{entry.File}\" is listed twice (first on line {first})"));
+                continue;
+            }
+            listedOn[entry.File] = line;
             var table = new LocalizationLanguageData
             {
                 language = language,
@@ -84,14 +72,14 @@ public static class LocalizationContent
             if (firstLines == null) continue;
             int highest = table.textList.Count == 0 ? -1 : table.textList.Max(t => t.textID);
             if (table.maxID <= highest)
-                errors.Add(new ContentError(MANAGER_FILE, LineOf(json, "\"" + entry.File + "\""),
+                errors.Add(new ContentError(MANAGER_FILE, line,
                     $"maxID {table.maxID} of {entry.File} is not above its highest identifier {highest}: new identifiers could collide") { IsWarning = true });
             tables.Add(table);
             sources.Add(firstLines);
         }
         manager.localizationData = tables.ToArray();
         if (tables.Count > 0 && (manager.currentLanguageIndex < 0 || manager.currentLanguageIndex >= tables.Count))
-            errors.Add(new ContentError(MANAGER_FILE, LineOf(json, "currentLanguageIndex"),
+            errors.Add(new ContentError(MANAGER_FILE, file.CurrentLanguageIndexLine,
                 $"currentLanguageIndex {manager.currentLanguageIndex} is outside the {tables.Count} languages"));
 
         // An identifier present in one language and missing in another is worth a warning.
@@ -109,19 +97,101 @@ public static class LocalizationContent
         return (manager, errors);
     }
 
+    /// <summary>
+    /// Reads localization.json and checks its shape: an object with an optional whole
+    /// "currentLanguageIndex" and a "languages" list of objects, each with a "file" and a
+    /// "language" text, an optional "languageString" text and an optional whole "maxID" of 0 or
+    /// more. Every problem names its line; none when the file cannot be used.
+    /// </summary>
+    private static ManagerFile? ReadManagerFile(string path, List<ContentError> errors)
+    {
+        var text = ContentFiles.ReadText(path, MANAGER_FILE, errors);
+        if (text == null) return null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(MANAGER_FILE, (int)(e.LineNumber ?? 0) + 1, "does not parse: " + FirstSentence(e.Message)));
+            return null;
+        }
+        using (document)
+        {
+            var lines = JsonLines.Index(text, DocumentOptions);
+            int before = errors.Count;
+            void Error(string at, string message) => errors.Add(new ContentError(MANAGER_FILE, lines.GetValueOrDefault(at, 1), message));
+
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Error("", "must be an object with a \"languages\" list");
+                return null;
+            }
+            var file = new ManagerFile { CurrentLanguageIndexLine = lines.GetValueOrDefault("currentLanguageIndex", 1) };
+            if (root.TryGetProperty("currentLanguageIndex", out var index))
+            {
+                if (index.ValueKind == JsonValueKind.Number && index.TryGetInt32(out int i)) file.CurrentLanguageIndex = i;
+                else Error("currentLanguageIndex", "currentLanguageIndex must be a whole number");
+            }
+            if (!root.TryGetProperty("languages", out var languages) || languages.ValueKind != JsonValueKind.Array)
+            {
+                Error(root.TryGetProperty("languages", out _) ? "languages" : "", "has no \"languages\" list");
+                return null;
+            }
+            int n = 0;
+            foreach (var element in languages.EnumerateArray())
+            {
+                string at = $"languages[{n++}]";
+                if (element.ValueKind != JsonValueKind.Object)
+                {
+                    Error(at, $"{at} must be an object with a \"file\" and a \"language\"");
+                    continue;
+                }
+                int elementLine = lines.GetValueOrDefault(at, 1);
+                var entry = new LanguageEntry
+                {
+                    Line = lines.GetValueOrDefault(at + ".file", elementLine),
+                    LanguageLine = lines.GetValueOrDefault(at + ".language", elementLine),
+                };
+                bool ok = true;
+                string? Text(string name, bool required)
+                {
+                    if (!element.TryGetProperty(name, out var value) || (!required && value.ValueKind == JsonValueKind.Null))
+                    {
+                        if (required) { Error(at, $"{at} has no \"{name}\""); ok = false; }
+                        return null;
+                    }
+                    if (value.ValueKind == JsonValueKind.String) return value.GetString();
+                    Error(at + "." + name, $"{at}.{name} must be a text");
+                    ok = false;
+                    return null;
+                }
+                entry.File = Text("file", required: true) ?? "";
+                entry.Language = Text("language", required: true) ?? "";
+                entry.LanguageString = Text("languageString", required: false);
+                if (element.TryGetProperty("maxID", out var maxID))
+                {
+                    if (maxID.ValueKind == JsonValueKind.Number && maxID.TryGetInt32(out int m) && m >= 0) entry.MaxID = m;
+                    else { Error(at + ".maxID", $"{at}.maxID must be a whole number of 0 or more"); ok = false; }
+                }
+                if (ok) file.Languages.Add(entry);
+            }
+            return errors.Count == before ? file : null;
+        }
+    }
+
     /// <summary>Reads one table; returns the line of each identifier's first entry, or none if the file is unreadable.</summary>
     private static Dictionary<int, int>? ReadTable(string path, LocalizationLanguageData table, List<ContentError> errors)
     {
         var name = Path.GetFileName(path);
-        if (!File.Exists(path))
-        {
-            errors.Add(new ContentError(name, 0, "is missing"));
-            return null;
-        }
+        var text = ContentFiles.ReadText(path, name, errors);
+        if (text == null) return null;
         var firstLines = new Dictionary<int, int>();
         // The parser reports the line a record ends on; a record starts on the line after the previous one.
         int previousEnd = 0;
-        using var reader = new StreamReader(path);
+        using var reader = new StringReader(text);
         using var parser = new CsvParser(reader, CsvConfig(e => errors.Add(new ContentError(name, previousEnd + 1, e.Message))));
         if (!parser.Read())
         {
@@ -194,25 +264,20 @@ public static class LocalizationContent
         return cut > 0 ? message[..cut] : message;
     }
 
-    /// <summary>The 1-based line of the first occurrence of <paramref name="needle"/>, or 0.</summary>
-    private static int LineOf(string text, string needle)
-    {
-        int at = text.IndexOf(needle, StringComparison.Ordinal);
-        if (at < 0) return 0;
-        int line = 1;
-        for (int i = 0; i < at; i++) if (text[i] == '\n') line++;
-        return line;
-    }
+    internal static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>The shape of localization.json.</summary>
-    internal sealed class ManagerFile
+    /// <summary>What localization.json holds, with the lines its entries start on.</summary>
+    private sealed class ManagerFile
     {
         public int CurrentLanguageIndex { get; set; }
-        public List<LanguageEntry>? Languages { get; set; }
+        public int CurrentLanguageIndexLine { get; set; }
+        public List<LanguageEntry> Languages { get; } = new();
     }
 
-    internal sealed class LanguageEntry
+    private sealed class LanguageEntry
     {
+        public int Line { get; init; }
+        public int LanguageLine { get; init; }
         public string File { get; set; } = "";
         public string Language { get; set; } = "";
         public string? LanguageString { get; set; }

@@ -1,4 +1,5 @@
 using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Games.Localization;
 
@@ -12,28 +13,31 @@ public sealed class LocalizationManager
     public const string NOT_FOUND = "LocalizedTextNotFound";
     public const string ASSET_NAME = "LocalizationManager";
 
-    private static LocalizationManager? localizationManager;
-
     public int currentLanguageIndex;
     public LocalizationLanguageData[] localizationData = Array.Empty<LocalizationLanguageData>();
 
-    /// <summary>The loaded asset, loaded by name on first use; none when it cannot be loaded (the next call tries again).</summary>
+    /// <summary>
+    /// The current host's asset, loaded by name on first use and kept for the run; none when it
+    /// cannot be loaded (the next call tries again).
+    /// </summary>
     public static LocalizationManager? GetManager()
     {
-        if (localizationManager != null) return localizationManager;
+        var loaded = HostLocal<LocalizationManager>.Value;
+        if (loaded != null) return loaded;
         try
         {
-            localizationManager = ContentLibrary.Load<LocalizationManager>(ASSET_NAME);
+            loaded = ContentLibrary.Load<LocalizationManager>(ASSET_NAME);
         }
         catch (ContentException)
         {
-            localizationManager = null;
+            return null;
         }
-        return localizationManager;
+        HostLocal<LocalizationManager>.Value = loaded;
+        return loaded;
     }
 
-    /// <summary>Forgets the cached asset (tests, content reloads).</summary>
-    internal static void ResetCache() => localizationManager = null;
+    /// <summary>Forgets the current host's asset (tests, content reloads).</summary>
+    internal static void ResetCache() => HostLocal<LocalizationManager>.Value = null;
 
     /// <summary>The text of <paramref name="textID"/> in the language in use, or "LocalizedTextNotFound".</summary>
     public string GetLocalizedString(int textID)

@@ -17,6 +17,50 @@ public static class LocalizationTool
     /// <returns>0 when written, 1 when the content or the arguments are wrong.</returns>
     public static int AddText(string contentRoot, string language, string id, string kind, string text, TextWriter output, TextWriter errors)
     {
+        // Every read-modify-write of the tables holds the folder's lock, so concurrent runs queue up
+        // and each one's text is kept.
+        var folder = Path.Combine(contentRoot, LocalizationContent.FOLDER);
+        using var held = TakeLock(folder, errors);
+        if (held == null) return 1;
+        return AddTextLocked(contentRoot, language, id, kind, text, output, errors);
+    }
+
+    /// <summary>The lock file beside the tables; it stays, as removing it would let two runs hold two different ones.</summary>
+    public const string LOCK_FILE = ".lock";
+
+    /// <summary>How long a run waits for another to finish with the tables.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(30);
+
+    private static FileStream? TakeLock(string folder, TextWriter errors)
+    {
+        var path = Path.Combine(folder, LOCK_FILE);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (Exception e) when (e is DirectoryNotFoundException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"{LocalizationContent.FOLDER}: cannot lock the tables ({e.Message}); nothing was written.");
+                return null;
+            }
+            catch (IOException e)
+            {
+                // Another run holds the lock (or the disk refuses it): wait a little, up to a limit.
+                if (waited.Elapsed > LockWait)
+                {
+                    errors.WriteLine($"{LocalizationContent.FOLDER}: the tables stayed locked for {LockWait.TotalSeconds:0} s ({e.Message}); nothing was written.");
+                    return null;
+                }
+                Thread.Sleep(Random.Shared.Next(2, 15));
+            }
+        }
+    }
+
+    private static int AddTextLocked(string contentRoot, string language, string id, string kind, string text, TextWriter output, TextWriter errors)
+    {
         var (manager, problems) = LocalizationContent.Read(contentRoot);
         var blocking = problems.Where(p => !p.IsWarning).ToList();
         if (manager == null || blocking.Count > 0)
@@ -71,7 +115,9 @@ public static class LocalizationTool
     /// <summary>Replaces the first record of <paramref name="textID"/> with the new one, or appends it.</summary>
     internal static void WriteEntry(string path, int textID, LocalizationTextType textType, string text)
     {
-        var original = File.ReadAllText(path);
+        var bytes = File.ReadAllBytes(path);
+        bool bom = Tarvelock.Engine.Content.ContentFiles.HasByteOrderMark(bytes);
+        var original = Utf8.GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
         var records = new List<(string Raw, string[] Fields)>();
         using (var reader = new StringReader(original))
         using (var parser = new CsvParser(reader, LocalizationContent.CsvConfig(_ => { })))
@@ -98,7 +144,7 @@ public static class LocalizationTool
             if (sb.Length > 0 && sb[^1] != '\n') sb.Append(newline);
             sb.Append(line);
         }
-        ReplaceAtomically(path, sb.ToString());
+        ReplaceAtomically(path, sb.ToString(), bom);
     }
 
     private static string FormatRecord(int textID, LocalizationTextType textType, string text, string newline)
@@ -117,23 +163,33 @@ public static class LocalizationTool
     /// <summary>Sets the stored maxID of one table in localization.json.</summary>
     private static void WriteMaxID(string managerPath, string fileName, int maxID)
     {
-        var root = JsonNode.Parse(File.ReadAllText(managerPath), documentOptions: new System.Text.Json.JsonDocumentOptions
-        {
-            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        })!;
+        var bytes = File.ReadAllBytes(managerPath);
+        bool bom = Tarvelock.Engine.Content.ContentFiles.HasByteOrderMark(bytes);
+        var root = JsonNode.Parse(Utf8.GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0)), documentOptions: LocalizationContent.DocumentOptions)!;
         foreach (var entry in root["languages"]!.AsArray())
         {
             if ((string?)entry!["file"] == fileName) entry["maxID"] = maxID;
         }
-        ReplaceAtomically(managerPath, root.ToJsonString(LocalizationContent.JsonOptions) + "\n");
+        ReplaceAtomically(managerPath, root.ToJsonString(LocalizationContent.JsonOptions) + "\n", bom);
     }
 
-    /// <summary>Writes a new file beside <paramref name="path"/> and renames it over the old one.</summary>
-    private static void ReplaceAtomically(string path, string contents)
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    /// <summary>
+    /// Writes a new file beside <paramref name="path"/> under a name of its own and renames it over
+    /// the old one; a byte-order mark the file had is kept.
+    /// </summary>
+    private static void ReplaceAtomically(string path, string contents, bool byteOrderMark)
     {
-        var temp = path + ".new";
-        File.WriteAllText(temp, contents, new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.new";
+        try
+        {
+            File.WriteAllText(temp, contents, new UTF8Encoding(byteOrderMark));
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
     }
 }

@@ -4,7 +4,10 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.CourtUI;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
+using static Tarvelock.Engine.UI.UiBuilder;
+using static Tarvelock.Games.Scenes.Art.UiKit;
 
 namespace Tarvelock.Games.Scenes;
 
@@ -26,7 +29,7 @@ public static partial class CourtScene
     internal static readonly Vector2 NextButtonSize = new(360f, 260f);
     internal static readonly Vector2 ModalSize = new(900f, 760f);
     internal static readonly Vector2 DayEndSize = new(940f, 1320f);
-    internal static readonly Vector2 GameOverSize = new(900f, 1000f);
+    internal static readonly Vector2 GameOverSize = new(900f, 1180f);
     internal static readonly Vector2 ContinueSize = new(440f, 150f);
 
     /// <summary>The character panel stands this far above the bottom, over the answer panel.</summary>
@@ -43,8 +46,8 @@ public static partial class CourtScene
     internal const string GameOverTitle = "Your reign is over";
     internal const string ProclamationTitle = "Royal Proclamation";
 
-    private static readonly Color Cream = CourtPalette.Light;
-    private static readonly Color Ink = CourtPalette.Ink;
+    private static readonly Color Cream = Palette.Light;
+    private static readonly Color Ink = Palette.Ink;
     private static readonly Color Outline = new(0.16f, 0.06f, 0.12f, 0.9f);
 
     /// <summary>Builds the screen's canvas with its <see cref="UIManager"/>, every field configured, the restart bound to the court.</summary>
@@ -64,33 +67,34 @@ public static partial class CourtScene
         BuildModal(ui, root, screenHeight);
         BuildDayEnd(ui, root, screenHeight);
         BuildGameOver(ui, root, screenHeight, court);
+        BuildFirstTimePieces(ui, root, screenHeight);
         return ui;
     }
 
     private static void BuildTotals(UIManager ui, Transform root)
     {
         var bar = Element("Totals", root, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(1020f, 150f), pivot: new Vector2(0.5f, 1f));
-        AddImage(bar, CourtSprites.Bar(), Color.White, sliced: true);
+        Panel(bar, CourtSprites.Bar());
         ui.populationTotalText = Total(bar.Transform, "Population", -335f, CourtSprites.Population(128));
         ui.happinessTotalText = Total(bar.Transform, "Happiness", 0f, CourtSprites.Happiness(128));
         ui.goldTotalText = Total(bar.Transform, "Gold", 335f, CourtSprites.Wealth(128));
 
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-76f, -250f), new Vector2(96f, 96f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        AddImage(disc, SpriteFactory.Circle(96, CourtPalette.PlumDark with { A = 0.75f }, 4f, CourtPalette.FrameGold), Color.White);
+        Decoration(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        AddImage(cog, SpriteFactory.Gear(128, Cream), Color.White);
+        Decoration(cog, SpriteFactory.Gear(128, Cream));
         ui.settingsIcon = gear;
     }
 
     private static Label Total(Transform bar, string name, float x, Sprite icon)
     {
         var group = Element(name + "Total", bar, new Vector2(0.5f, 0.5f), new Vector2(x, 2f), new Vector2(310f, 112f));
-        AddImage(group, CourtSprites.Slot(), Color.White, sliced: true);
+        Panel(group, CourtSprites.Slot());
         var glow = Element(name + "Glow", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 150f));
-        AddImage(glow, CourtSprites.Glow(64, Color.White with { A = 0.22f }), Color.White);
+        Decoration(glow, UiSprites.Glow(64, Color.White with { A = 0.22f }));
         var image = Element(name + "Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
-        AddImage(image, icon, Color.White);
+        Decoration(image, icon);
         var text = Element(name + "Text", group.Transform, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(180f, 100f));
         var label = AddLabel(text, "0", 62f, Cream, TextAlignment.MiddleCenter, bold: true);
         label.ShadowColor = Outline;
@@ -101,18 +105,18 @@ public static partial class CourtScene
     {
         var panel = Element("CharacterEvent", root, new Vector2(0.5f, 0f), new Vector2(1.5f * CharacterPanelSize.X, CharacterPanelY),
             CharacterPanelSize, pivot: new Vector2(0.5f, 0f));
-        AddImage(panel, CourtSprites.ParchmentPanel(), Color.White, sliced: true);
+        Panel(panel, CourtSprites.ParchmentPanel());
         ui.characterEvent = panel;
 
         // A quill in the corner: the petition is being written down.
         var quill = Element("Prompt", panel.Transform, new Vector2(1f, 1f), new Vector2(-70f, -8f), new Vector2(110f, 110f));
-        AddImage(quill, CourtSprites.Quill(128), Color.White);
+        Decoration(quill, CourtSprites.Quill(128));
         ui.prompt = quill;
 
         var plate = Element("NamePlate", panel.Transform, new Vector2(0f, 1f), new Vector2(310f, 4f), new Vector2(580f, 96f));
-        AddImage(plate, CourtSprites.NamePlate(), Color.White, sliced: true);
+        Panel(plate, CourtSprites.NamePlate());
         var name = Element("CharacterName", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(480f, 80f));
-        ui.characterName = AddLabel(name, "", 42f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        ui.characterName = AddLabel(name, "", 42f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         ui.characterName.Wrap = false;
         ui.characterName.ShadowColor = Outline;
         ui.characterName.ShadowOffset = new Vector2(2f, -3f);
@@ -122,7 +126,7 @@ public static partial class CourtScene
         ui.characterLine.LineSpacing = 1.22f;
 
         var tip = Element("PressSpaceTip", panel.Transform, new Vector2(1f, 0f), new Vector2(-180f, 34f), new Vector2(300f, 44f));
-        ui.pressSpaceTip = AddLabel(tip, "Tap to continue", 30f, CourtPalette.InkSoft with { A = 0.8f }, TextAlignment.MiddleRight);
+        ui.pressSpaceTip = AddLabel(tip, "Tap to continue", 30f, Palette.InkSoft with { A = 0.8f }, TextAlignment.MiddleRight);
     }
 
     private static void BuildAnswerPanel(UIManager ui, Transform root)
@@ -130,16 +134,16 @@ public static partial class CourtScene
         var panel = Element("AnswerPanel", root, new Vector2(0.5f, 0f), new Vector2(-22f, -AnswerPanelSize.Y), AnswerPanelSize,
             pivot: new Vector2(0.5f, 0f));
         ui.answerPanel = panel;
-        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, "YES", SpriteFactory.Check(128, Cream), CourtPalette.Yes, CourtPalette.YesDark);
-        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, "NO", SpriteFactory.Cross(128, Cream), CourtPalette.No, CourtPalette.NoDark);
+        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, "YES", SpriteFactory.Check(128, Cream), Palette.Yes, Palette.YesDark);
+        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, "NO", SpriteFactory.Cross(128, Cream), Palette.No, Palette.NoDark);
 
         var next = Element("AnswerContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -NextButtonSize.Y), NextButtonSize);
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
-        var faceImage = AddImage(face, CourtSprites.Button(CourtPalette.Next, CourtPalette.NextDark), Color.White, sliced: true);
+        var faceImage = Panel(face, UiSprites.Button(Palette.Next, Palette.NextDark));
         var caption = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 4f), new Vector2(200f, 100f));
         Caption(AddLabel(caption, "NEXT", 58f, Cream, TextAlignment.MiddleCenter, bold: true));
         var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
-        AddImage(arrow, SpriteFactory.Arrow(128, Cream), Color.White);
+        Decoration(arrow, SpriteFactory.Arrow(128, Cream));
         var button = next.AddComponent<Button>();
         Press(button, faceImage);
         ui.answerContinueButton = button;
@@ -150,9 +154,9 @@ public static partial class CourtScene
     {
         var button = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(x, -0.5f * AnswerButtonSize.Y), AnswerButtonSize);
         var face = Element("Face", button.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(AnswerButtonSize.X, 180f));
-        AddImage(face, CourtSprites.Button(color, lip), Color.White, sliced: true);
+        Panel(face, UiSprites.Button(color, lip));
         var mark = Element("Icon", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(-105f, 4f), new Vector2(96f, 96f));
-        AddImage(mark, icon, Color.White);
+        Decoration(mark, icon);
         var text = Element("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(220f, 110f));
         Caption(AddLabel(text, caption, 70f, Cream, TextAlignment.MiddleCenter, bold: true));
         return button;
@@ -161,17 +165,17 @@ public static partial class CourtScene
     private static void BuildModal(UIManager ui, Transform root, float screenHeight)
     {
         var modal = Element("EventModal", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 3f * ModalSize.Y), ModalSize);
-        AddImage(modal, CourtSprites.Scroll(), Color.White, sliced: true);
+        Panel(modal, CourtSprites.Scroll());
         ui.eventModal = modal;
 
         var ribbon = Element("Banner", modal.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(640f, 104f));
-        AddImage(ribbon, CourtSprites.NamePlate(), Color.White, sliced: true);
+        Panel(ribbon, CourtSprites.NamePlate());
         var title = Element("Title", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(520f, 90f));
-        var heading = AddLabel(title, ProclamationTitle, 48f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = AddLabel(title, ProclamationTitle, 48f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         heading.ShadowColor = Outline;
 
         var seal = Element("EventModalImage", modal.Transform, new Vector2(1f, 0f), new Vector2(-120f, 180f), new Vector2(140f, 140f));
-        ui.eventModalImage = AddImage(seal, CourtSprites.WaxSeal(128), Color.White);
+        ui.eventModalImage = Decoration(seal, CourtSprites.WaxSeal(128));
         seal.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
 
         var text = Element("EventModalText", modal.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(720f, 320f));
@@ -179,7 +183,7 @@ public static partial class CourtScene
         ui.eventModalText.LineSpacing = 1.22f;
 
         var button = Element("EventModalButton", modal.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 130f), new Vector2(400f, 130f));
-        var image = AddImage(button, CourtSprites.Button(CourtPalette.Confirm, CourtPalette.ConfirmDark), Color.White, sliced: true);
+        var image = Panel(button, UiSprites.Button(Palette.Confirm, Palette.ConfirmDark));
         ui.eventModalButton = button.AddComponent<Button>();
         Press(ui.eventModalButton, image);
         var caption = Element("EventModalButtonText", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f));
@@ -189,28 +193,28 @@ public static partial class CourtScene
     private static void BuildDayEnd(UIManager ui, Transform root, float screenHeight)
     {
         var panel = Element("DayEndPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 1.5f * DayEndSize.Y), DayEndSize);
-        AddImage(panel, CourtSprites.RoyalPanel(), Color.White, sliced: true);
+        Panel(panel, CourtSprites.RoyalPanel());
         ui.dayEndPanel = panel;
 
         var glow = Element("CrestGlow", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(300f, 300f));
-        AddImage(glow, CourtSprites.Glow(96, CourtPalette.FrameGold with { A = 0.5f }), Color.White);
+        Decoration(glow, UiSprites.Glow(96, Palette.FrameGold with { A = 0.5f }));
         var crest = Element("Crest", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(170f, 170f));
-        AddImage(crest, CourtSprites.Crown(160), Color.White);
+        Decoration(crest, CourtSprites.Crown(160));
         // The second heading is the first one's shadow.
         var shadow = Element("DayXCompleteText2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(5f, -297f), new Vector2(860f, 120f));
         ui.dayXCompleteText2 = AddLabel(shadow, "", 80f, new Color(0.08f, 0.02f, 0.06f, 0.85f), TextAlignment.MiddleCenter, bold: true);
         var heading = Element("DayXCompleteText1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 120f));
-        ui.dayXCompleteText1 = AddLabel(heading, "", 80f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        ui.dayXCompleteText1 = AddLabel(heading, "", 80f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
 
         var ledger = Element("Ledger", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(820f, 680f));
-        AddImage(ledger, CourtSprites.Slot(), Color.White, sliced: true);
+        Panel(ledger, CourtSprites.Slot());
 
         (ui.dayEndPopulationIcon, ui.dayEndPopulationSumText) = SummaryRow(panel.Transform, "Population", 190f, CourtSprites.Population(128));
         (ui.dayEndHappinesIcon, ui.dayEndHappinesSumText) = SummaryRow(panel.Transform, "Happines", 65f, CourtSprites.Happiness(128));
         (ui.dayEndGoldIcon, ui.dayEndGoldSumText) = SummaryRow(panel.Transform, "Gold", -60f, CourtSprites.Wealth(128));
 
         var city = Element("DayEndCityIcon", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -200f), new Vector2(160f, 160f));
-        ui.dayEndCityIcon = AddImage(city, CourtSprites.City(160), Color.White);
+        ui.dayEndCityIcon = Decoration(city, CourtSprites.City(160));
         city.SetActive(false);
         var verdict = Element("DayEndCityGrowingText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-500f, -330f), new Vector2(780f, 100f));
         ui.dayEndCityGrowingText = AddLabel(verdict, "", 46f, Cream, TextAlignment.MiddleCenter, bold: true);
@@ -218,7 +222,7 @@ public static partial class CourtScene
         verdict.SetActive(false);
 
         var button = Element("DayEndContinueButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-ContinueSize.X, -520f), ContinueSize);
-        var image = AddImage(button, CourtSprites.Button(CourtPalette.Yes, CourtPalette.YesDark), Color.White, sliced: true);
+        var image = Panel(button, UiSprites.Button(Palette.Yes, Palette.YesDark));
         ui.dayEndContinueButton = button.AddComponent<Button>();
         Press(ui.dayEndContinueButton, image);
         var caption = Element("Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
@@ -229,7 +233,7 @@ public static partial class CourtScene
     private static (Image Icon, Label Text) SummaryRow(Transform panel, string name, float y, Sprite sprite)
     {
         var icon = Element("DayEnd" + name + "Icon", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(112f, 112f));
-        var image = AddImage(icon, sprite, Color.White);
+        var image = Decoration(icon, sprite);
         icon.SetActive(false);
         var text = Element("DayEnd" + name + "SumText", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(560f, 110f));
         var label = AddLabel(text, "", 60f, Cream, TextAlignment.MiddleLeft, bold: true);
@@ -243,17 +247,17 @@ public static partial class CourtScene
     private static void BuildGameOver(UIManager ui, Transform root, float screenHeight, GameController court)
     {
         var panel = Element("GameOverPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, screenHeight + 3f * GameOverSize.Y), GameOverSize);
-        AddImage(panel, CourtSprites.RoyalPanel(), Color.White, sliced: true);
+        Panel(panel, CourtSprites.RoyalPanel());
         ui.gameOverPanel = panel;
 
         var crown = Element("FallenCrown", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(190f, 190f));
-        AddImage(crown, CourtSprites.Crown(160, broken: true), Color.White);
+        Decoration(crown, CourtSprites.Crown(160, broken: true));
         var title = Element("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(840f, 120f));
-        var heading = AddLabel(title, GameOverTitle.ToUpperInvariant(), 70f, CourtPalette.FrameGold, TextAlignment.MiddleCenter, bold: true);
+        var heading = AddLabel(title, GameOverTitle.ToUpperInvariant(), 70f, Palette.FrameGold, TextAlignment.MiddleCenter, bold: true);
         heading.ShadowColor = Outline;
 
         var sheet = Element("Sheet", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(800f, 360f));
-        AddImage(sheet, CourtSprites.ParchmentPanel(), Color.White, sliced: true);
+        Panel(sheet, CourtSprites.ParchmentPanel());
         var texts = new Label[LossMessages.Length];
         for (int i = 0; i < texts.Length; i++)
         {
@@ -265,7 +269,7 @@ public static partial class CourtScene
         ui.lossTexts = texts;
 
         var button = Element("GameOverRestart", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(460f, 150f));
-        var image = AddImage(button, CourtSprites.Button(CourtPalette.No, CourtPalette.NoDark), Color.White, sliced: true);
+        var image = Panel(button, UiSprites.Button(Palette.No, Palette.NoDark));
         ui.gameOverRestart = button.AddComponent<Button>();
         Press(ui.gameOverRestart, image);
         ui.gameOverRestart.OnClick.AddListener(court.RestartGame);
@@ -282,11 +286,11 @@ public static partial class CourtScene
         var rt = go.RectTransform!;
         rt.SizeDelta = new Vector2(210f, 130f);
         rt.AnchoredPosition = new Vector3(0f, 420f, 0f);
-        AddImage(go, SpriteFactory.RoundedRect(96, 96, 40, CourtPalette.PlumDark with { A = 0.94f }, 5, CourtPalette.FrameGold), Color.White, sliced: true);
+        Panel(go, SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.94f }, 5, Palette.FrameGold));
         foreach (var (name, sprite) in new[] { ("PopulationIcon", CourtSprites.Population(128)), ("HappinessIcon", CourtSprites.Happiness(128)), ("GoldIcon", CourtSprites.Wealth(128)) })
         {
             var icon = Element(name, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(-52f, 0f), new Vector2(86f, 86f));
-            AddImage(icon, sprite, Color.White);
+            Decoration(icon, sprite);
         }
         var number = Element("Number", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 2f), new Vector2(120f, 100f));
         var label = AddLabel(number, "", 58f, Color.White, TextAlignment.MiddleCenter, bold: true);
@@ -294,55 +298,4 @@ public static partial class CourtScene
         label.OutlineWidth = 3.5f;
         go.AddComponent<StatsPopUp>();
     }, rect: true);
-
-    // ---- element helpers ----
-
-    /// <summary>A pressed button sinks a little and darkens (the engine scales it; the tint is ours).</summary>
-    private static void Press(Button button, Image face)
-    {
-        button.TargetGraphic = face;
-        button.PressedTint = new Color(0.82f, 0.82f, 0.86f);
-        button.PressedScale = 0.94f;
-    }
-
-    private static Label Caption(Label label)
-    {
-        label.ShadowColor = CourtPalette.Shadow with { A = 0.6f };
-        label.ShadowOffset = new Vector2(0f, -4f);
-        return label;
-    }
-
-    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, parent, rect: true);
-        var rt = go.RectTransform!;
-        rt.SetAnchor(anchor);
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector3(position, 0f);
-        return go;
-    }
-
-    private static Image AddImage(GameObject go, Sprite? sprite, Color color, bool sliced = false)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
-        image.PreserveAspect = !sliced && sprite != null;
-        // Decorations never take a press from what they lie on.
-        image.RaycastTarget = sliced;
-        return image;
-    }
-
-    private static Label AddLabel(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false)
-    {
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.Bold = bold;
-        return label;
-    }
 }

@@ -15,28 +15,39 @@ public sealed record GameEntry(
     Func<IAutoplayBot>? CreateBot = null,
     Func<GameHost, string>? Summary = null);
 
-/// <summary>The games by name. Each game adds itself in <see cref="RegisterBuiltIns"/>.</summary>
-public static class GameCatalog
+/// <summary>
+/// The games by name. The app makes one with <see cref="WithBuiltIns"/> at start and hands it on;
+/// tests make their own, so a test game added to one never shows in another.
+/// </summary>
+public sealed class GameCatalog
 {
     /// <summary>Every game of the code base, playable or not yet, in the order the app lists them.</summary>
     public static readonly IReadOnlyList<string> KnownNames = ["court", "workshop", "runner"];
 
-    private static readonly Dictionary<string, GameEntry> games = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameEntry> games = new(StringComparer.Ordinal);
+
+    /// <summary>A catalogue of every game that exists.</summary>
+    public static GameCatalog WithBuiltIns()
+    {
+        var catalog = new GameCatalog();
+        catalog.RegisterBuiltIns();
+        return catalog;
+    }
 
     /// <summary>Adds or replaces a game.</summary>
-    public static void Register(GameEntry entry)
+    public void Register(GameEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
         lock (games) games[entry.Name] = entry;
     }
 
-    public static bool TryGet(string name, out GameEntry entry)
+    public bool TryGet(string name, out GameEntry entry)
     {
         lock (games) return games.TryGetValue(name, out entry!);
     }
 
     /// <summary>The names of the games registered, in <see cref="KnownNames"/> order first.</summary>
-    public static IReadOnlyList<string> Playable
+    public IReadOnlyList<string> Playable
     {
         get
         {
@@ -49,7 +60,7 @@ public static class GameCatalog
     /// Registers every game that exists. Each game's scene builder adds one line here, e.g.
     /// <c>Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, ...))</c>.
     /// </summary>
-    public static void RegisterBuiltIns()
+    public void RegisterBuiltIns()
     {
         Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
         Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, Workshop.WorkshopBot.FromEnvironment, WorkshopScene.Summary));

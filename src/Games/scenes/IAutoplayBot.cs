@@ -1,5 +1,5 @@
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 
 namespace Tarvelock.Games;
 

@@ -2,10 +2,12 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
-using Tarvelock.Games.Scenes.CourtArt;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.WorkshopArt;
 using Tarvelock.Games.Stations;
 using Tarvelock.Games.Workshop;
+using static Tarvelock.Engine.UI.UiBuilder;
+using static Tarvelock.Games.Scenes.Art.UiKit;
 
 namespace Tarvelock.Games.Scenes;
 
@@ -58,53 +60,59 @@ public static partial class WorkshopScene
 
     private static void BuildShopPanel(GameCanvas ui, Transform root)
     {
-        var panel = Stretch("ShopPanel", root);
+        var panel = Stretched("ShopPanel", root);
         ui.shopPanel = panel;
         ui.coinsText = CoinCounter(panel.Transform, "Coins");
 
         var cloud = Element("WishCloud", panel.Transform, new Vector2(0.5f, 1f), new Vector2(210f, -400f), new Vector2(440f, 385f));
-        AddImage(cloud, WorkshopSprites.Cloud(), Color.White);
+        Decoration(cloud, WorkshopSprites.Cloud());
         var wish = Element("WishCloudImage", cloud.Transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 35f), new Vector2(230f, 230f));
-        ui.wishCloudImage = AddImage(wish, null, Color.White);
+        ui.wishCloudImage = Decoration(wish, null);
         ui.wishCloudImage.PreserveAspect = true;
 
         // The upgrade button: its face turns grey while the coins do not reach the cost.
-        ui.shopCostImageActive = CourtSprites.Button(WorkshopPalette.Upgrade, WorkshopPalette.UpgradeDark);
-        ui.shopCostImageInactive = CourtSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
+        ui.shopCostImageActive = UiSprites.Button(WorkshopPalette.Upgrade, WorkshopPalette.UpgradeDark);
+        ui.shopCostImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
         var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-235f, 560f), SmallButtonSize);
-        ui.shopCostImage = AddImage(upgrade, ui.shopCostImageActive, Color.White, sliced: true);
+        ui.shopCostImage = Panel(upgrade, ui.shopCostImageActive);
         Caption(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), new Vector2(380f, 70f)),
             "UPGRADE", 52f, Cream, TextAlignment.MiddleCenter, bold: true));
         ui.shopCostText = Caption(AddLabel(Element("ShopCostText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(380f, 70f)),
             "$35", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(upgrade.AddComponent<Button>(), ui.shopCostImage).OnClick.AddListener(ui.OnShopUpgradeClick);
+        var upgradeButton = upgrade.AddComponent<Button>();
+        Press(upgradeButton, ui.shopCostImage);
+        upgradeButton.OnClick.AddListener(ui.OnShopUpgradeClick);
 
-        ui.shopUpgradeImageActive = CourtSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
-        ui.shopUpgradeImageInactive = CourtSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
+        ui.shopUpgradeImageActive = UiSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
+        ui.shopUpgradeImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
         var video = Element("ShopVideoButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(235f, 560f), SmallButtonSize);
-        ui.shopUpgradeImage = AddImage(video, ui.shopUpgradeImageInactive, Color.White, sliced: true);
-        AddImage(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 4f), new Vector2(110f, 110f)),
-            WorkshopSprites.Video(Cream), Color.White);
+        ui.shopUpgradeImage = Panel(video, ui.shopUpgradeImageInactive);
+        Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 4f), new Vector2(110f, 110f)),
+            WorkshopSprites.Video(Cream));
         Caption(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 4f), new Vector2(240f, 120f)),
             "FREE\nCOINS", 46f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(video.AddComponent<Button>(), ui.shopUpgradeImage).OnClick.AddListener(ui.OnShopVideoClick);
+        var videoButton = video.AddComponent<Button>();
+        Press(videoButton, ui.shopUpgradeImage);
+        videoButton.OnClick.AddListener(ui.OnShopVideoClick);
 
         var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
-        var playFace = AddImage(play, CourtSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark), Color.White, sliced: true);
+        var playFace = Panel(play, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(AddLabel(Element("Caption", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
             "PLAY", 90f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(play.AddComponent<Button>(), playFace).OnClick.AddListener(ui.OnPlayButtonClick);
+        var playButton = play.AddComponent<Button>();
+        Press(playButton, playFace);
+        playButton.OnClick.AddListener(ui.OnPlayButtonClick);
     }
 
     private static void BuildGamePanel(GameCanvas ui, Transform root)
     {
-        var panel = Stretch("GamePanel", root);
+        var panel = Stretched("GamePanel", root);
         ui.gamePanel = panel;
         var bar = Element("TipBar", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 64f));
-        AddImage(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.75f)), Color.White, sliced: true);
+        Panel(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.75f)));
         ui.tipBarRectTran = Fill(bar.Transform, "TipBarFill", WorkshopPalette.TipBar);
-        AddImage(Element("TipCoin", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 100f)),
-            SpriteFactory.Coin(128, WorkshopPalette.Coin), Color.White);
+        Decoration(Element("TipCoin", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 100f)),
+            Icons.Coin(128, WorkshopPalette.Coin));
         Caption(AddLabel(Element("TipLabel", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(600f, 60f)),
             "TIP", 40f, Cream, TextAlignment.MiddleCenter, bold: true));
 
@@ -115,26 +123,25 @@ public static partial class WorkshopScene
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
         var dot = Element("TutorialDot", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
-        AddImage(dot, WorkshopSprites.PointerDot(), Color.White.WithAlpha(0.9f));
+        Decoration(dot, WorkshopSprites.PointerDot()).Color = Color.White.WithAlpha(0.9f);
         ui.tutDotRectTran = dot.RectTransform!;
-        AddImage(Element("Finger", pointer.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, -70f), new Vector2(150f, 150f)),
-            WorkshopSprites.Finger(), Color.White);
+        Decoration(Element("Finger", pointer.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, -70f), new Vector2(150f, 150f)),
+            WorkshopSprites.Finger());
         panel.AddComponent<TutorialPointer>();
 
-        var flash = Stretch("BalloonBlowFlash", root);
-        ui.balloonBlowFlash = AddImage(flash, null, Color.White.WithAlpha(0f));
-        ui.balloonBlowFlash.RaycastTarget = false;
+        var flash = Stretched("BalloonBlowFlash", root);
+        ui.balloonBlowFlash = AddImage(flash, null, Color.White.WithAlpha(0f), raycastTarget: false);
         flash.SetActive(false);
     }
 
     private static void BuildEndPanel(GameCanvas ui, Transform root)
     {
-        var panel = Stretch("EndLevelPanel", root);
+        var panel = Stretched("EndLevelPanel", root);
         ui.endlevelPanel = panel;
         ui.endCoinsText = CoinCounter(panel.Transform, "EndCoins");
 
         var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 860f));
-        AddImage(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.PanelEdge), Color.White, sliced: true);
+        Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.PanelEdge));
         var b = board.Transform;
         Caption(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f)),
             "TOY DONE!", 84f, WorkshopPalette.Upgrade, TextAlignment.MiddleCenter, bold: true));
@@ -148,16 +155,16 @@ public static partial class WorkshopScene
         var bar = Element("EndTipBar", b, new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(720f, 56f));
         Caption(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(720f, 50f)),
             "SPEED TIP", 38f, WorkshopPalette.InactiveDark, TextAlignment.MiddleCenter, bold: true));
-        AddImage(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.3f)), Color.White, sliced: true);
+        Panel(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.3f)));
         ui.endTipBarRectTran = Fill(bar.Transform, "EndTipBarFill", WorkshopPalette.TipBar);
         ui.endTipBarRectTran.AnchorMax = new Vector2(0f, 1f);
         var stars = new GameObject[StarMarks.Length];
         for (int i = 0; i < stars.Length; i++)
         {
             var mark = Element("StarMark" + i, bar.Transform, new Vector2(StarMarks[i], 0.5f), new Vector2(0f, -70f), new Vector2(90f, 90f));
-            AddImage(mark, SpriteFactory.Star(128, WorkshopPalette.Inactive.WithAlpha(0.6f)), Color.White);
+            Decoration(mark, SpriteFactory.Star(128, WorkshopPalette.Inactive.WithAlpha(0.6f)));
             stars[i] = Element("ParticleStars" + i, mark.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-            AddImage(stars[i], SpriteFactory.Star(128, WorkshopPalette.Coin), Color.White);
+            Decoration(stars[i], SpriteFactory.Star(128, WorkshopPalette.Coin));
             stars[i].AddComponent<PopIn>();
             stars[i].SetActive(false);
         }
@@ -165,47 +172,53 @@ public static partial class WorkshopScene
 
         var bottom = Element("BottomParent", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1000f, 200f));
         ui.bottomParent = bottom;
-        ui.endDoubleMoneyImageActive = CourtSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
-        ui.endDoubleMoneyImageInactive = CourtSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
+        ui.endDoubleMoneyImageActive = UiSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
+        ui.endDoubleMoneyImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
         var video = Element("EndVideoButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(-240f, 0f), SmallButtonSize);
-        ui.endDoubleMoneyImage = AddImage(video, ui.endDoubleMoneyImageInactive, Color.White, sliced: true);
-        AddImage(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-125f, 4f), new Vector2(100f, 100f)),
-            WorkshopSprites.Video(Cream), Color.White);
+        ui.endDoubleMoneyImage = Panel(video, ui.endDoubleMoneyImageInactive);
+        Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-125f, 4f), new Vector2(100f, 100f)),
+            WorkshopSprites.Video(Cream));
         Caption(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(250f, 120f)),
             "DOUBLE\nCOINS", 44f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(video.AddComponent<Button>(), ui.endDoubleMoneyImage).OnClick.AddListener(ui.OnEndVideoClick);
+        var videoButton = video.AddComponent<Button>();
+        Press(videoButton, ui.endDoubleMoneyImage);
+        videoButton.OnClick.AddListener(ui.OnEndVideoClick);
         var go = Element("EndContinueButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(240f, 0f), SmallButtonSize);
-        var face = AddImage(go, CourtSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark), Color.White, sliced: true);
+        var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f)),
             "CONTINUE", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(go.AddComponent<Button>(), face).OnClick.AddListener(ui.OnEndContinueClick);
+        var goButton = go.AddComponent<Button>();
+        Press(goButton, face);
+        goButton.OnClick.AddListener(ui.OnEndContinueClick);
     }
 
     private static void BuildFailPanel(GameCanvas ui, Transform root)
     {
-        var panel = Stretch("FailPanel", root);
+        var panel = Stretched("FailPanel", root);
         ui.failPanel = panel;
         ui.failCoinsText = CoinCounter(panel.Transform, "FailCoins");
         var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 620f));
-        AddImage(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.Fail), Color.White, sliced: true);
+        Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.Fail));
         Caption(AddLabel(Element("Title", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(780f, 120f)),
             "OH NO!", 96f, WorkshopPalette.Fail, TextAlignment.MiddleCenter, bold: true));
         AddLabel(Element("Text", board.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 260f)),
             "The toy burst before it was done.\nStop pumping in the green zone and try the next one!", 48f, Ink, TextAlignment.MiddleCenter);
         var go = Element("FailContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
-        var face = AddImage(go, CourtSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark), Color.White, sliced: true);
+        var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
             "CONTINUE", 72f, Cream, TextAlignment.MiddleCenter, bold: true));
-        Press(go.AddComponent<Button>(), face).OnClick.AddListener(ui.OnFailContinueClick);
+        var goButton = go.AddComponent<Button>();
+        Press(goButton, face);
+        goButton.OnClick.AddListener(ui.OnFailContinueClick);
     }
 
     /// <summary>A coin counter at the top left of a screen.</summary>
     private static Label CoinCounter(Transform panel, string name)
     {
         var group = Element(name, panel, new Vector2(0f, 1f), new Vector2(200f, -110f), new Vector2(340f, 120f));
-        AddImage(group, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.7f)), Color.White, sliced: true);
-        AddImage(Element("Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(110f, 110f)),
-            SpriteFactory.Coin(128, WorkshopPalette.Coin), Color.White);
+        Panel(group, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.7f)));
+        Decoration(Element("Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(110f, 110f)),
+            Icons.Coin(128, WorkshopPalette.Coin));
         var label = AddLabel(Element(name + "Text", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(45f, 2f), new Vector2(220f, 100f)),
             "0", 64f, Cream, TextAlignment.MiddleCenter, bold: true);
         return Caption(label);
@@ -228,65 +241,8 @@ public static partial class WorkshopScene
         rt.AnchorMax = Vector2.One;
         rt.Pivot = new Vector2(0f, 0.5f);
         rt.SizeDelta = Vector2.Zero;
-        AddImage(fill, WorkshopSprites.Bar(colour), Color.White, sliced: true).RaycastTarget = false;
+        AddImage(fill, WorkshopSprites.Bar(colour), Color.White, ImageType.Sliced, raycastTarget: false);
         return rt;
-    }
-
-    // ---- element helpers (as the court's screens build theirs) ----
-
-    private static GameObject Stretch(string name, Transform parent)
-    {
-        var go = new GameObject(name, parent, rect: true);
-        go.RectTransform!.Stretch();
-        return go;
-    }
-
-    private static Button Press(Button button, Image face)
-    {
-        button.TargetGraphic = face;
-        button.PressedTint = new Color(0.82f, 0.82f, 0.86f);
-        button.PressedScale = 0.94f;
-        return button;
-    }
-
-    private static Label Caption(Label label)
-    {
-        label.ShadowColor = Outline with { A = 0.6f };
-        label.ShadowOffset = new Vector2(0f, -4f);
-        return label;
-    }
-
-    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, parent, rect: true);
-        var rt = go.RectTransform!;
-        rt.SetAnchor(anchor);
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector3(position, 0f);
-        return go;
-    }
-
-    private static Image AddImage(GameObject go, Sprite? sprite, Color color, bool sliced = false)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
-        image.PreserveAspect = !sliced && sprite != null;
-        image.RaycastTarget = sliced;
-        return image;
-    }
-
-    private static Label AddLabel(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false)
-    {
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.Bold = bold;
-        return label;
     }
 }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarvelock.Engine.Backends;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Engine.Services;

@@ -46,6 +46,46 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void UpdatesRunByUpdateOrderThenCreationOrder()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Probe late = null!, early = null!;
+        t.LoadScene(_ =>
+        {
+            late = AddProbe(new GameObject("late"), journal, "late");
+            late.UpdateOrder = 10;
+            AddProbe(new GameObject("a"), journal, "a");
+            AddProbe(new GameObject("b"), journal, "b");
+            early = AddProbe(new GameObject("early"), journal, "early");
+            early.UpdateOrder = -10;
+        });
+        // One made after the scene, at the default order: after a and b, before late.
+        t.Host.BeginBuild();
+        AddProbe(new GameObject("c"), journal, "c");
+        t.Host.EndBuild();
+        t.Step();
+        journal.Clear();
+
+        t.Step();
+        Assert.Equal(new[]
+        {
+            "early.Update", "a.Update", "b.Update", "c.Update", "late.Update",
+            "early.LateUpdate", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate", "late.LateUpdate",
+        }, journal);
+
+        // Changed during an update: the order holds for the rest of that frame, the new one from the next.
+        early.OnUpdate = () => early.UpdateOrder = 20;
+        journal.Clear();
+        t.Step();
+        Assert.Equal("early.Update", journal[0]);
+        early.OnUpdate = null;
+        journal.Clear();
+        t.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "late.Update", "early.Update" }, journal.Where(e => e.EndsWith(".Update")));
+    }
+
+    [Fact]
     public void InactiveObjectIsCreatedAtItsFirstActivationAndStartsNextFrame()
     {
         using var t = new TestHost();

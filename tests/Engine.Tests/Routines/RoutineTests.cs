@@ -187,6 +187,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void HandleOfAnEndedRoutineStaysDoneWhenItsSlotIsReused()
+    {
+        using var t = new TestHost();
+        var owner = Setup(t);
+        IEnumerator OneFrame()
+        {
+            yield return null;
+        }
+        IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+
+        var first = owner.StartRoutine(OneFrame());
+        t.Step(2);
+        Assert.True(first.IsDone);
+        // The ended routine's slot now serves a routine that never ends.
+        var second = owner.StartRoutine(Forever());
+        t.Step(3);
+
+        Assert.False(second.IsDone);
+        Assert.True(first.IsDone, "the old handle must not come back to life with the new routine");
+        Assert.True(default(Routine).IsDone);
+    }
+
+    [Fact]
     public void RoutineEndsWithItsObject()
     {
         using var t = new TestHost();

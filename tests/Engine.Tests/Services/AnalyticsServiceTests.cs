@@ -50,6 +50,72 @@ public sealed class AnalyticsServiceTests
         Assert.StartsWith("{\"event\":\"level_start\"", lines[1]);
     }
 
+    /// <summary>A disk that takes only so many more bytes: a write past them writes what fits, then fails.</summary>
+    private sealed class FillingDisk(long room)
+    {
+        public long Room = room;
+
+        public Stream Open(string path) => new Filling(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1), this);
+
+        private sealed class Filling(FileStream inner, FillingDisk disk) : Stream
+        {
+            public override bool CanRead => true;
+            public override bool CanSeek => true;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => inner.Position = value; }
+            public override void Flush() => inner.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+            public override void SetLength(long value) => inner.SetLength(value);
+
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                int fits = (int)System.Math.Min(buffer.Length, System.Math.Max(0, disk.Room));
+                inner.Write(buffer[..fits]);
+                inner.Flush();
+                disk.Room -= fits;
+                if (fits < buffer.Length) throw new IOException("No space left on device");
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) inner.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_file_holds_only_whole_lines_after_a_full_disk_and_after_a_run_that_died_mid_line()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataDirectory, AnalyticsService.FileName);
+        // A run that died in the middle of a line.
+        File.WriteAllText(path, "{\"event\":\"earlier\",\"params\":{},\"time\":\"x\"}\n{\"event\":\"lev");
+        var disk = new FillingDisk(room: 30);
+        var service = new AnalyticsService(t.DataDirectory, null, disk.Open);
+        using var log = Log.Record();
+
+        service.ReportEvent("level_start", new OrderedDictionary<string, object> { ["level"] = 1 });
+        service.Flush(); // 30 bytes fit, the rest does not
+        Assert.Equal(1, service.Pending);
+        Assert.Equal(["{\"event\":\"earlier\",\"params\":{},\"time\":\"x\"}"], File.ReadAllLines(path));
+
+        disk.Room = long.MaxValue;
+        service.ReportEvent("level_finish", new OrderedDictionary<string, object> { ["level"] = 1 });
+        service.Flush();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose();
+        Assert.StartsWith("{\"event\":\"level_start\"", lines[1]);
+        Assert.StartsWith("{\"event\":\"level_finish\"", lines[2]);
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void An_unwritable_data_folder_gives_one_warning_and_keeps_the_events_for_a_later_flush()
     {

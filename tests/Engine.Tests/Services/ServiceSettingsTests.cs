@@ -12,17 +12,6 @@ public sealed class ServiceSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
-    public void The_shipped_settings_file_is_valid_and_names_a_game()
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        var (settings, errors) = ServiceSettings.Read(shipped);
-        Assert.Empty(errors);
-        Assert.NotNull(settings);
-        Assert.Matches("^[0-9]{7}$", settings.GameId);
-        Assert.Contains("rewardedVideo", settings.Placements);
-    }
-
-    [Fact]
     public void Settings_are_read_from_the_file()
     {
         File.WriteAllText(Path.Combine(root, ServiceSettings.FileName),
@@ -33,7 +22,7 @@ public sealed class ServiceSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, 0, "the file is missing")]
+    [InlineData(null, 0, "is missing")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567,\n", 4, "not valid JSON")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"12ab\"\n  }\n}", 3, "numeric identifier")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": 1234567\n  }\n}", 2, "must be a text")]

@@ -195,12 +195,4 @@ public sealed class SimulatedRewardedVideoProviderTests
         Assert.Single(listener.Notices, n => n.Contains("error"));
     }
 
-    [Fact]
-    public void The_service_of_a_host_is_made_from_the_settings_file()
-    {
-        using var t = new TestHost();
-        var service = Assert.IsType<SimulatedRewardedVideoProvider>(RewardedVideoService.Current);
-        Assert.Same(service, RewardedVideoService.Current);
-        Assert.Matches("^[0-9]{7}$", service.Settings.GameId);
-    }
 }

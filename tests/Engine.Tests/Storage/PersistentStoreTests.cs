@@ -92,7 +92,7 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("CurrentDay"));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "another program's database", "a corrupted page" };
+    public static TheoryData<string> Damages => new() { "garbage bytes", "another program's database" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -119,7 +119,78 @@ public sealed class PersistentStoreTests : IDisposable
         log.Clear();
         using var reopened = PersistentStore.Open(root);
         Assert.Equal(3, reopened.GetInt("CurrentDay"));
+        Assert.Null(reopened.OpeningNotice);
         Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_store_moved_aside_tells_the_player_once(string damage)
+    {
+        Damage(damage);
+        using (var store = PersistentStore.Open(root))
+        {
+            var moved = Directory.GetFiles(root, PersistentStore.FileName + ".damaged-*").Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            Assert.Equal($"Your saved progress could not be read; it was moved aside to {moved} and a new game was started", store.OpeningNotice);
+        }
+        using var reopened = PersistentStore.Open(root);
+        Assert.Null(reopened.OpeningNotice);
+    }
+
+    [Fact]
+    public void The_window_shows_the_notice_of_a_store_moved_aside_for_its_first_seconds()
+    {
+        Damage("garbage bytes");
+        using var test = new TestHost(dataDirectory: root);
+        var store = PersistentStore.Open(root);
+        test.Host.AddSystem(store);
+        var notices = new StoreNotices(store);
+        test.Host.AddSystem(notices);
+
+        test.Step();
+        Assert.Equal(store.OpeningNotice + ".", notices.Text);
+        Assert.StartsWith("Your saved progress could not be read; it was moved aside to ", notices.Text);
+        Assert.True(GameObject.Find(StoreNotices.RootName) is { ActiveInHierarchy: true });
+        test.Step(60 * (int)StoreNotices.OpeningSeconds + 1);
+        Assert.Null(notices.Text);
+        Assert.False(GameObject.Find(StoreNotices.RootName) is { ActiveInHierarchy: true });
+    }
+
+    [Fact]
+    public void A_damaged_store_keeps_every_key_that_can_still_be_read()
+    {
+        var written = new Dictionary<string, int> { ["CurrentDay"] = 4, ["Coins-Tarvelock"] = 777 };
+        for (int i = 0; i < 2000; i++) written["LineStartOnDay" + i] = i;
+        using (var store = PersistentStore.Open(root))
+            foreach (var (key, value) in written) store.SetInt(key, value);
+        using (var file = new FileStream(StorePath, FileMode.Open, FileAccess.Write))
+        {
+            file.Position = 4096 * 8; // one page in the middle of the entries
+            file.Write(new byte[4096]);
+        }
+
+        using (var store = PersistentStore.Open(root))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.InRange(store.Count, 1500, written.Count - 1);
+            Assert.All(store.Keys, k => Assert.Equal(written[k], store.GetInt(k)));
+            Assert.Equal((4, 777), (store.GetInt("CurrentDay"), store.GetInt("Coins-Tarvelock")));
+            Assert.Contains($"the {store.Count} keys that could still be read were kept", store.OpeningNotice);
+            Assert.Contains($"with the {store.Count} key(s) that could still be read", Assert.Single(Warnings));
+        }
+        using var reopened = PersistentStore.Open(root);
+        Assert.Equal(4, reopened.GetInt("CurrentDay"));
+        Assert.True(reopened.Count >= 1500, "the kept keys are saved in the fresh store");
+    }
+
+    [Fact]
+    public void An_empty_store_file_is_reported_as_a_new_game()
+    {
+        File.WriteAllBytes(StorePath, []);
+        using var store = PersistentStore.Open(root);
+        Assert.True(store.IsPersistent);
+        Assert.Contains("0 bytes", Assert.Single(Warnings));
+        Assert.Contains("a new game was started", store.OpeningNotice);
     }
 
     private void Damage(string damage)
@@ -221,6 +292,43 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_file_that_may_not_be_written_gives_its_progress_and_leaves_no_side_files()
+    {
+        using (var store = PersistentStore.Open(root)) store.SetInt("CurrentDay", 6);
+        Assert.Empty(Directory.GetFiles(root, "store.db-*"));
+        // Immutable: refused even to root, which permissions do not stop.
+        if (!Chattr("+i", StorePath)) return; // a file system without attributes cannot show it
+        try
+        {
+            using (var store = PersistentStore.Open(root))
+            {
+                Assert.False(store.IsPersistent);
+                Assert.Equal(6, store.GetInt("CurrentDay"));
+            }
+            Assert.Contains("can be read but not written", Assert.Single(Warnings));
+            Assert.Empty(Directory.GetFiles(root, "store.db-*"));
+        }
+        finally
+        {
+            Chattr("-i", StorePath);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void FailingSaveIsReportedOnceAndTheChangesSavedLater()
     {
         var store = PersistentStore.Open(root);
@@ -244,7 +352,98 @@ public sealed class PersistentStoreTests : IDisposable
         using var reopened = PersistentStore.Open(root);
         Assert.Equal(20, reopened.GetInt("Coins-Tarvelock"));
         Assert.Equal(2, reopened.GetInt("ShopLevel-Tarvelock"));
+        Assert.Equal(2, Warnings.Count()); // the failure, then the recovery
+        Assert.Contains("again", Warnings.Last());
+    }
+
+    /// <summary>Lets the store's file grow by no page more (or as much as it likes again): writes then fail as on a full disk.</summary>
+    internal static void FillDisk(PersistentStore store, bool full)
+    {
+        using var command = store.Connection!.CreateCommand();
+        command.CommandText = "PRAGMA page_count";
+        long pages = (long)command.ExecuteScalar()!;
+        command.CommandText = "PRAGMA max_page_count=" + (full ? pages : 1_000_000_000);
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_every_save_pending_says_why_and_reports_the_recovery()
+    {
+        var store = PersistentStore.Open(root);
+        store.SetInt("CurrentDay", 4);
+        store.Save();
+        FillDisk(store, true);
+
+        for (int day = 5; day <= 12; day++)
+        {
+            store.SetInt("CurrentDay", day);
+            for (int i = 0; i < 300; i++) store.SetInt($"LineCounter{i}", day);
+            store.EndFrame();
+        }
+        Assert.Equal("the disk is full", store.SaveProblem);
+        Assert.False(store.SaveNow(), "the save at exit fails too, and says so");
+        Assert.True(store.HasUnsavedChanges);
         Assert.Single(Warnings);
+
+        FillDisk(store, false);
+        Assert.True(store.SaveNow());
+        Assert.Null(store.SaveProblem);
+        Assert.Contains("again", Warnings.Last());
+        store.Dispose();
+        using var reopened = PersistentStore.Open(root);
+        Assert.Equal(12, reopened.GetInt("CurrentDay"));
+        Assert.Equal(12, reopened.GetInt("LineCounter299"));
+    }
+
+    [Fact]
+    public void After_a_failed_save_every_frame_retries_though_nothing_changes()
+    {
+        var store = PersistentStore.Open(root);
+        store.SetInt("CurrentDay", 1);
+        store.Save();
+        FillDisk(store, true);
+        for (int i = 0; i < 300; i++) store.SetInt($"LineCounter{i}", i);
+        store.EndFrame();
+        Assert.NotNull(store.SaveProblem);
+
+        FillDisk(store, false);
+        var waited = Stopwatch.StartNew();
+        while (store.SaveProblem != null && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            store.EndFrame(); // no change this frame: only the retry can save
+            Thread.Sleep(20);
+        }
+        Assert.Null(store.SaveProblem);
+        store.Dispose();
+        using var reopened = PersistentStore.Open(root);
+        Assert.Equal(299, reopened.GetInt("LineCounter299"));
+    }
+
+    [Fact]
+    public void The_banner_stays_while_the_disk_is_full_then_says_the_progress_is_saved_again()
+    {
+        using var test = new TestHost();
+        var store = PersistentStore.Open(test.DataDirectory);
+        test.Host.AddSystem(store);
+        var notices = new StoreNotices(store);
+        test.Host.AddSystem(notices);
+        test.Step();
+        Assert.Null(notices.Text);
+
+        FillDisk(store, true);
+        for (int i = 0; i < 300; i++) store.SetInt($"LineCounter{i}", i);
+        test.Step();
+        for (int i = 0; i < 600; i++) test.Step();
+        Assert.Equal("Your progress cannot be saved: the disk is full. It is kept, and saving is tried again.", notices.Text);
+        var banner = GameObject.Find(StoreNotices.RootName);
+        Assert.True(banner is { ActiveInHierarchy: true }, "the banner is in the scene");
+
+        FillDisk(store, false);
+        Assert.True(store.SaveNow());
+        test.Step();
+        Assert.Equal("Your progress is saved again.", notices.Text);
+        for (int i = 0; i < 60 * 5; i++) test.Step();
+        Assert.Null(notices.Text);
     }
 
     private static void SetQueryOnly(PersistentStore store, bool on)

@@ -382,4 +382,167 @@ public class TweenTests
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("'broken'") && m.Contains("no paint"));
         Assert.Equal(0, Tween.Engine.Count);
     }
+    /// <summary>A component with state of its own that tweens and delayed calls change.</summary>
+    private sealed class Gauge : Component
+    {
+        public float Level;
+        public Vector3 Offset;
+        public Color Tint = Color.White;
+    }
+
+    [Fact]
+    public void OwnedTweensAndDelayedCallsEndSilentlyWithTheirOwner()
+    {
+        using var t = new TestHost();
+        Gauge owner = null!;
+        GameObject keeper = null!;
+        Transform prop = null!;
+        t.LoadScene(_ =>
+        {
+            owner = new GameObject("station").AddComponent<Gauge>();
+            keeper = new GameObject("keeper");
+            prop = new GameObject("prop").Transform;
+        });
+        var calls = new List<string>();
+        Tween.DelayedCall(0.5f, () => calls.Add("owned call"), owner);
+        Tween.Value(0f, 1f, 1f, v => owner.Level = v, owner).OnComplete(() => calls.Add("owned value"));
+        Tween.MoveLocalX(prop, 10f, 1f, owner).OnComplete(() => calls.Add("owned move"));
+        Tween.DelayedCall(0.5f, () => calls.Add("object-owned call")).SetOwner(keeper);
+        Tween.DelayedCall(0.5f, () => calls.Add("unowned call"));
+
+        t.Step(15);
+        GameObject.Destroy(owner.GameObject);
+        GameObject.Destroy(keeper);
+        t.Step(1); // objects go at the end of the frame
+        float levelAtDestruction = owner.Level, xAtDestruction = prop.LocalPosition.X;
+        t.Step(90);
+
+        Assert.Equal(new[] { "unowned call" }, calls);
+        Assert.Equal(levelAtDestruction, owner.Level);
+        Assert.Equal(xAtDestruction, prop.LocalPosition.X);
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+
+    [Fact]
+    public void KillEndsATweenWhereItIsAndCompleteLandsItWithItsCallback()
+    {
+        using var t = new TestHost();
+        Transform a = null!, b = null!;
+        t.LoadScene(_ =>
+        {
+            a = new GameObject("a").Transform;
+            b = new GameObject("b").Transform;
+        });
+        var calls = new List<string>();
+        var killed = Tween.MoveLocalX(a, 10f, 1f).OnComplete(() => calls.Add("killed"));
+        var completed = Tween.MoveLocalY(b, 8f, 1f).SetDelay(5f).SetEase(Ease.OutBounce).OnComplete(() => calls.Add("completed"));
+        var call = Tween.DelayedCall(3f, () => calls.Add("call"));
+        t.Step(30);
+
+        killed.Kill();
+        completed.Complete();
+        call.Complete();
+        Assert.Equal(new[] { "completed", "call" }, calls);
+        Assert.Equal(8f, b.LocalPosition.Y);
+        Assert.False(killed.IsActive || completed.IsActive || call.IsActive);
+        Assert.Equal(0, Tween.Engine.Count);
+        float xWhenKilled = a.LocalPosition.X;
+        Near(5f, xWhenKilled, "killed half way");
+
+        t.Step(400);
+        killed.Complete();
+        completed.Complete();
+        Assert.Equal(new[] { "completed", "call" }, calls);
+        Assert.Equal(xWhenKilled, a.LocalPosition.X);
+        Assert.Equal(8f, b.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void ThenPlaysASequenceEachStepFromWhereTheLastEnded()
+    {
+        using var t = new TestHost();
+        Transform target = null!;
+        t.LoadScene(_ => target = new GameObject("a").Transform);
+        long start = t.Host.Clock.FrameCount;
+        var landed = new List<(string, long)>();
+        Tween.MoveLocalY(target, 6f, 1f).OnComplete(() => landed.Add(("y", t.Host.Clock.FrameCount)))
+            .Then(Tween.MoveLocalX(target, 4f, 0.5f).SetDelay(0.25f).OnComplete(() => landed.Add(("x", t.Host.Clock.FrameCount))))
+            .Then(Tween.MoveLocalY(target, 0f, 0.5f))
+            .Then(Tween.DelayedCall(0.5f, () => landed.Add(("call", t.Host.Clock.FrameCount))));
+
+        t.Step(60);
+        Assert.Equal(new Vector3(0, 6, 0), target.LocalPosition);
+        t.Step(10);
+        Assert.Equal(0f, target.LocalPosition.X); // still in the second step's delay, counted from the first's end
+        t.Step(20);
+        Near(2f, target.LocalPosition.X, "half way along the second step");
+        t.Step(15);
+        Near(6f, target.LocalPosition.Y, "the third step starts from where the first left y");
+        t.Step(100);
+
+        Assert.Equal(new[] { ("y", start + 60), ("x", start + 105), ("call", start + 165) }, landed);
+        Assert.Equal(new Vector3(4, 0, 0), target.LocalPosition);
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+
+    [Theory]
+    [InlineData("killed")]
+    [InlineData("target destroyed")]
+    [InlineData("completed")]
+    [InlineData("its callback fails")]
+    public void RestOfASequencePlaysOnlyAfterItsEarlierStepCompletes(string howTheFirstEnds)
+    {
+        using var t = new TestHost();
+        Transform first = null!, second = null!;
+        t.LoadScene(_ =>
+        {
+            first = new GameObject("first").Transform;
+            second = new GameObject("second").Transform;
+        });
+        int calls = 0;
+        var head = Tween.MoveLocalX(first, 10f, 1f);
+        if (howTheFirstEnds == "its callback fails") head.OnComplete(() => throw new InvalidOperationException("boom"));
+        head.Then(Tween.MoveLocalX(second, 10f, 1f)).Then(Tween.DelayedCall(0f, () => calls++));
+        t.Step(30);
+
+        if (howTheFirstEnds == "killed") head.Kill();
+        else if (howTheFirstEnds == "target destroyed") GameObject.Destroy(first.GameObject);
+        else if (howTheFirstEnds == "completed") head.Complete();
+        else Assert.Throws<InvalidOperationException>(head.Complete);
+        t.Step(61);
+
+        // A step that landed lets the rest play even when its own callback failed.
+        bool played = howTheFirstEnds is "completed" or "its callback fails";
+        Assert.Equal(played ? 10f : 0f, second.LocalPosition.X);
+        Assert.Equal(played ? 1 : 0, calls);
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+
+    [Fact]
+    public void ToMovesAnyPropertyThroughItsGetterAndSetterAndEndsWithItsTarget()
+    {
+        using var t = new TestHost();
+        Gauge gauge = null!;
+        t.LoadScene(_ => gauge = new GameObject("gauge").AddComponent<Gauge>());
+        gauge.Level = 2f;
+        Tween.To(gauge, g => g.Level, (g, v) => g.Level = v, 4f, 1f);
+        Tween.To(gauge, g => g.Offset, (g, v) => g.Offset = v, new Vector3(2, 4, 6), 1f);
+        Tween.To(gauge, g => g.Tint, (g, v) => g.Tint = v, new Color(0, 0, 0, 0), 1f).SetEase(Ease.InExpo);
+
+        t.Step(30);
+        Near(3f, gauge.Level, "float half way");
+        Near(new Vector3(1, 2, 3), gauge.Offset, "vector half way");
+        Near(1f - 0.03125f, gauge.Tint.R, "colour, eased");
+        t.Step(30);
+        Assert.Equal((4f, new Vector3(2, 4, 6), new Color(0, 0, 0, 0)), (gauge.Level, gauge.Offset, gauge.Tint));
+
+        Tween.To(gauge, g => g.Level, (g, v) => g.Level = v, 0f, 1f);
+        t.Step(30);
+        GameObject.Destroy(gauge);
+        t.Step(1);
+        float levelAtDestruction = gauge.Level;
+        t.Step(60);
+        Assert.Equal(levelAtDestruction, gauge.Level);
+        Assert.Equal(0, Tween.Engine.Count);
+    }
 }

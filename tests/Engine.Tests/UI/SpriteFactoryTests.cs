@@ -5,16 +5,10 @@ namespace Tarvelock.Engine.Tests.UI;
 
 public class SpriteFactoryTests
 {
-    public static TheoryData<string> Icons => new() { "heart", "person", "people", "coin", "castle", "city", "star", "check", "cross", "arrow", "gear" };
+    public static TheoryData<string> Icons => new() { "star", "check", "cross", "arrow", "gear" };
 
     private static Sprite MakeIcon(string name, int size) => name switch
     {
-        "heart" => SpriteFactory.Heart(size),
-        "person" => SpriteFactory.Person(size),
-        "people" => SpriteFactory.People(size),
-        "coin" => SpriteFactory.Coin(size),
-        "castle" => SpriteFactory.Castle(size),
-        "city" => SpriteFactory.City(size),
         "star" => SpriteFactory.Star(size),
         "check" => SpriteFactory.Check(size),
         "cross" => SpriteFactory.Cross(size),
@@ -87,8 +81,8 @@ public class SpriteFactoryTests
         Assert.Same(a, b);
         Assert.NotSame(a, c);
         Assert.NotEqual(a.Id, c.Id);
-        Assert.Same(SpriteFactory.Coin(64), SpriteFactory.Coin(64));
-        Assert.NotSame(SpriteFactory.Coin(64), SpriteFactory.Coin(64, Color.White));
+        Assert.Same(SpriteFactory.Star(64), SpriteFactory.Star(64));
+        Assert.NotSame(SpriteFactory.Star(64), SpriteFactory.Star(64, Color.White));
     }
 
     [Fact]

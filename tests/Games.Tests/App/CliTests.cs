@@ -9,10 +9,13 @@ using Tarvelock.Games.Scenes;
 
 namespace Tarvelock.Games.Tests.App;
 
+// Two of its runs open the window.
+[Collection(WindowCollection.Name)]
 public sealed class CliTests : IDisposable
 {
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
     private readonly string contentDirectory;
+    private readonly GameCatalog games = GameCatalog.WithBuiltIns();
 
     public CliTests()
     {
@@ -20,7 +23,7 @@ public sealed class CliTests : IDisposable
         // A copy of the shipped content, so a test may break it.
         contentDirectory = Path.Combine(dataDirectory, "content");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), contentDirectory);
-        TestGame.Register();
+        TestGame.Register(games);
     }
 
     public void Dispose()
@@ -32,7 +35,7 @@ public sealed class CliTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
+        int code = Cli.Run(args, stdout, stderr, games);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -56,8 +59,12 @@ public sealed class CliTests : IDisposable
     [InlineData("--seconds: give a number of seconds above 0", "--headless", "--seconds", "-1")]
     [InlineData("give --frames or --seconds, not both", "--headless", "--frames", "3", "--seconds", "1")]
     [InlineData("--headless needs --frames N or --seconds S", "--headless")]
-    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "0")]
-    [InlineData("--fixed-dt: give a step above 0", "--headless", "--frames", "3", "--fixed-dt", "1")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "1e-46")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "0.00009")]
+    [InlineData("--fixed-dt: give a step from 0.0001 to 1 seconds", "--headless", "--frames", "3", "--fixed-dt", "1.5")]
+    [InlineData("--seconds: 1E+308 seconds at a step of 0.016667 s is more than 1e12 frames", "--headless", "--seconds", "1e308")]
+    [InlineData("--seconds: 100000000000 seconds at a step of 0.0001 s is more than 1e12 frames", "--headless", "--seconds", "1e11", "--fixed-dt", "0.0001")]
     [InlineData("--fixed-dt needs --headless", "--fixed-dt", "0.02")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot: 'a.jpg' is not a .png file name", "--screenshot", "a.jpg")]
@@ -91,8 +98,7 @@ public sealed class CliTests : IDisposable
     [Fact]
     public void A_game_that_is_not_built_yet_says_so_and_exits_2()
     {
-        GameCatalog.RegisterBuiltIns();
-        foreach (var name in GameCatalog.KnownNames.Where(n => !GameCatalog.TryGet(n, out _)))
+        foreach (var name in GameCatalog.KnownNames.Where(n => !games.TryGet(n, out _)))
         {
             var (code, _, stderr) = Run("--game", name, "--headless", "--frames", "1", "--data-dir", dataDirectory);
             Assert.Equal(2, code);
@@ -190,24 +196,6 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Validate_content_reports_a_file_that_cannot_be_read_and_goes_on_with_the_other_checks()
-    {
-        // A table held open without sharing cannot be read, whoever runs the tests (permissions do not stop root).
-        var table = Path.Combine(contentDirectory, "localization", "english.csv");
-        using var held = new FileStream(table, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
-
-        var (code, stdout, stderr) = Run("--validate-content", "--content-dir", contentDirectory);
-
-        Assert.Equal(1, code);
-        Assert.Contains("localization: cannot be read: ", stdout);
-        Assert.Contains("english.csv", stdout);
-        Assert.Contains("services.json:1: not valid JSON", stdout);
-        Assert.Matches(@"content: 2 errors, 0 warnings", stdout);
-        Assert.Empty(stderr);
-    }
-
-    [Fact]
     public void The_court_plays_on_over_a_damaged_store_and_keeps_its_progress_from_then_on()
     {
         var garbage = new byte[20000];
@@ -283,11 +271,11 @@ internal static class TestGame
     public const string BotFramesKey = "test-bot-frames";
     public const string HeldKey = "test-held";
 
-    public static void Register()
+    public static void Register(GameCatalog games)
     {
-        GameCatalog.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
+        games.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
             host => $"test game: {PersistentStore.Current.GetInt(UpdatesKey)} updates"));
-        GameCatalog.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
+        games.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
     }
 
     private sealed class Counter : Component

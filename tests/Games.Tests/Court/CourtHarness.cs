@@ -58,7 +58,7 @@ internal sealed class CourtHarness : IDisposable
     private readonly TestHost test;
 
     public CourtHarness(TestStory story, int eventsPerDay = 1, int seed = 1, Action<PersistentStore>? prepareStore = null,
-        TestHost? host = null)
+        TestHost? host = null, bool firstStart = false)
     {
         Story = story;
         test = host ?? new TestHost(seed: seed);
@@ -67,6 +67,9 @@ internal sealed class CourtHarness : IDisposable
         GameController.instance = null;
         UIManager.instance = null;
         ConversationManager.SetForTests(story.Manager);
+        // The how-to-play card of a new court would hold every test's first audience: it is read
+        // unless the test is about a first start.
+        if (!firstStart) PersistentStore.Current.SetBool(GameController.HOW_TO_PLAY_SEEN, true);
         prepareStore?.Invoke(PersistentStore.Current);
         EventsPerDay = eventsPerDay;
         Log = Engine.Core.Log.Record();
@@ -80,9 +83,10 @@ internal sealed class CourtHarness : IDisposable
     public LogRecorder Log { get; }
     public TestHost Test => test;
     public GameHost Host => test.Host;
-    public GameController Court => GameController.instance ?? throw new InvalidOperationException("no court");
-    public UIManager UI => UIManager.instance ?? throw new InvalidOperationException("no screens");
-    public PersistentStore Store => PersistentStore.Current;
+    // The single instances are the host's: read them on this harness's host, whichever stepped last.
+    public GameController Court => OnHost(() => GameController.instance) ?? throw new InvalidOperationException("no court");
+    public UIManager UI => OnHost(() => UIManager.instance) ?? throw new InvalidOperationException("no screens");
+    public PersistentStore Store => OnHost(() => PersistentStore.Current);
     public float Now => (float)Host.Clock.GameTime;
 
     private void BuildScene(Scene scene)
@@ -90,6 +94,12 @@ internal sealed class CourtHarness : IDisposable
         CourtScene.Build(scene);
         var controller = scene.Roots.Select(r => r.GetComponent<GameController>()).First(c => c != null)!;
         controller.numberOfEventsPerDay = EventsPerDay;
+    }
+
+    private T OnHost<T>(Func<T> read)
+    {
+        Host.MakeCurrent();
+        return read();
     }
 
     public void Step(int frames = 1) => test.Step(frames);
@@ -175,6 +185,7 @@ internal sealed class CourtHarness : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        Host.MakeCurrent();
         ConversationManager.SetForTests(null);
         GameController.instance = null;
         UIManager.instance = null;

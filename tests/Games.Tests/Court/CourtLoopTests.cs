@@ -20,17 +20,17 @@ public class CourtLoopTests
         }
         court.Until(() => { Record(); return court.Court.gameState == GameState.WaitingForAnswer; }, "the answer");
         var petitioner = court.Court.currentCharacterPrefab!;
-        Assert.True(court.Court.queenAnimator!.GetBool("characterInPlace"), "the queen looks up when the petitioner arrives");
-        Assert.True(court.Court.currentCharacterAnimator!.GetBool("characterInPlace"));
+        Assert.True(court.Court.queenAnimator!.GetBool(AnimatorParameters.CHARACTER_IN_PLACE), "the queen looks up when the petitioner arrives");
+        Assert.True(court.Court.currentCharacterAnimator!.GetBool(AnimatorParameters.CHARACTER_IN_PLACE));
         court.StepSeconds(0.3f);
         court.Tap(court.UI.answerYes!);
         Record();
-        Assert.True(court.Court.queenAnimator.GetBool("isAnswered"));
-        Assert.True(court.Court.queenAnimator.GetBool("answer"));
-        Assert.InRange(court.Court.currentCharacterAnimator.GetInteger("RandAnim"), 0, 3);
+        Assert.True(court.Court.queenAnimator.GetBool(AnimatorParameters.IS_ANSWERED));
+        Assert.True(court.Court.queenAnimator.GetBool(AnimatorParameters.ANSWER));
+        Assert.InRange(court.Court.currentCharacterAnimator.GetInteger(AnimatorParameters.RAND_ANIM), 0, 3);
         court.Until(() => { Record(); return court.Court.gameState == GameState.WaitForConfirm; }, "the reply");
         court.TapAnywhere();
-        Assert.False(court.Court.queenAnimator.GetBool("isAnswered"), "the confirming tap lowers the queen's answer");
+        Assert.False(court.Court.queenAnimator.GetBool(AnimatorParameters.IS_ANSWERED), "the confirming tap lowers the queen's answer");
         court.Until(() => { Record(); return court.Court.gameState == GameState.WaitingForAnotherDay; }, "the day end");
         Assert.True(petitioner.IsDestroyed, "the petitioner is removed at the entrance");
         court.Continue();

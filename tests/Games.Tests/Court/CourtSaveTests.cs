@@ -117,7 +117,8 @@ public class CourtSaveTests
         Assert.Equal((1, 50, 50, 200), (s.GetInt(SaveNames.CURRENT_DAY), s.GetInt(SaveNames.TOTAL_POPULATION), s.GetInt(SaveNames.TOTAL_HAPPINESS), s.GetInt(SaveNames.TOTAL_GOLD)));
         Assert.Equal(0, s.GetInt("LineCounter0"));
         Assert.Equal(0, s.GetInt("LineIsMandatoryThisDay2"));
-        Assert.Equal(4 + 4 * story.Manager.allLinesInGame.Count + 3, s.Count);
+        // Beside the court's defaults and the three foreign keys, only the reign's history and the card's mark remain.
+        Assert.Equal(4 + 4 * story.Manager.allLinesInGame.Count + 3, s.Keys.Count(k => !k.StartsWith("Court", StringComparison.Ordinal)));
 
         var fresh = court.Court;
         Assert.Equal(GameState.WaitingForCharacter, fresh.gameState);

@@ -46,8 +46,8 @@ public class DayEndTests
         Assert.Equal(GameState.WaitingForAnotherDay, c.gameState);
         Assert.Empty(c.modalLinesForThisDay);
         Assert.False(c.answer, "the flag is false once the announcements are over");
-        Assert.Equal("Wealth 30", court.UI.dayEndGoldSumText!.Text);
-        Assert.Equal("Happiness 4", court.UI.dayEndHappinesSumText!.Text);
+        Assert.Equal("Wealth +30", court.UI.dayEndGoldSumText!.Text);
+        Assert.Equal("Happiness +4", court.UI.dayEndHappinesSumText!.Text);
     }
 
     [Fact]

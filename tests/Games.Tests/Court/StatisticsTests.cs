@@ -23,11 +23,15 @@ public class StatisticsTests
 
     private static readonly Color Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1);
 
+    /// <summary>"+3", "-4", "0": a day sum as the summary writes it.</summary>
+    private static string Signed(int sum) => sum > 0 ? "+" + sum : sum.ToString();
+
     public static TheoryData<int, int, int, (int, string, Color, float)[]> PopUpCases => new()
     {
-        { 5, 0, -20, [(2, "-20", Red, -340f), (0, "5", Green, -170f)] },
-        { 0, 3, 0, [(1, "3", Green, -340f)] },
-        { 1, -2, 3, [(2, "3", Green, -340f), (1, "-2", Red, -170f), (0, "1", Green, 0f)] },
+        // A gain carries its plus sign, a loss its minus sign.
+        { 5, 0, -20, [(2, "-20", Red, -340f), (0, "+5", Green, -170f)] },
+        { 0, 3, 0, [(1, "+3", Green, -340f)] },
+        { 1, -2, 3, [(2, "+3", Green, -340f), (1, "-2", Red, -170f), (0, "+1", Green, 0f)] },
         { 0, 0, 0, [] },
     };
 
@@ -86,8 +90,8 @@ public class StatisticsTests
         var ui = court.UI;
         Assert.Equal("DAY 1 COMPLETED!", ui.dayXCompleteText1!.Text);
         Assert.Equal("DAY 1 COMPLETED!", ui.dayXCompleteText2!.Text);
-        Assert.Equal("Population " + population, ui.dayEndPopulationSumText!.Text);
-        Assert.Equal("Happiness " + happiness, ui.dayEndHappinesSumText!.Text);
+        Assert.Equal("Population " + Signed(population), ui.dayEndPopulationSumText!.Text);
+        Assert.Equal("Happiness " + Signed(happiness), ui.dayEndHappinesSumText!.Text);
         Assert.Equal("Wealth 0", ui.dayEndGoldSumText!.Text);
         Assert.Equal(population < 0 ? Red : Green, ui.dayEndPopulationSumText.Color);
         Assert.Equal(happiness < 0 ? Red : Green, ui.dayEndHappinesSumText.Color);
@@ -109,5 +113,22 @@ public class StatisticsTests
         court.Court.population = -7;
         court.UI.UpdateTotalScore();
         Assert.Equal("-7", court.UI.populationTotalText!.Text);
+    }
+
+    [Fact]
+    public void StatisticsAndDaySumsStopAtTheIntegerLimitsInsteadOfWrapping()
+    {
+        var story = new TestStory();
+        story.Add("windfall", effectYes: Fx(population: 1_500_000_000, gold: 1_500_000_000));
+        using var court = new CourtHarness(story);
+        court.Court.gold = 1_500_000_000;
+        court.Court.population = 1_000_000_000;
+        court.Court.dayGoldSum = 1_500_000_000;
+        court.Answer(true);
+        court.Step();
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (court.Court.gold, court.Court.population));
+        Assert.Equal(int.MaxValue, court.Court.dayGoldSum);
+        Assert.Equal(int.MaxValue.ToString(), court.UI.goldTotalText!.Text);
     }
 }

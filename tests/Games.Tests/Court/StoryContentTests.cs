@@ -52,19 +52,73 @@ public class StoryContentTests
             Assert.Contains(Lines, l => l.IsModal && l.character.characterType.ToString() == kind);
     }
 
+    /// <summary>
+    /// The day each petition comes when every line is heard on the day it is due: a line with a
+    /// day of its own on that day, and a line that both answers to another line lead to on that
+    /// line's day plus the wait.
+    /// </summary>
+    private static readonly Lazy<Dictionary<Line, int>> DueDays = new(() =>
+    {
+        var due = Audiences.Where(l => l.startOnDayInitial > 0).ToDictionary(l => l, l => l.startOnDayInitial);
+        var pending = new Queue<Line>(due.Keys);
+        while (pending.Count > 0)
+        {
+            var line = pending.Dequeue();
+            foreach (var (next, wait) in WhateverTheAnswer(line))
+            {
+                if (next.IsModal || due.ContainsKey(next)) continue;
+                due[next] = due[line] + System.Math.Max(wait, 0);
+                pending.Enqueue(next);
+            }
+        }
+        return due;
+    });
+
+    /// <summary>The follow-ups that both answers to <paramref name="line"/> queue, with the same wait.</summary>
+    private static IEnumerable<(Line Line, int Wait)> WhateverTheAnswer(Line line)
+    {
+        IEnumerable<(string, int)> FollowUps(Effect e) => e.lineID.Select((id, i) => (id, e.waitForDays[i]));
+        return FollowUps(line.effectYes).Intersect(FollowUps(line.effectNo)).Select(f => (Lines.First(l => l.lineID == f.Item1), f.Item2));
+    }
+
     [Fact]
     public void Every_day_up_to_twenty_brings_petitions_of_its_own()
     {
         // Four or five audiences a day: each day adds at least three petitions, and the days so
-        // far have always brought at least four per day, before counting any follow-up.
+        // far have always brought at least four per day, counting only the follow-ups that every
+        // answer leads to (an opening line, a second visit) and no other.
         int total = 0;
         for (int day = 1; day <= 20; day++)
         {
-            int own = Audiences.Count(l => l.startOnDayInitial == day);
+            int own = DueDays.Value.Count(d => d.Value == day);
             total += own;
             Assert.True(own >= 3, $"day {day} brings {own} petitions");
             Assert.True(total >= 4 * day, $"days 1 to {day} bring {total} petitions");
         }
+    }
+
+    [Fact]
+    public void A_new_reign_opens_with_the_greeting_and_then_the_prophecy()
+    {
+        // The only line of day 1 is the greeting, so it is the first audience; whatever the
+        // answer, the fortune teller follows at once, and her prophecy leads to the rest of day 1.
+        Assert.Equal(["elspeth_welcome"], Audiences.Where(l => l.startOnDayInitial == 1).Select(l => l.lineID));
+        Assert.Equal([("zora_first", 0)], WhateverTheAnswer(Lines.First(l => l.lineID == "elspeth_welcome")).Select(f => (f.Line.lineID, f.Wait)));
+    }
+
+    [Theory]
+    [InlineData("goldbury_loan", "goldbury_toll")]     // "a small matter" from someone not yet introduced
+    [InlineData("fennick_intro", "fennick_bargain")]   // "Fennick again"
+    [InlineData("aldric_arrival", "aldric_passing")]   // "Sir Aldric again"
+    [InlineData("grizelda_potion", "brannoc_witch")]   // "the witch" of the fen
+    [InlineData("grizelda_potion", "grizelda_return")] // "Did you miss me?"
+    public void A_line_that_speaks_of_an_earlier_visit_comes_only_after_it(string first, string later)
+    {
+        var line = Lines.First(l => l.lineID == later);
+        Assert.True(line.startOnDayInitial <= 0, $"{later} has a day of its own, so it can come before {first}");
+        var before = Lines.First(l => l.lineID == first);
+        Assert.Contains(later, before.effectYes.lineID);
+        Assert.Contains(later, before.effectNo.lineID);
     }
 
     [Fact]

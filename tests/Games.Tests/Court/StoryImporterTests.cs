@@ -48,6 +48,8 @@ public class StoryImporterTests
         Assert.Equal((-1, 0), (modalRaid.counterTarget, modalRaid.startOnDayInitial)); // empty cells: no counter, follow-up only
     }
 
+    private const string NoDayOne = "story.csv: no petition can be heard on day 1: give at least one line that is not an announcement Start_on_day 1";
+
     public static TheoryData<string, string, string?> BrokenStories => new()
     {
         { "unknown character", Story(Ok, "b,Sir Nobody,Hello.,,,,,,-1,,,1"), "story.csv:3: Character_id: unknown character \"Sir Nobody\"" },
@@ -59,6 +61,11 @@ public class StoryImporterTests
         { "clearing nobody", Story(Ok, "b,Captain Brannoc,Hi.,,Y.,N.,clear Sir Nobody,,-1,,,1"), "story.csv:3: Effect_Yes: clear \"Sir Nobody\" names no character" },
         { "statistic not a number", Story("b,Captain Brannoc,Hi.,,Y.,N.,P+1 G-1O,,-1,,,1"), "story.csv:2: Effect_Yes: \"G-1O\": \"-1O\" is not a whole number" },
         { "statistic too large", Story("b,Captain Brannoc,Hi.,,Y.,N.,,H+99999999999,-1,,,1"), "story.csv:2: Effect_No: \"H+99999999999\": \"+99999999999\" is not a whole number" },
+        { "change beyond the limit", Story("b,Captain Brannoc,Hi.,,Y.,N.,G+1500000000,,-1,,,1"), "story.csv:2: Effect_Yes: \"G+1500000000\": a change of 1500000000 is beyond the limit of 1000000 either way" },
+        { "wait beyond the limit", Story(Ok, "b,Captain Brannoc,Hi.,,Y.,N.,then ok in 2147483647,,-1,,,1"), "story.csv:3: Effect_Yes: follow-up \"ok\": a wait of 2147483647 days is beyond the limit of 10000" },
+        { "header only", StoryHeader + "\n", NoDayOne },
+        { "announcements only", Story("modal_news,Captain Brannoc,News.,,,,H+1,,-1,,,1"), NoDayOne },
+        { "every line on day 0", Story("a,Captain Brannoc,Hi.,,Y.,N.,then b,,-1,,,0", "b,Captain Brannoc,Hi.,,Y.,N.,then a,,-1,,,0"), NoDayOne },
         { "unknown clause", Story("b,Captain Brannoc,Hi.,,Y.,N.,H+1; later ok,,-1,,,1"), "story.csv:2: Effect_Yes: \"later\" is neither a statistic (P, H, G) nor count, then or clear" },
         { "waiting days not a number", Story(Ok, "b,Captain Brannoc,Hi.,,Y.,N.,then ok in two,,-1,,,1"), "story.csv:3: Effect_Yes: follow-up \"ok\": \"two\" is not a whole number of days" },
         { "waiting days missing", Story(Ok, "b,Captain Brannoc,Hi.,,Y.,N.,then ok in,,-1,,,1"), "story.csv:3: Effect_Yes: follow-up \"ok in\" should read \"line_id\" or \"line_id in N\"" },
@@ -182,7 +189,7 @@ public class StoryImporterTests
     [MemberData(nameof(Warnings))]
     public void Doubtful_content_loads_with_a_warning(string row, string expected)
     {
-        var (manager, errors) = Parse(Story(row));
+        var (manager, errors) = Parse(Story(row, Ok));
 
         Assert.NotNull(manager);
         Assert.Equal(new[] { expected }, errors.Select(e => e.ToString()));

@@ -67,25 +67,28 @@ public class StoryModelTests
         Assert.Equal(modal, new Line { lineID = id }.IsModal);
 
     [Fact]
-    public void GetManager_loads_the_asset_once_and_keeps_it()
+    public void GetManager_loads_the_asset_once_per_host_and_keeps_it()
     {
-        var saved = ContentLibrary.Root;
         var root = StoryImporterTests.WriteFolder(StoryFixtures.Complete, StoryFixtures.Characters);
         try
         {
             StoryContent.Register();
-            ConversationManager.SetForTests(null);
-            ContentLibrary.Root = root;
+            using var other = new TestHost();
+            other.Host.MakeCurrent();
+            var elsewhere = new ConversationManager();
+            ConversationManager.SetForTests(elsewhere);
 
+            using var t = new TestHost(contentRoot: root);
             var first = ConversationManager.GetManager();
             Directory.Delete(root, true); // a reload must not read the files again
             Assert.Same(first, ConversationManager.GetManager());
             Assert.Equal(6, first.allLinesInGame.Count);
+
+            other.Host.MakeCurrent();
+            Assert.Same(elsewhere, ConversationManager.GetManager()); // another host keeps its own story
         }
         finally
         {
-            ContentLibrary.Root = saved;
-            ConversationManager.SetForTests(null);
             if (Directory.Exists(root)) Directory.Delete(root, true);
         }
     }
@@ -93,13 +96,11 @@ public class StoryModelTests
     [Fact]
     public void GetManager_on_broken_content_throws_every_error_and_caches_nothing()
     {
-        var saved = ContentLibrary.Root;
         var root = StoryImporterTests.WriteFolder(StoryFixtures.Story("a,Nobody,Hi.,,,,,,-1,,,1", "b,Nobody,Hi.,,,,,,-1,,,1"), StoryFixtures.Characters);
         try
         {
             StoryContent.Register();
-            ConversationManager.SetForTests(null);
-            ContentLibrary.Root = root;
+            using var t = new TestHost(contentRoot: root);
 
             var e = Assert.Throws<ContentException>(ConversationManager.GetManager);
             Assert.Equal(new[] { "story.csv:2: Character_id: unknown character \"Nobody\"", "story.csv:3: Character_id: unknown character \"Nobody\"" },
@@ -111,8 +112,6 @@ public class StoryModelTests
         }
         finally
         {
-            ContentLibrary.Root = saved;
-            ConversationManager.SetForTests(null);
             Directory.Delete(root, true);
         }
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
+using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.CourtUI;
@@ -23,6 +25,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// coarse step up to the moment, the frame is read back, and it must show a picture (not a blank
 /// screen) with the moment's panel wholly inside the portrait screen. Sizes vary with the moment.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class CourtWindowTests
 {
     public static TheoryData<string, int, int> Moments() => new()
@@ -96,10 +99,13 @@ public sealed class CourtWindowTests
         {
             Directory.CreateDirectory(dataDirectory);
             backend = new RaylibBackend(new RaylibWindowOptions { Width = width, Height = height, Title = "court window test" });
+            backend.TargetFps = 0; // fixed steps: frames need not wait for their slot
             host = new GameHost(backend, new HostOptions { RethrowExceptions = true, DataDirectory = dataDirectory, Seed = 2 }) { PointerScript = finger };
             GameController.instance = null;
             UIManager.instance = null;
             ConversationManager.SetForTests(story.Manager);
+            // These moments are of a court whose player has read the how-to-play card.
+            PersistentStore.Current.SetBool(GameController.HOW_TO_PLAY_SEEN, true);
             host.Scenes.Register(1, CourtScene.Name, scene =>
             {
                 CourtScene.Build(scene);

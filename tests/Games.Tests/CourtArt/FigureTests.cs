@@ -3,6 +3,7 @@ using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.CourtArt;
 
 namespace Tarvelock.Games.Tests.CourtArt;
@@ -22,7 +23,7 @@ public sealed class FigureTests
         var figures = new List<GameObject>();
         test.LoadScene(_ =>
         {
-            foreach (var c in story.characters) figures.Add(FigureBuilder.BuildTemplate(c).Instantiate());
+            foreach (var c in story.characters) figures.Add(CourtFigures.BuildTemplate(c).Instantiate());
         });
         Assert.Equal(story.characters.Length, figures.Count);
         foreach (var figure in figures)
@@ -44,7 +45,7 @@ public sealed class FigureTests
         var story = RealStory();
         var looks = story.characters
             .Where(c => !c.characterType.ToString().StartsWith("Modal_", StringComparison.Ordinal))
-            .Select(c => FigureBuilder.Meshes(c))
+            .Select(c => CourtFigures.Meshes(c))
             .Select(m => (m.Head!.VertexCount, m.Torso!.VertexCount, m.Hips!.VertexCount, m.ArmR!.VertexCount, m.Head.Colors![0], m.Torso.Colors![0]))
             .ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
@@ -65,13 +66,13 @@ public sealed class FigureTests
         using var test = new TestHost();
         var figure = Petitioner(test);
         var animator = figure.GetComponent<Animator>()!;
-        animator.SetBool("characterInPlace", true);
+        animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
         test.Step(30);
         Assert.Equal(FigureAnimations.Idle, animator.CurrentStateName);
 
-        animator.SetInteger("RandAnim", variant);
-        animator.SetBool("answer", yes);
-        animator.SetBool("isAnswered", true);
+        animator.SetInteger(AnimatorParameters.RAND_ANIM, variant);
+        animator.SetBool(AnimatorParameters.ANSWER, yes);
+        animator.SetBool(AnimatorParameters.IS_ANSWERED, true);
         var expected = (yes ? FigureAnimations.YesReactions : FigureAnimations.NoReactions)[variant];
         test.Step(30);
         Assert.Equal(expected, animator.CurrentStateName);
@@ -80,7 +81,7 @@ public sealed class FigureTests
         Assert.Equal(yes ? FigureAnimations.Pleased : FigureAnimations.Sulking, animator.CurrentStateName);
 
         // The confirming tap sends the figure walking out.
-        animator.SetBool("characterInPlace", false);
+        animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
         test.Step(30);
         Assert.Equal(FigureAnimations.Walk, animator.CurrentStateName);
     }
@@ -94,11 +95,11 @@ public sealed class FigureTests
         {
             var figure = Petitioner(test);
             var animator = figure.GetComponent<Animator>()!;
-            animator.SetBool("characterInPlace", true);
+            animator.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
             test.Step(20);
-            animator.SetInteger("RandAnim", variant);
-            animator.SetBool("answer", yes);
-            animator.SetBool("isAnswered", true);
+            animator.SetInteger(AnimatorParameters.RAND_ANIM, variant);
+            animator.SetBool(AnimatorParameters.ANSWER, yes);
+            animator.SetBool(AnimatorParameters.IS_ANSWERED, true);
             test.Host.StepSeconds(0.9f);
             poses.Add(Joints(figure));
             GameObject.Destroy(figure);
@@ -116,20 +117,20 @@ public sealed class FigureTests
         test.LoadScene(_ => room = ThroneRoom.Build());
         var queen = room!.Queen.GetComponent<Animator>()!;
         Assert.Equal(FigureAnimations.Seated, queen.CurrentStateName);
-        queen.SetBool("characterInPlace", true);
+        queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
         test.Step(40);
         Assert.Equal(FigureAnimations.Attentive, queen.CurrentStateName);
         foreach (bool yes in new[] { true, false })
         {
-            queen.SetBool("answer", yes);
-            queen.SetBool("isAnswered", true);
+            queen.SetBool(AnimatorParameters.ANSWER, yes);
+            queen.SetBool(AnimatorParameters.IS_ANSWERED, true);
             test.Step(30);
             Assert.Equal(yes ? FigureAnimations.Grant : FigureAnimations.Refuse, queen.CurrentStateName);
-            queen.SetBool("characterInPlace", false);
-            queen.SetBool("isAnswered", false);
+            queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, false);
+            queen.SetBool(AnimatorParameters.IS_ANSWERED, false);
             test.Step(60);
             Assert.Equal(FigureAnimations.Seated, queen.CurrentStateName);
-            queen.SetBool("characterInPlace", true);
+            queen.SetBool(AnimatorParameters.CHARACTER_IN_PLACE, true);
             test.Step(40);
         }
     }
@@ -157,7 +158,7 @@ public sealed class FigureTests
     private static GameObject Petitioner(TestHost test)
     {
         if (test.Host.Scenes.ActiveScene.Name != "figures") test.LoadScene(_ => { }, name: "figures");
-        var template = FigureBuilder.BuildTemplate(new StoryFigure { Headwear = StoryHeadwear.Helmet, Prop = StoryProp.Spear }, CharacterType.City_Guard, "Guard");
+        var template = CourtFigures.BuildTemplate(new StoryFigure { Headwear = StoryHeadwear.Helmet, Prop = StoryProp.Spear }, CharacterType.City_Guard, "Guard");
         var made = template.Instantiate(ThroneRoom.PlaceToCome, Quaternion.Identity);
         made.GetComponent<FigureFacing>()!.LookAt = ThroneRoom.QueenHead;
         return made;

@@ -1,4 +1,3 @@
-using Tarvelock.Engine.Content;
 using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Tests.Localization;
@@ -88,23 +87,15 @@ public class LocalizationContentTests : IDisposable
     [Fact]
     public void GetManagerLoadsByNameAndRetriesAfterAFailedLoad()
     {
-        var saved = ContentLibrary.Root;
-        try
-        {
-            LocalizationContent.Register();
-            LocalizationManager.ResetCache();
-            ContentLibrary.Root = Path.Combine(root, "nowhere");
-            Assert.Null(LocalizationManager.GetManager());
-            ContentLibrary.Root = root;
-            var m = LocalizationManager.GetManager();
-            Assert.NotNull(m);
-            Assert.Same(m, LocalizationManager.GetManager());
-        }
-        finally
-        {
-            ContentLibrary.Root = saved;
-            LocalizationManager.ResetCache();
-        }
+        LocalizationContent.Register();
+        using var t = new TestHost(contentRoot: root);
+        var tables = Path.Combine(root, LocalizationContent.FOLDER);
+        Directory.Move(tables, tables + "-away");
+        Assert.Null(LocalizationManager.GetManager());
+        Directory.Move(tables + "-away", tables);
+        var m = LocalizationManager.GetManager();
+        Assert.NotNull(m);
+        Assert.Same(m, LocalizationManager.GetManager());
     }
 
     [Theory]
@@ -160,6 +151,44 @@ public class LocalizationContentTests : IDisposable
         Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(57));
         Assert.Equal(58, manager.GetNewID());
         Assert.False(File.Exists(TablePath("spanish.csv.new")));
+    }
+
+    [Fact]
+    public void ConcurrentAddTextRunsEachKeepTheirText()
+    {
+        const int runs = 20;
+        var outputs = new string[runs];
+        var codes = new int[runs];
+        using var start = new Barrier(runs);
+        var threads = Enumerable.Range(0, runs).Select(i => new Thread(() =>
+        {
+            var output = new StringWriter();
+            start.SignalAndWait();
+            codes[i] = LocalizationTool.AddText(root, "English", (100 + i).ToString(), "Ingame", "Text " + i, output, output);
+            outputs[i] = output.ToString();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(Enumerable.Range(0, runs), i => Assert.True(codes[i] == 0 && outputs[i].Contains("added"), outputs[i]));
+        var (manager, errors) = LocalizationContent.Read(root);
+        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(100 + i, 0)?.localizedText));
+        Assert.Equal(100 + runs, manager!.localizationData[0].maxID);
+        Assert.Empty(Directory.GetFiles(Path.Combine(root, LocalizationContent.FOLDER), "*.new"));
+    }
+
+    [Fact]
+    public void AddTextKeepsTheByteOrderMarksOfTheFilesItRewrites()
+    {
+        var bom = System.Text.Encoding.UTF8.Preamble.ToArray();
+        foreach (var name in new[] { "localization.json", "english.csv" })
+            File.WriteAllBytes(TablePath(name), [.. bom, .. File.ReadAllBytes(TablePath(name))]);
+
+        Assert.Equal(0, LocalizationTool.AddText(root, "English", "70", "Menu", "New", TextWriter.Null, TextWriter.Null));
+
+        foreach (var name in new[] { "localization.json", "english.csv" })
+            Assert.True(File.ReadAllBytes(TablePath(name)).AsSpan().StartsWith(bom), name + " lost its byte-order mark");
+        Assert.Contains("\"maxID\": 71", File.ReadAllText(TablePath("localization.json")));
     }
 
     [Theory]

@@ -1,11 +1,12 @@
 using Tarvelock.Engine.Math;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
 /// <summary>
-/// The court's colours in one place: the light of each time of day, the room's materials and the
-/// screens' warm parchment-and-gold look. Everything the court draws picks its colour here, so a
-/// change of mood is a change of this file.
+/// The court's own colours in one place: the light of each time of day, the sky, the room's stone,
+/// floor, carpet and flames, and the statistics' colours. The product's shared colours (gold,
+/// wood, the screens' parchment and buttons) are in <see cref="Palette"/>.
 /// </summary>
 public static class CourtPalette
 {
@@ -64,58 +65,15 @@ public static class CourtPalette
     internal static readonly Color FloorB = new(0.74f, 0.60f, 0.48f);
     internal static readonly Color Wall = new(0.93f, 0.82f, 0.66f);
     internal static readonly Color WallTrim = new(0.74f, 0.50f, 0.36f);
-    internal static readonly Color Wood = new(0.55f, 0.34f, 0.20f);
-    internal static readonly Color WoodDark = new(0.38f, 0.22f, 0.13f);
-    internal static readonly Color Gold = new(1.00f, 0.78f, 0.26f);
-    internal static readonly Color GoldDark = new(0.80f, 0.55f, 0.16f);
-    internal static readonly Color Iron = new(0.30f, 0.28f, 0.30f);
     internal static readonly Color Carpet = new(0.78f, 0.14f, 0.20f);
     internal static readonly Color CarpetEdge = new(0.96f, 0.74f, 0.28f);
-    internal static readonly Color Velvet = new(0.62f, 0.10f, 0.22f);
     internal static readonly Color Royal = new(0.34f, 0.22f, 0.62f);
     internal static readonly Color BannerBlue = new(0.20f, 0.36f, 0.72f);
     internal static readonly Color Glass = new(0.70f, 0.86f, 1.00f);
-    internal static readonly Color Plant = new(0.34f, 0.62f, 0.32f);
 
     /// <summary>Flames: the hot core and the outer tongue.</summary>
     internal static readonly Color FlameCore = new(1.00f, 0.86f, 0.42f);
     internal static readonly Color FlameOuter = new(1.00f, 0.42f, 0.12f);
-
-    // ---- the screens ----
-
-    /// <summary>Parchment of the panels, lighter at the top.</summary>
-    public static readonly Color Parchment = new(0.99f, 0.94f, 0.82f);
-    public static readonly Color ParchmentDeep = new(0.94f, 0.84f, 0.66f);
-
-    /// <summary>Ink: the text on parchment.</summary>
-    public static readonly Color Ink = new(0.27f, 0.17f, 0.12f);
-    public static readonly Color InkSoft = new(0.45f, 0.32f, 0.24f);
-
-    /// <summary>The frames' wood and gold.</summary>
-    public static readonly Color Frame = new(0.52f, 0.30f, 0.18f);
-    public static readonly Color FrameGold = new(0.95f, 0.72f, 0.28f);
-
-    /// <summary>Plum of the top bar and the name plate.</summary>
-    public static readonly Color Plum = new(0.36f, 0.18f, 0.38f);
-    public static readonly Color PlumDark = new(0.24f, 0.11f, 0.26f);
-
-    /// <summary>The answer buttons: a green yes, a red no, a blue next, gold for continue.</summary>
-    public static readonly Color Yes = new(0.36f, 0.72f, 0.32f);
-    public static readonly Color YesDark = new(0.22f, 0.50f, 0.22f);
-    public static readonly Color No = new(0.88f, 0.30f, 0.26f);
-    public static readonly Color NoDark = new(0.62f, 0.16f, 0.16f);
-    public static readonly Color Next = new(0.30f, 0.52f, 0.84f);
-    public static readonly Color NextDark = new(0.18f, 0.32f, 0.62f);
-    public static readonly Color Confirm = new(0.96f, 0.68f, 0.20f);
-    public static readonly Color ConfirmDark = new(0.74f, 0.44f, 0.10f);
-
-    /// <summary>Numbers that rose and fell.</summary>
-    public static readonly Color Gain = new(0.20f, 0.66f, 0.24f);
-    public static readonly Color Loss = new(0.86f, 0.20f, 0.18f);
-
-    /// <summary>Text on coloured buttons and on the plum bar.</summary>
-    public static readonly Color Light = new(1.00f, 0.98f, 0.93f);
-    public static readonly Color Shadow = new(0.10f, 0.05f, 0.08f, 0.45f);
 
     /// <summary>The statistics' own colours (icons and bars).</summary>
     public static readonly Color Population = new(0.30f, 0.56f, 0.88f);

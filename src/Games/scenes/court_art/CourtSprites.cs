@@ -1,29 +1,20 @@
 using System.Numerics;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
 /// <summary>
 /// The court screens' pictures, drawn in code and made once: parchment panels in a wooden frame
-/// with a gold line, the plum bar and name plate, glossy buttons with a raised lip, the
-/// proclamation scroll with its wax seal, and the icons of population, happiness, wealth and the
-/// city. Panels and buttons carry nine-slice borders, so any size keeps its corners crisp.
+/// with a gold line, the plum bar and name plate, the proclamation scroll with its wax seal, the
+/// crowns, the quill and the icons of population, happiness, wealth and the city. Panels carry
+/// nine-slice borders, so any size keeps its corners crisp. The glossy buttons and glows are the
+/// product's (<see cref="UiSprites"/>).
 /// </summary>
 public static class CourtSprites
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            var made = make();
-            cache[key] = made;
-            return made;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> make) => SpriteFactory.Cached("court-" + key, make);
 
     private static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black with { A = c.A }, k);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
@@ -40,12 +31,12 @@ public static class CourtSprites
         var centre = new Vector2(s * 0.5f);
         var half = new Vector2(s * 0.5f);
         // A soft drop shadow under the frame.
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 4), half - new Vector2(2, 2), r), CourtPalette.Shadow with { A = 0.35f });
-        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(3, 5), r), Lighter(CourtPalette.Frame, 0.15f), Darker(CourtPalette.Frame, 0.2f));
-        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(13, 15), r - 10), CourtPalette.FrameGold);
-        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(17, 19), r - 14), CourtPalette.Parchment, CourtPalette.ParchmentDeep);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 4), half - new Vector2(2, 2), r), Palette.Shadow with { A = 0.35f });
+        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(3, 5), r), Lighter(Palette.Frame, 0.15f), Darker(Palette.Frame, 0.2f));
+        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(13, 15), r - 10), Palette.FrameGold);
+        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(17, 19), r - 14), Palette.Parchment, Palette.ParchmentDeep);
         // A darker rim just inside the gold, as old paper has.
-        c.Fill(p => RimBand(p, centre, half - new Vector2(17, 19), r - 14, 6f), Darker(CourtPalette.ParchmentDeep, 0.06f) with { A = 0.5f });
+        c.Fill(p => RimBand(p, centre, half - new Vector2(17, 19), r - 14, 6f), Darker(Palette.ParchmentDeep, 0.06f) with { A = 0.5f });
         return c.ToSprite("court-parchment", SpriteBorder.Uniform((int)r + 12));
     });
 
@@ -64,10 +55,10 @@ public static class CourtSprites
         var c = new SpriteCanvas(s, s);
         var centre = new Vector2(s * 0.5f);
         var half = new Vector2(s * 0.5f);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 4), half - new Vector2(2, 2), r), CourtPalette.Shadow with { A = 0.4f });
-        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(3, 5), r), CourtPalette.FrameGold);
-        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(9, 11), r - 6), Darker(CourtPalette.FrameGold, 0.3f));
-        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(12, 14), r - 9), Lighter(CourtPalette.Plum, 0.08f), CourtPalette.PlumDark);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 4), half - new Vector2(2, 2), r), Palette.Shadow with { A = 0.4f });
+        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(3, 5), r), Palette.FrameGold);
+        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(9, 11), r - 6), Darker(Palette.FrameGold, 0.3f));
+        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(12, 14), r - 9), Lighter(Palette.Plum, 0.08f), Palette.PlumDark);
         return c.ToSprite("court-royal", SpriteBorder.Uniform((int)r + 10));
     });
 
@@ -79,9 +70,9 @@ public static class CourtSprites
         var c = new SpriteCanvas(w, h);
         var centre = new Vector2(w, h) * 0.5f;
         var half = new Vector2(w, h) * 0.5f;
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half - new Vector2(1, 2), r), CourtPalette.Shadow with { A = 0.4f });
-        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(2, 4), r), CourtPalette.FrameGold);
-        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(7, 9), r - 5), Lighter(CourtPalette.Plum, 0.12f), CourtPalette.PlumDark);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half - new Vector2(1, 2), r), Palette.Shadow with { A = 0.4f });
+        c.Fill(p => Sdf.RoundedBox(p, centre, half - new Vector2(2, 4), r), Palette.FrameGold);
+        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(7, 9), r - 5), Lighter(Palette.Plum, 0.12f), Palette.PlumDark);
         return c.ToSprite("court-bar", new SpriteBorder((int)r + 4, (int)r + 4, (int)r + 4, (int)r + 4));
     });
 
@@ -108,37 +99,14 @@ public static class CourtSprites
         ReadOnlySpan<Vector2> tailR = [new(w - 2, 20), new(w - 46, 20), new(w - 46, 84), new(w - 2, 84), new(w - 18, 52)];
         var l = tailL.ToArray();
         var rr = tailR.ToArray();
-        c.Fill(p => Sdf.Polygon(p, l), Darker(CourtPalette.Plum, 0.35f));
-        c.Fill(p => Sdf.Polygon(p, rr), Darker(CourtPalette.Plum, 0.35f));
+        c.Fill(p => Sdf.Polygon(p, l), Darker(Palette.Plum, 0.35f));
+        c.Fill(p => Sdf.Polygon(p, rr), Darker(Palette.Plum, 0.35f));
         var centre = new Vector2(w * 0.5f, 42f);
         var half = new Vector2(w * 0.5f - 22f, 36f);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half, 10f), CourtPalette.Shadow);
-        c.Fill(p => Sdf.RoundedBox(p, centre, half, 10f), CourtPalette.FrameGold);
-        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(5), 6f), Lighter(CourtPalette.Plum, 0.15f), CourtPalette.PlumDark);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half, 10f), Palette.Shadow);
+        c.Fill(p => Sdf.RoundedBox(p, centre, half, 10f), Palette.FrameGold);
+        c.FillVertical(p => Sdf.RoundedBox(p, centre, half - new Vector2(5), 6f), Lighter(Palette.Plum, 0.15f), Palette.PlumDark);
         return c.ToSprite("court-nameplate", new SpriteBorder(52, 12, 52, 12));
-    });
-
-    /// <summary>
-    /// A glossy button in <paramref name="face"/> with a raised lip in <paramref name="lip"/> and a
-    /// thin gold edge; pressed, the engine's button scales and darkens it.
-    /// </summary>
-    public static Sprite Button(Color face, Color lip) => Cached($"button:{face}:{lip}", () =>
-    {
-        const int w = 160, h = 128;
-        const float r = 44f;
-        var c = new SpriteCanvas(w, h);
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        var half = new Vector2(w * 0.5f - 3f, h * 0.5f - 6f);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 6), half, r), CourtPalette.Shadow with { A = 0.35f });
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half, r), CourtPalette.FrameGold);
-        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 2), half - new Vector2(4), r - 4), lip);
-        var faceCentre = centre - new Vector2(0, 5);
-        var faceHalf = half - new Vector2(4, 9);
-        c.FillVertical(p => Sdf.RoundedBox(p, faceCentre, faceHalf, r - 6), Lighter(face, 0.18f), face);
-        // The shine across the top half.
-        c.Fill(p => Sdf.RoundedBox(p, faceCentre - new Vector2(0, faceHalf.Y * 0.45f), new Vector2(faceHalf.X - 12f, faceHalf.Y * 0.38f), r - 16),
-            Color.White with { A = 0.18f });
-        return c.ToSprite($"court-button", SpriteBorder.Uniform((int)r + 6));
     });
 
     /// <summary>The proclamation: a parchment sheet between two rolled ends with wooden knobs. The rolls sit in the slice border.</summary>
@@ -149,9 +117,9 @@ public static class CourtSprites
         var c = new SpriteCanvas(w, h);
         var sheetCentre = new Vector2(w * 0.5f, h * 0.5f);
         var sheetHalf = new Vector2(w * 0.5f - 22f, h * 0.5f - roll);
-        c.Fill(p => Sdf.Box(p, sheetCentre + new Vector2(0, 4), sheetHalf), CourtPalette.Shadow with { A = 0.3f });
-        c.FillVertical(p => Sdf.Box(p, sheetCentre, sheetHalf), CourtPalette.Parchment, CourtPalette.ParchmentDeep);
-        c.Fill(p => RimBand(p, sheetCentre, sheetHalf, 0f, 5f), Darker(CourtPalette.ParchmentDeep, 0.08f) with { A = 0.6f });
+        c.Fill(p => Sdf.Box(p, sheetCentre + new Vector2(0, 4), sheetHalf), Palette.Shadow with { A = 0.3f });
+        c.FillVertical(p => Sdf.Box(p, sheetCentre, sheetHalf), Palette.Parchment, Palette.ParchmentDeep);
+        c.Fill(p => RimBand(p, sheetCentre, sheetHalf, 0f, 5f), Darker(Palette.ParchmentDeep, 0.08f) with { A = 0.6f });
         foreach (float y in new[] { roll, h - roll })
         {
             float cy = y;
@@ -162,13 +130,13 @@ public static class CourtSprites
                 float d = Sdf.RoundedBox(p, new Vector2(w * 0.5f, cy), new Vector2(w * 0.5f - 14f, roll * 0.62f), roll * 0.5f);
                 float cover = SpriteCanvas.Coverage(d);
                 float k = (p.Y - (cy - roll * 0.62f)) / (roll * 1.24f);
-                var col = Color.Lerp(Lighter(CourtPalette.Parchment, 0.3f), Darker(CourtPalette.ParchmentDeep, 0.22f), MathF.Abs(k - 0.3f) * 1.4f);
+                var col = Color.Lerp(Lighter(Palette.Parchment, 0.3f), Darker(Palette.ParchmentDeep, 0.22f), MathF.Abs(k - 0.3f) * 1.4f);
                 return (col, cover);
             });
-            c.Fill(p => Sdf.RoundedBox(p, new Vector2(8f, cy), new Vector2(8f, roll * 0.55f), 5f), CourtPalette.Frame);
-            c.Fill(p => Sdf.RoundedBox(p, new Vector2(w - 8f, cy), new Vector2(8f, roll * 0.55f), 5f), CourtPalette.Frame);
-            c.Fill(p => Sdf.Circle(p, new Vector2(8f, cy - 4f), 3f), Lighter(CourtPalette.Frame, 0.3f));
-            c.Fill(p => Sdf.Circle(p, new Vector2(w - 8f, cy - 4f), 3f), Lighter(CourtPalette.Frame, 0.3f));
+            c.Fill(p => Sdf.RoundedBox(p, new Vector2(8f, cy), new Vector2(8f, roll * 0.55f), 5f), Palette.Frame);
+            c.Fill(p => Sdf.RoundedBox(p, new Vector2(w - 8f, cy), new Vector2(8f, roll * 0.55f), 5f), Palette.Frame);
+            c.Fill(p => Sdf.Circle(p, new Vector2(8f, cy - 4f), 3f), Lighter(Palette.Frame, 0.3f));
+            c.Fill(p => Sdf.Circle(p, new Vector2(w - 8f, cy - 4f), 3f), Lighter(Palette.Frame, 0.3f));
         }
         return c.ToSprite("court-scroll", new SpriteBorder(30, (int)(roll * 2f), 30, (int)(roll * 2f)));
     });
@@ -218,8 +186,8 @@ public static class CourtSprites
             float cs = MathF.Cos(-tilt), sn = MathF.Sin(-tilt);
             return centre + new Vector2(q.X * cs - q.Y * sn, q.X * sn + q.Y * cs);
         }
-        var gold = broken ? new Color(0.72f, 0.62f, 0.4f) : CourtPalette.FrameGold;
-        c.Fill(p => CrownSdf(Turn(p) + new Vector2(0, -s * 0.03f), centre, s * 0.8f) - 1f, CourtPalette.Shadow with { A = 0.45f });
+        var gold = broken ? new Color(0.72f, 0.62f, 0.4f) : Palette.FrameGold;
+        c.Fill(p => CrownSdf(Turn(p) + new Vector2(0, -s * 0.03f), centre, s * 0.8f) - 1f, Palette.Shadow with { A = 0.45f });
         c.FillVertical(p => CrownSdf(Turn(p), centre, s * 0.78f), Lighter(gold, 0.3f), Darker(gold, 0.2f));
         c.Fill(p => Sdf.Box(Turn(p), centre + new Vector2(0, s * 0.17f), new Vector2(s * 0.39f, s * 0.045f)), Darker(gold, 0.25f));
         var ruby = broken ? new Color(0.45f, 0.2f, 0.25f) : new Color(0.9f, 0.16f, 0.24f);
@@ -242,10 +210,10 @@ public static class CourtSprites
     });
 
     /// <summary>The population: three townsfolk in blue.</summary>
-    public static Sprite Population(int size = 128) => SpriteFactory.People(size, CourtPalette.Population);
+    public static Sprite Population(int size = 128) => Icons.People(size, CourtPalette.Population);
 
     /// <summary>Happiness: a red heart.</summary>
-    public static Sprite Happiness(int size = 128) => SpriteFactory.Heart(size, CourtPalette.Happiness);
+    public static Sprite Happiness(int size = 128) => Icons.Heart(size, CourtPalette.Happiness);
 
     /// <summary>Wealth: a little stack of gold coins with one standing in front.</summary>
     public static Sprite Wealth(int size = 128) => Cached($"wealth:{size}", () =>
@@ -294,9 +262,9 @@ public static class CourtSprites
         }
         // A flag on the keep.
         float fx = s * 0.5f, fy = s * 0.3f - s * 0.12f * 1.3f;
-        c.Fill(p => Sdf.Segment(p, new Vector2(fx, fy), new Vector2(fx, fy - s * 0.14f), s * 0.01f), CourtPalette.Frame);
+        c.Fill(p => Sdf.Segment(p, new Vector2(fx, fy), new Vector2(fx, fy - s * 0.14f), s * 0.01f), Palette.Frame);
         Vector2[] flag = [new(fx, fy - s * 0.14f), new(fx + s * 0.12f, fy - s * 0.11f), new(fx, fy - s * 0.08f)];
-        c.Fill(p => Sdf.Polygon(p, flag), CourtPalette.FrameGold);
+        c.Fill(p => Sdf.Polygon(p, flag), Palette.FrameGold);
         return c.ToSprite("court-city");
     });
 
@@ -319,26 +287,11 @@ public static class CourtSprites
             float half = s * 0.16f * MathF.Sin((along - 0.22f) / 0.78f * MathF.PI) * (0.6f + 0.4f * along);
             return MathF.Abs(side + s * 0.02f) - half;
         }
-        c.Fill(p => Vane(p + new Vector2(0, -3)), CourtPalette.Shadow with { A = 0.35f });
+        c.Fill(p => Vane(p + new Vector2(0, -3)), Palette.Shadow with { A = 0.35f });
         c.FillVertical(Vane, Color.White, new Color(0.84f, 0.86f, 0.92f));
         c.Fill(p => Sdf.Segment(p, tip + axis * s * 0.12f, top, s * 0.012f), new Color(0.7f, 0.72f, 0.8f));
-        c.Fill(p => Sdf.Segment(p, tip, tip + axis * s * 0.24f, s * 0.03f), CourtPalette.FrameGold);
-        c.Fill(p => Sdf.Circle(p, tip, s * 0.02f), CourtPalette.Ink);
+        c.Fill(p => Sdf.Segment(p, tip, tip + axis * s * 0.24f, s * 0.03f), Palette.FrameGold);
+        c.Fill(p => Sdf.Circle(p, tip, s * 0.02f), Palette.Ink);
         return c.ToSprite("court-quill");
-    });
-
-    /// <summary>A soft glow to set behind an icon.</summary>
-    public static Sprite Glow(int size, Color color) => Cached($"glow:{size}:{color}", () =>
-    {
-        var c = new SpriteCanvas(size, size);
-        float r = size * 0.5f;
-        var centre = new Vector2(r);
-        c.Paint((x, y) =>
-        {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) / r;
-            float a = MathF.Max(0f, 1f - d);
-            return (color, a * a * color.A);
-        });
-        return c.ToSprite("court-glow");
     });
 }

@@ -3,6 +3,7 @@ using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
@@ -69,10 +70,10 @@ public static class QueenFigure
         var lap = new MeshKit();
         lap.Box(new Vector3(0, 0.05f, 0.13f), new Vector3(0.36f, 0.14f, 0.34f), Gown, new Vector3(-4f, 0, 0));
         lap.Frustum(new Vector3(0, -SeatHeight, 0.3f), 0.3f, 0.2f, SeatHeight + 0.08f, Gown, 10, squash: new Vector3(1f, 1f, 0.8f));
-        lap.Frustum(new Vector3(0, -SeatHeight - 0.005f, 0.3f), 0.31f, 0.29f, 0.05f, CourtPalette.Gold, 10, squash: new Vector3(1f, 1f, 0.8f));
+        lap.Frustum(new Vector3(0, -SeatHeight - 0.005f, 0.3f), 0.31f, 0.29f, 0.05f, Palette.Gold, 10, squash: new Vector3(1f, 1f, 0.8f));
         lap.Frustum(new Vector3(0, -0.08f, 0.02f), 0.22f, 0.16f, 0.12f, Gown, 10);
-        lap.Box(new Vector3(-0.08f, -SeatHeight + 0.03f, 0.52f), new Vector3(0.08f, 0.05f, 0.12f), CourtPalette.Gold);
-        lap.Box(new Vector3(0.08f, -SeatHeight + 0.03f, 0.52f), new Vector3(0.08f, 0.05f, 0.12f), CourtPalette.Gold);
+        lap.Box(new Vector3(-0.08f, -SeatHeight + 0.03f, 0.52f), new Vector3(0.08f, 0.05f, 0.12f), Palette.Gold);
+        lap.Box(new Vector3(0.08f, -SeatHeight + 0.03f, 0.52f), new Vector3(0.08f, 0.05f, 0.12f), Palette.Gold);
         // Folds down the front of the skirt.
         lap.Box(new Vector3(0, -0.15f, 0.49f), new Vector3(0.06f, 0.38f, 0.02f), GownLight, new Vector3(14f, 0, 0));
 
@@ -80,9 +81,9 @@ public static class QueenFigure
         var depth = new Vector3(1f, 1f, 0.8f);
         torso.Frustum(new Vector3(0, 0.02f, 0), 0.14f, 0.165f, 0.38f, Gown, 10, squash: depth);
         torso.Box(new Vector3(0, 0.2f, 0.118f), new Vector3(0.11f, 0.3f, 0.02f), GownLight, new Vector3(-3f, 0, 0));
-        torso.Frustum(new Vector3(0, 0.03f, 0), 0.148f, 0.148f, 0.045f, CourtPalette.Gold, 10, squash: depth);
+        torso.Frustum(new Vector3(0, 0.03f, 0), 0.148f, 0.148f, 0.045f, Palette.Gold, 10, squash: depth);
         torso.Sphere(new Vector3(0, 0.31f, 0.14f), 0.028f, Ruby);
-        torso.Torus(new Vector3(0, 0.36f, 0.03f), 0.1f, 0.012f, CourtPalette.Gold, 12, 4, new Vector3(-25f, 0, 0));
+        torso.Torus(new Vector3(0, 0.36f, 0.03f), 0.1f, 0.012f, Palette.Gold, 12, 4, new Vector3(-25f, 0, 0));
         // The cape: ermine collar, purple fall down the back to the seat.
         torso.Frustum(new Vector3(0, 0.32f, -0.01f), 0.22f, 0.12f, 0.09f, Ermine, 12);
         for (int i = 0; i < 6; i++)
@@ -107,12 +108,12 @@ public static class QueenFigure
         // Hair, long down the back, under a tall crown.
         head.Sphere(new Vector3(0, r + 0.035f, -0.03f), r * 1.07f, Hair, new Vector3(1f, 0.9f, 1f), 10, 7);
         head.Sphere(new Vector3(0, r - 0.12f, -0.09f), r * 0.95f, Hair, new Vector3(1.1f, 1.5f, 0.65f), 8, 6);
-        head.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.8f, r * 0.95f, 0.1f, CourtPalette.Gold, 10);
+        head.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.8f, r * 0.95f, 0.1f, Palette.Gold, 10);
         for (int i = 0; i < 7; i++)
         {
             float a = MathF.Tau * i / 7f + MathF.PI / 2f;
             var at = new Vector3(MathF.Cos(a) * r * 0.9f, r * 1.55f + 0.09f, MathF.Sin(a) * r * 0.9f);
-            head.Cone(at, 0.032f, 0.12f, CourtPalette.Gold, 4);
+            head.Cone(at, 0.032f, 0.12f, Palette.Gold, 4);
             head.Sphere(at + new Vector3(0, 0.125f, 0), 0.02f, i % 2 == 0 ? Ruby : Color.White);
         }
         head.Sphere(new Vector3(0, r * 1.55f + 0.05f, r * 0.93f), 0.03f, Sapphire);
@@ -135,11 +136,11 @@ public static class QueenFigure
             var hand = new Vector3(0, -0.335f, 0.01f);
             var tilt = Rotations.Euler(SceptreTilt, 0, 0);
             var along = Vector3.Transform(Vector3.UnitY, tilt);
-            k.Cylinder(hand - along * 0.12f, 0.017f, 0.5f, CourtPalette.Gold, 6, new Vector3(SceptreTilt, 0, 0));
+            k.Cylinder(hand - along * 0.12f, 0.017f, 0.5f, Palette.Gold, 6, new Vector3(SceptreTilt, 0, 0));
             var tip = hand + along * 0.38f;
-            k.Sphere(tip, 0.045f, CourtPalette.Gold);
+            k.Sphere(tip, 0.045f, Palette.Gold);
             k.Sphere(tip + along * 0.05f, 0.035f, Sapphire);
-            k.Torus(tip - along * 0.05f, 0.03f, 0.012f, CourtPalette.GoldDark, 8, 3, new Vector3(SceptreTilt, 0, 0));
+            k.Torus(tip - along * 0.05f, 0.03f, 0.012f, Palette.GoldDark, 8, 3, new Vector3(SceptreTilt, 0, 0));
         }
         return k.Build(right ? "queen-armR" : "queen-armL")!;
     }

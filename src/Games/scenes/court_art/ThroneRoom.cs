@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Scenes.CourtArt;
 
@@ -118,8 +119,6 @@ public static class ThroneRoom
         go.Transform.Position = PlaceToGo;
         // Petitioners keep this rotation on their way in: facing the throne.
         go.Transform.Rotation = inwards;
-        FigureBuilder.DefaultLookAt = QueenHead;
-        FigureBuilder.DefaultAudience = CameraPosition;
 
         var torches = new ParticleSystem[TorchPositions.Length];
         var torchHalos = new Material[TorchPositions.Length];
@@ -258,7 +257,7 @@ public static class ThroneRoom
         Glazing(k);
         // The left wall closes the room's far side.
         k.Box(new Vector3(-7.2f, 3f, 2.5f), new Vector3(0.3f, 6f, 12f), CourtPalette.Wall);
-        k.Box(new Vector3(-7.0f, 0.45f, 2.5f), new Vector3(0.12f, 0.9f, 12f), CourtPalette.Wood);
+        k.Box(new Vector3(-7.0f, 0.45f, 2.5f), new Vector3(0.12f, 0.9f, 12f), Palette.Wood);
         foreach (var px in new[] { -5.75f, 2.75f }) Pillar(k, new Vector3(px, 0, BackWallZ + 0.45f));
         Pillar(k, new Vector3(-4.6f, 0, 1.6f));
         Pillar(k, new Vector3(2.6f, 0, 2.4f));
@@ -293,7 +292,7 @@ public static class ThroneRoom
         var p = ThronePosition;
         k.Frustum(p, 1.45f, 1.4f, DaisHeight * 0.5f, CourtPalette.StoneLight, 16);
         k.Frustum(p + new Vector3(0, DaisHeight * 0.5f, 0), 1.1f, 1.05f, DaisHeight * 0.5f, CourtPalette.StoneLight, 16);
-        k.Frustum(p + new Vector3(0, DaisHeight - 0.005f, 0), 1.02f, 1.02f, 0.012f, CourtPalette.Velvet, 16);
+        k.Frustum(p + new Vector3(0, DaisHeight - 0.005f, 0), 1.02f, 1.02f, 0.012f, Palette.Velvet, 16);
     }
 
     private static void BackWall(MeshKit k)
@@ -301,12 +300,12 @@ public static class ThroneRoom
         float z = BackWallZ;
         k.Box(new Vector3(1.5f, 3f, z - 0.15f), new Vector3(18f, 6f, 0.3f), CourtPalette.Wall);
         // Wood panelling below, a stone frieze above.
-        k.Box(new Vector3(1.5f, 0.45f, z + 0.04f), new Vector3(18f, 0.9f, 0.08f), CourtPalette.Wood);
-        k.Box(new Vector3(1.5f, 0.93f, z + 0.07f), new Vector3(18f, 0.07f, 0.1f), CourtPalette.WoodDark);
+        k.Box(new Vector3(1.5f, 0.45f, z + 0.04f), new Vector3(18f, 0.9f, 0.08f), Palette.Wood);
+        k.Box(new Vector3(1.5f, 0.93f, z + 0.07f), new Vector3(18f, 0.07f, 0.1f), Palette.WoodDark);
         for (float x = -6.5f; x < 10f; x += 1.1f)
-            k.Box(new Vector3(x, 0.45f, z + 0.085f), new Vector3(0.8f, 0.6f, 0.02f), CourtPalette.WoodDark);
+            k.Box(new Vector3(x, 0.45f, z + 0.085f), new Vector3(0.8f, 0.6f, 0.02f), Palette.WoodDark);
         k.Box(new Vector3(1.5f, 4.35f, z + 0.05f), new Vector3(18f, 0.35f, 0.1f), CourtPalette.WallTrim);
-        k.Box(new Vector3(1.5f, 4.12f, z + 0.07f), new Vector3(18f, 0.06f, 0.12f), CourtPalette.Gold);
+        k.Box(new Vector3(1.5f, 4.12f, z + 0.07f), new Vector3(18f, 0.06f, 0.12f), Palette.Gold);
         foreach (float x in WindowXs)
         {
             // The stone surround as a rim of blocks along the arch, so nothing lies behind the glass but the wall.
@@ -341,8 +340,8 @@ public static class ThroneRoom
     {
         foreach (float x in WindowXs)
         {
-            k.Box(new Vector3(x, 2.45f, BackWallZ + 0.11f), new Vector3(0.05f, 2.5f, 0.03f), CourtPalette.Iron);
-            k.Box(new Vector3(x, 2.2f, BackWallZ + 0.11f), new Vector3(1.04f, 0.05f, 0.03f), CourtPalette.Iron);
+            k.Box(new Vector3(x, 2.45f, BackWallZ + 0.11f), new Vector3(0.05f, 2.5f, 0.03f), Palette.Iron);
+            k.Box(new Vector3(x, 2.2f, BackWallZ + 0.11f), new Vector3(1.04f, 0.05f, 0.03f), Palette.Iron);
         }
     }
 
@@ -351,7 +350,7 @@ public static class ThroneRoom
         k.Box(at + new Vector3(0, 0.14f, 0), new Vector3(0.78f, 0.28f, 0.78f), CourtPalette.StoneDark);
         k.Frustum(at + new Vector3(0, 0.28f, 0), 0.34f, 0.28f, 0.18f, CourtPalette.StoneLight, 10);
         k.Cylinder(at + new Vector3(0, 0.46f, 0), 0.27f, 4.1f, CourtPalette.Stone, 10);
-        k.Frustum(at + new Vector3(0, 1.6f, 0), 0.29f, 0.29f, 0.08f, CourtPalette.Gold, 10);
+        k.Frustum(at + new Vector3(0, 1.6f, 0), 0.29f, 0.29f, 0.08f, Palette.Gold, 10);
         k.Frustum(at + new Vector3(0, 4.5f, 0), 0.28f, 0.38f, 0.22f, CourtPalette.StoneLight, 10);
         k.Box(at + new Vector3(0, 4.8f, 0), new Vector3(0.86f, 0.18f, 0.86f), CourtPalette.StoneDark);
         k.Box(at + new Vector3(0, 5.5f, 0), new Vector3(0.7f, 1.3f, 0.7f), CourtPalette.Stone);
@@ -364,17 +363,17 @@ public static class ThroneRoom
         k.Extrude(shape, 0.04f, cloth, MeshKit.Place(new Vector3(x, top, z)));
         ReadOnlySpan<Vector2> trimL = [new(-0.55f, 0f), new(-0.47f, 0f), new(-0.47f, -2.22f), new(-0.55f, -2.3f)];
         ReadOnlySpan<Vector2> trimR = [new(0.47f, 0f), new(0.55f, 0f), new(0.55f, -2.3f), new(0.47f, -2.22f)];
-        k.Extrude(trimL, 0.05f, CourtPalette.Gold, MeshKit.Place(new Vector3(x, top, z)));
-        k.Extrude(trimR, 0.05f, CourtPalette.Gold, MeshKit.Place(new Vector3(x, top, z)));
+        k.Extrude(trimL, 0.05f, Palette.Gold, MeshKit.Place(new Vector3(x, top, z)));
+        k.Extrude(trimR, 0.05f, Palette.Gold, MeshKit.Place(new Vector3(x, top, z)));
         // The royal crown on the cloth.
         ReadOnlySpan<Vector2> crown = [new(-0.3f, -0.25f), new(0.3f, -0.25f), new(0.34f, 0.12f), new(0.16f, -0.04f), new(0f, 0.2f), new(-0.16f, -0.04f), new(-0.34f, 0.12f)];
-        k.Extrude(crown, 0.05f, CourtPalette.Gold, MeshKit.Place(new Vector3(x, top - 0.85f, z + 0.02f)));
-        k.Sphere(new Vector3(x, top - 0.62f, z + 0.05f), 0.05f, CourtPalette.Gold);
-        k.Box(new Vector3(x, top - 1.25f, z + 0.03f), new Vector3(0.6f, 0.05f, 0.03f), CourtPalette.Gold);
+        k.Extrude(crown, 0.05f, Palette.Gold, MeshKit.Place(new Vector3(x, top - 0.85f, z + 0.02f)));
+        k.Sphere(new Vector3(x, top - 0.62f, z + 0.05f), 0.05f, Palette.Gold);
+        k.Box(new Vector3(x, top - 1.25f, z + 0.03f), new Vector3(0.6f, 0.05f, 0.03f), Palette.Gold);
         // Pole and finials.
-        k.Cylinder(new Vector3(x - 0.7f, top + 0.03f, z), 0.035f, 1.4f, CourtPalette.GoldDark, 6, new Vector3(0, 0, -90f));
-        k.Sphere(new Vector3(x - 0.72f, top + 0.03f, z), 0.07f, CourtPalette.Gold);
-        k.Sphere(new Vector3(x + 0.72f, top + 0.03f, z), 0.07f, CourtPalette.Gold);
+        k.Cylinder(new Vector3(x - 0.7f, top + 0.03f, z), 0.035f, 1.4f, Palette.GoldDark, 6, new Vector3(0, 0, -90f));
+        k.Sphere(new Vector3(x - 0.72f, top + 0.03f, z), 0.07f, Palette.Gold);
+        k.Sphere(new Vector3(x + 0.72f, top + 0.03f, z), 0.07f, Palette.Gold);
     }
 
     private static void Plant(MeshKit k, Vector3 at)
@@ -382,18 +381,18 @@ public static class ThroneRoom
         var pot = new Color(0.78f, 0.42f, 0.26f);
         k.Frustum(at, 0.2f, 0.27f, 0.42f, pot, 8);
         k.Frustum(at + new Vector3(0, 0.4f, 0), 0.29f, 0.29f, 0.06f, Color.Lerp(pot, Color.Black, 0.15f), 8);
-        k.Sphere(at + new Vector3(0, 0.75f, 0), 0.34f, CourtPalette.Plant, new Vector3(1f, 1.15f, 1f));
-        k.Sphere(at + new Vector3(0.17f, 0.98f, 0.05f), 0.22f, Color.Lerp(CourtPalette.Plant, Color.White, 0.15f));
-        k.Sphere(at + new Vector3(-0.15f, 1.08f, -0.04f), 0.2f, Color.Lerp(CourtPalette.Plant, Color.Black, 0.1f));
+        k.Sphere(at + new Vector3(0, 0.75f, 0), 0.34f, Palette.Plant, new Vector3(1f, 1.15f, 1f));
+        k.Sphere(at + new Vector3(0.17f, 0.98f, 0.05f), 0.22f, Color.Lerp(Palette.Plant, Color.White, 0.15f));
+        k.Sphere(at + new Vector3(-0.15f, 1.08f, -0.04f), 0.2f, Color.Lerp(Palette.Plant, Color.Black, 0.1f));
     }
 
     private static Mesh BuildThroneMesh()
     {
         var k = new MeshKit();
         float seat = SeatTop;
-        var gold = CourtPalette.Gold;
-        var dark = CourtPalette.GoldDark;
-        var velvet = CourtPalette.Velvet;
+        var gold = Palette.Gold;
+        var dark = Palette.GoldDark;
+        var velvet = Palette.Velvet;
         float y0 = DaisHeight;
         // Legs and seat.
         foreach (var (x, z) in new[] { (-0.42f, -0.34f), (0.42f, -0.34f), (-0.42f, 0.32f), (0.42f, 0.32f) })
@@ -405,7 +404,7 @@ public static class ThroneRoom
         k.Box(new Vector3(0, seat + 0.62f, -0.3f), new Vector3(0.72f, 1.18f, 0.04f), velvet);
         var arch = MeshKit.ArchOutline(0.98f, 0.5f, 8);
         k.Extrude(arch, 0.14f, gold, MeshKit.Place(new Vector3(0, seat + 1.48f, -0.38f)));
-        k.Sphere(new Vector3(0, seat + 2.02f, -0.38f), 0.1f, CourtPalette.Velvet);
+        k.Sphere(new Vector3(0, seat + 2.02f, -0.38f), 0.1f, Palette.Velvet);
         k.Cone(new Vector3(0, seat + 2.08f, -0.38f), 0.05f, 0.16f, gold, 5);
         k.Sphere(new Vector3(-0.49f, seat + 1.52f, -0.38f), 0.08f, gold);
         k.Sphere(new Vector3(0.49f, seat + 1.52f, -0.38f), 0.08f, gold);
@@ -423,12 +422,12 @@ public static class ThroneRoom
     private static Mesh BuildTorchMesh()
     {
         var k = new MeshKit();
-        var iron = CourtPalette.Iron;
+        var iron = Palette.Iron;
         // Wall plate, bracket, cup and the wrapped head.
         k.Box(new Vector3(0, -0.2f, -0.28f), new Vector3(0.16f, 0.34f, 0.04f), iron);
         k.Box(new Vector3(0, -0.22f, -0.15f), new Vector3(0.05f, 0.05f, 0.26f), iron, new Vector3(-20f, 0, 0));
         k.Frustum(new Vector3(0, -0.32f, 0), 0.04f, 0.07f, 0.12f, iron, 6);
-        k.Cylinder(new Vector3(0, -0.3f, 0), 0.035f, 0.36f, CourtPalette.Wood, 6);
+        k.Cylinder(new Vector3(0, -0.3f, 0), 0.035f, 0.36f, Palette.Wood, 6);
         k.Frustum(new Vector3(0, 0.02f, 0), 0.06f, 0.075f, 0.1f, new Color(0.36f, 0.24f, 0.18f), 6);
         return k.Build("torch")!;
     }
@@ -436,16 +435,16 @@ public static class ThroneRoom
     private static Mesh BuildChandelierMesh()
     {
         var k = new MeshKit();
-        var gold = CourtPalette.Gold;
+        var gold = Palette.Gold;
         k.Torus(Vector3.Zero, ChandelierRadius, 0.04f, gold, 16, 5);
-        k.Torus(new Vector3(0, 0.02f, 0), ChandelierRadius * 0.45f, 0.03f, CourtPalette.GoldDark, 12, 4);
+        k.Torus(new Vector3(0, 0.02f, 0), ChandelierRadius * 0.45f, 0.03f, Palette.GoldDark, 12, 4);
         k.Sphere(new Vector3(0, -0.08f, 0), 0.12f, gold);
         k.Cone(new Vector3(0, -0.3f, 0), 0.06f, 0.2f, gold, 6, new Vector3(180f, 0, 0));
         for (int i = 0; i < ChandelierCandles; i++)
         {
             var top = CandleTop(i);
             var foot = top with { Y = 0.03f };
-            k.Frustum(foot - new Vector3(0, 0.03f, 0), 0.07f, 0.05f, 0.05f, CourtPalette.GoldDark, 6);
+            k.Frustum(foot - new Vector3(0, 0.03f, 0), 0.07f, 0.05f, 0.05f, Palette.GoldDark, 6);
             k.Cylinder(foot, 0.035f, top.Y - foot.Y, new Color(0.98f, 0.94f, 0.84f), 6);
             // Spokes to the hub.
             var mid = top with { Y = 0f } * 0.5f;
@@ -454,7 +453,7 @@ public static class ThroneRoom
         }
         // The chain up to the ceiling.
         for (int i = 0; i < 10; i++)
-            k.Torus(new Vector3(0, 0.18f + i * 0.17f, 0), 0.06f, 0.015f, CourtPalette.Iron, 8, 3, new Vector3(90f, i % 2 == 0 ? 0f : 90f, 0));
+            k.Torus(new Vector3(0, 0.18f + i * 0.17f, 0), 0.06f, 0.015f, Palette.Iron, 8, 3, new Vector3(90f, i % 2 == 0 ? 0f : 90f, 0));
         return k.Build("chandelier")!;
     }
 

@@ -3,7 +3,6 @@ using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
-using Tarvelock.Games.Scenes.CourtArt;
 using Tarvelock.Games.Workshop;
 
 namespace Tarvelock.Games.Scenes.WorkshopArt;

@@ -4,7 +4,6 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.Rendering;
-using Tarvelock.Games.Scenes.CourtArt;
 using Tarvelock.Games.Stations;
 
 namespace Tarvelock.Games.Scenes.WorkshopArt;

@@ -1,31 +1,34 @@
 using System.Numerics;
 using Tarvelock.Engine.Math;
-using Tarvelock.Engine.Rendering;
 
-namespace Tarvelock.Games.Scenes.CourtArt;
+namespace Tarvelock.Engine.Rendering;
 
 /// <summary>
 /// Collects coloured primitives, each placed by position, rotation (Euler degrees) and scale, and
 /// merges them into one vertex-coloured mesh: a whole wall, a throne or a figure's arm is then one
 /// draw. Shapes are low-poly and flat-shaded for the faceted look.
 /// </summary>
-internal sealed class MeshKit
+public sealed class MeshKit
 {
     private readonly List<(Mesh mesh, Matrix4x4 transform, Color? color)> parts = new();
 
+    /// <summary>Primitives collected so far.</summary>
     public int Count => parts.Count;
 
+    /// <summary>Scale, then rotation (Euler degrees, the world's order), then translation, as one matrix.</summary>
     public static Matrix4x4 Place(Vector3 position, Vector3 euler = default, Vector3? scale = null) =>
         Matrix4x4.CreateScale(scale ?? Vector3.One) *
         Matrix4x4.CreateFromQuaternion(Rotations.Euler(euler.X, euler.Y, euler.Z)) *
         Matrix4x4.CreateTranslation(position);
 
+    /// <summary>Any mesh, placed by <paramref name="transform"/> and painted <paramref name="color"/>.</summary>
     public MeshKit Add(Mesh mesh, Matrix4x4 transform, Color color)
     {
         parts.Add((mesh, transform, color));
         return this;
     }
 
+    /// <summary>A box centred on <paramref name="center"/>.</summary>
     public MeshKit Box(Vector3 center, Vector3 size, Color color, Vector3 euler = default) =>
         Add(MeshFactory.Box(Vector3.One), Place(center, euler, size), color);
 
@@ -54,9 +57,11 @@ internal sealed class MeshKit
         return Add(FrustumMesh(bottomRadius, topRadius, height, segments), m, color);
     }
 
+    /// <summary>A low-poly sphere centred on <paramref name="center"/>, squashed per axis when asked.</summary>
     public MeshKit Sphere(Vector3 center, float radius, Color color, Vector3? squash = null, int segments = 8, int rings = 6, Vector3 euler = default) =>
         Add(MeshFactory.Sphere(0.5f, segments, rings, flat: true), Place(center, euler, (squash ?? Vector3.One) * radius * 2f), color);
 
+    /// <summary>A ring lying in the xz plane around <paramref name="center"/>, turned by <paramref name="euler"/>.</summary>
     public MeshKit Torus(Vector3 center, float major, float minor, Color color, int segments = 12, int sides = 5, Vector3 euler = default) =>
         Add(MeshFactory.Torus(major, minor, segments, sides, flat: true), Place(center, euler), color);
 

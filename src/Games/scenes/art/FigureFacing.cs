@@ -2,13 +2,13 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 
-namespace Tarvelock.Games.Scenes.CourtArt;
+namespace Tarvelock.Games.Scenes.Art;
 
 /// <summary>
 /// Turns a figure's body the way a person would: along its path while it walks, and towards
-/// <see cref="LookAt"/> (the queen) while it stands, opened a little towards
+/// <see cref="LookAt"/> (whom it speaks to) while it stands, opened a little towards
 /// <see cref="Audience"/> (the camera) so the face reads. Only the body child turns; the object's
-/// own position and rotation stay exactly as the court sets them.
+/// own position and rotation stay exactly as the game sets them.
 /// </summary>
 public sealed class FigureFacing : Component
 {

@@ -3,50 +3,41 @@ using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
-using Tarvelock.Games.Court;
 
-namespace Tarvelock.Games.Scenes.CourtArt;
+namespace Tarvelock.Games.Scenes.Art;
 
 /// <summary>
-/// Builds each petitioner's figure template from its entry in the characters table: a jointed
-/// low-poly figure (legs, hips, torso, head, arms) in the character's colours, with the kind's own
-/// silhouette (a guard's tabard, a lady's gown, a merchant's belly, a knight's cape, a witch's
-/// hunch), its headwear and what it carries, a blob shadow, and the petitioner's animator. The
-/// meshes of a character are made once and shared by every figure made from its template.
+/// Builds figure templates from a <see cref="FigureDescription"/>: a jointed low-poly figure
+/// (legs, hips, torso, head, arms) in the description's colours, with its silhouette, headwear,
+/// beard, costume details and what it carries, a blob shadow, the joints for
+/// <see cref="FigureRig"/>, a <see cref="FigureFacing"/> and the description's animator. The
+/// meshes of a look are made once and shared by every figure made from it.
 /// </summary>
 public static class FigureBuilder
 {
-    // Proportions of an ordinary adult before the table's height (the court scales figures by 1.3).
-    internal const float LegLength = 0.36f;
-    internal const float HipX = 0.085f;
-    internal const float ShoulderY = 0.36f;
-    internal const float ShoulderX = 0.185f;
-    internal const float NeckY = 0.42f;
-    internal const float HeadRadius = 0.17f;
-    internal const float ArmLength = 0.33f;
+    // Proportions of an ordinary adult before the description's height.
+    public const float LegLength = 0.36f;
+    public const float HipX = 0.085f;
+    public const float ShoulderY = 0.36f;
+    public const float ShoulderX = 0.185f;
+    public const float NeckY = 0.42f;
+    public const float HeadRadius = 0.17f;
+    public const float ArmLength = 0.33f;
 
     private static readonly Material figureMaterial = new(Color.White);
-    private static readonly Dictionary<(StoryFigure, CharacterType, string), FigureMeshes> cache = new();
+    private static readonly Dictionary<FigureDescription, FigureMeshes> cache = new();
 
-    /// <summary>Where figures look while they stand, and the onlooker they open towards (the throne room sets both).</summary>
-    public static Vector3? DefaultLookAt { get; set; }
-    public static Vector3? DefaultAudience { get; set; }
-
-    /// <summary>The figure template of <paramref name="character"/>; its object carries the petitioner's <see cref="Animator"/>.</summary>
-    public static Template BuildTemplate(Character character) =>
-        BuildTemplate(character.figure, character.characterType, character.characterID);
-
-    /// <summary>The figure template for a look, a kind and a name (the name picks the hair colour).</summary>
-    public static Template BuildTemplate(StoryFigure figure, CharacterType type, string name)
+    /// <summary>The figure template of <paramref name="description"/>, named after it.</summary>
+    public static Template BuildTemplate(FigureDescription description)
     {
-        var meshes = MeshesFor(figure, type, name);
-        return new Template(name, go => Assemble(go, meshes, figure, type));
+        var meshes = Meshes(description);
+        return new Template(description.Name, go => Assemble(go, meshes, description));
     }
 
-    private static void Assemble(GameObject go, FigureMeshes m, StoryFigure figure, CharacterType type)
+    private static void Assemble(GameObject go, FigureMeshes m, FigureDescription d)
     {
         var body = new GameObject("Body", go.Transform);
-        float height = System.Math.Clamp(figure.Height, 0.5f, 1.6f);
+        float height = System.Math.Clamp(d.Height, 0.5f, 1.6f);
         body.Transform.LocalScale = new Vector3(height);
         var hips = Part("Hips", body.Transform, new Vector3(0f, LegLength, 0f), m.Hips);
         var shadow = hips.GetComponent<MeshRenderer>()!;
@@ -68,15 +59,18 @@ public static class FigureBuilder
         rig.LegL = legL.Transform;
         rig.LegR = legR.Transform;
         rig.HipsRest = hips.Transform.LocalPosition;
-        rig.Hunch = type == CharacterType.Wicked_Witch ? 14f : 0f;
+        rig.Hunch = d.Hunch;
 
         var facing = go.AddComponent<FigureFacing>();
         facing.Body = body.Transform;
-        facing.LookAt = DefaultLookAt;
-        facing.Audience = DefaultAudience;
+        facing.LookAt = d.LookAt;
+        facing.Audience = d.Audience;
 
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = FigureAnimations.Petitioner;
+        if (d.Controller != null)
+        {
+            var animator = go.AddComponent<Animator>();
+            animator.Controller = d.Controller;
+        }
     }
 
     private static GameObject Part(string name, Transform parent, Vector3 position, Mesh? mesh)
@@ -92,77 +86,76 @@ public static class FigureBuilder
         return part;
     }
 
-    internal sealed record FigureMeshes(Mesh? Hips, Mesh? Leg, Mesh? Torso, Mesh? Head, Mesh? ArmL, Mesh? ArmR);
+    /// <summary>The meshes of one look, shared by every figure made from it.</summary>
+    public sealed record FigureMeshes(Mesh? Hips, Mesh? Leg, Mesh? Torso, Mesh? Head, Mesh? ArmL, Mesh? ArmR);
 
-    /// <summary>The meshes a character's figures share.</summary>
-    internal static FigureMeshes Meshes(Character character) => MeshesFor(character.figure, character.characterType, character.characterID);
-
-    private static FigureMeshes MeshesFor(StoryFigure figure, CharacterType type, string name)
+    /// <summary>The meshes figures of <paramref name="description"/> share.</summary>
+    public static FigureMeshes Meshes(FigureDescription description)
     {
+        // Only the look decides the meshes: the height, the lean, the animator and where the
+        // figure looks are set on each figure.
+        var look = description with
+        {
+            Name = "",
+            Hair = description.Hair ?? HairFromName(description.Name),
+            Height = 1f,
+            Hunch = 0f,
+            Controller = null,
+            LookAt = null,
+            Audience = null,
+        };
         lock (cache)
         {
-            if (cache.TryGetValue((figure, type, name), out var known)) return known;
-            var made = new Look(figure, type, name).Build();
-            cache[(figure, type, name)] = made;
+            if (cache.TryGetValue(look, out var known)) return known;
+            var made = new Look(look).Build();
+            cache[look] = made;
             return made;
         }
     }
 
-    /// <summary>The silhouette families the kinds fall into.</summary>
-    private enum Silhouette { Tunic, Gown, Armour, Stout, Robe }
+    /// <summary>One of a few natural hair colours, always the same for the same name.</summary>
+    public static Color HairFromName(string name)
+    {
+        ReadOnlySpan<Color> palette =
+        [
+            new(0.30f, 0.19f, 0.12f), new(0.55f, 0.32f, 0.16f), new(0.16f, 0.12f, 0.10f),
+            new(0.88f, 0.70f, 0.38f), new(0.66f, 0.26f, 0.14f), new(0.62f, 0.58f, 0.56f),
+        ];
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return palette[(int)(h % (uint)palette.Length)];
+    }
 
     /// <summary>Everything that decides one figure's meshes.</summary>
     private sealed class Look
     {
-        private readonly StoryFigure f;
-        private readonly CharacterType type;
-        private readonly Silhouette build;
+        private readonly FigureDescription f;
+        private readonly FigureSilhouette build;
+        private readonly FigureDetails details;
         private readonly Color robe, trim, skin, hair, legs, boots, eye, blush;
         private static readonly Color Steel = new(0.74f, 0.76f, 0.82f);
         private static readonly Color SteelDark = new(0.52f, 0.54f, 0.60f);
-        private static readonly Color Ermine = new(0.98f, 0.97f, 0.94f);
 
-        public Look(StoryFigure figure, CharacterType type, string name)
+        public Look(FigureDescription description)
         {
-            f = figure;
-            this.type = type;
-            build = type switch
-            {
-                CharacterType.City_Guard or CharacterType.Modal_Guard or CharacterType.Knight_Errant
-                    or CharacterType.Modal_Knight_Errant or CharacterType.Court_Knight => Silhouette.Armour,
-                CharacterType.Rich_Merchant or CharacterType.Modal_Merchant => Silhouette.Stout,
-                CharacterType.Lady_In_Waiting or CharacterType.Peasant_Woman or CharacterType.Modal_Peasant_Woman
-                    or CharacterType.Fortune_Teller or CharacterType.Druid_Priestess => Silhouette.Gown,
-                CharacterType.Court_Wizard or CharacterType.Wicked_Witch or CharacterType.Foreign_King => Silhouette.Robe,
-                _ => Silhouette.Tunic,
-            };
-            robe = figure.Robe;
-            trim = figure.Trim;
-            skin = figure.Skin;
-            hair = HairFor(type, name);
-            legs = build == Silhouette.Armour ? SteelDark : Mix(robe, new Color(0.25f, 0.2f, 0.18f), 0.55f);
+            f = description;
+            build = description.Silhouette;
+            details = description.Details;
+            robe = description.Robe;
+            trim = description.Trim;
+            skin = description.Skin;
+            hair = description.Hair ?? HairFromName(description.Name);
+            legs = build == FigureSilhouette.Armour ? SteelDark : Mix(robe, new Color(0.25f, 0.2f, 0.18f), 0.55f);
             boots = new Color(0.33f, 0.21f, 0.14f);
             eye = new Color(0.14f, 0.09f, 0.09f);
             blush = Mix(skin, new Color(0.95f, 0.45f, 0.45f), 0.35f);
         }
 
+        private bool Has(FigureDetails detail) => (details & detail) != 0;
+
         private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
         private static Color Darken(Color c, float k) => Color.Lerp(c, Color.Black, k);
         private static Color Lighten(Color c, float k) => Color.Lerp(c, Color.White, k);
-
-        private static Color HairFor(CharacterType type, string name)
-        {
-            if (type == CharacterType.Court_Wizard) return new Color(0.92f, 0.92f, 0.95f);
-            if (type == CharacterType.Wicked_Witch) return new Color(0.22f, 0.20f, 0.26f);
-            ReadOnlySpan<Color> palette =
-            [
-                new(0.30f, 0.19f, 0.12f), new(0.55f, 0.32f, 0.16f), new(0.16f, 0.12f, 0.10f),
-                new(0.88f, 0.70f, 0.38f), new(0.66f, 0.26f, 0.14f), new(0.62f, 0.58f, 0.56f),
-            ];
-            uint h = 2166136261;
-            foreach (char c in name) h = (h ^ c) * 16777619;
-            return palette[(int)(h % (uint)palette.Length)];
-        }
 
         /// <summary>The stronger of the two clothing colours, for plumes and sashes.</summary>
         private Color Accent
@@ -181,7 +174,7 @@ public static class FigureBuilder
             var k = new MeshKit();
             k.Cylinder(new Vector3(0, -0.31f, 0), 0.055f, 0.31f, legs, 7);
             k.Box(new Vector3(0, -0.325f, 0.03f), new Vector3(0.11f, 0.075f, 0.17f), boots);
-            if (build == Silhouette.Armour) k.Sphere(new Vector3(0, -0.17f, 0.035f), 0.05f, Steel);
+            if (build == FigureSilhouette.Armour) k.Sphere(new Vector3(0, -0.17f, 0.035f), 0.05f, Steel);
             return k.Build("leg");
         }
 
@@ -190,21 +183,21 @@ public static class FigureBuilder
             var k = new MeshKit();
             switch (build)
             {
-                case Silhouette.Gown:
-                case Silhouette.Robe:
-                    float flare = build == Silhouette.Gown ? 0.27f : 0.23f;
+                case FigureSilhouette.Gown:
+                case FigureSilhouette.Robe:
+                    float flare = build == FigureSilhouette.Gown ? 0.27f : 0.23f;
                     k.Frustum(new Vector3(0, -0.33f, 0), flare, 0.14f, 0.42f, robe, 10);
-                    k.Frustum(new Vector3(0, -0.345f, 0), flare + 0.012f, flare - 0.01f, 0.05f, build == Silhouette.Robe && type == CharacterType.Foreign_King ? Ermine : trim, 10);
-                    if (type == CharacterType.Peasant_Woman || type == CharacterType.Modal_Peasant_Woman)
+                    k.Frustum(new Vector3(0, -0.345f, 0), flare + 0.012f, flare - 0.01f, 0.05f, f.HemColor ?? trim, 10);
+                    if (Has(FigureDetails.Apron))
                         k.Box(new Vector3(0, -0.1f, 0.16f), new Vector3(0.24f, 0.4f, 0.03f), Lighten(trim, 0.3f), new Vector3(-12f, 0, 0));
-                    if (type == CharacterType.Druid_Priestess)
+                    if (Has(FigureDetails.Stole))
                         k.Box(new Vector3(0, -0.12f, 0.15f), new Vector3(0.09f, 0.42f, 0.03f), trim, new Vector3(-14f, 0, 0));
                     break;
-                case Silhouette.Stout:
+                case FigureSilhouette.Stout:
                     k.Frustum(new Vector3(0, -0.2f, 0), 0.23f, 0.17f, 0.28f, robe, 10);
                     k.Frustum(new Vector3(0, -0.215f, 0), 0.235f, 0.22f, 0.04f, trim, 10);
                     break;
-                case Silhouette.Armour:
+                case FigureSilhouette.Armour:
                     k.Frustum(new Vector3(0, -0.16f, 0), 0.2f, 0.15f, 0.22f, robe, 8);
                     k.Box(new Vector3(0, -0.06f, 0.15f), new Vector3(0.16f, 0.26f, 0.02f), trim, new Vector3(-8f, 0, 0));
                     break;
@@ -212,14 +205,14 @@ public static class FigureBuilder
                     k.Frustum(new Vector3(0, -0.15f, 0), 0.19f, 0.15f, 0.21f, robe, 8);
                     break;
             }
-            if (f.Prop == StoryProp.Sword)
+            if (f.Prop == FigureProp.Sword)
             {
                 // A sheathed sword at the left hip.
                 var tilt = new Vector3(0, 0, -18f);
                 k.Box(new Vector3(-0.2f, -0.16f, 0.02f), new Vector3(0.045f, 0.38f, 0.03f), new Color(0.35f, 0.2f, 0.14f), tilt);
-                k.Box(new Vector3(-0.25f, 0.04f, 0.02f), new Vector3(0.14f, 0.03f, 0.04f), CourtPalette.Gold, tilt);
+                k.Box(new Vector3(-0.25f, 0.04f, 0.02f), new Vector3(0.14f, 0.03f, 0.04f), Palette.Gold, tilt);
                 k.Box(new Vector3(-0.27f, 0.1f, 0.02f), new Vector3(0.03f, 0.09f, 0.03f), new Color(0.3f, 0.18f, 0.12f), tilt);
-                k.Sphere(new Vector3(-0.285f, 0.15f, 0.02f), 0.025f, CourtPalette.Gold);
+                k.Sphere(new Vector3(-0.285f, 0.15f, 0.02f), 0.025f, Palette.Gold);
             }
             return k.Build("hips");
         }
@@ -230,69 +223,73 @@ public static class FigureBuilder
             var depth = new Vector3(1f, 1f, 0.8f);
             switch (build)
             {
-                case Silhouette.Stout:
+                case FigureSilhouette.Stout:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.17f, 0.16f, 0.38f, robe, 10, squash: depth);
                     k.Sphere(new Vector3(0, 0.13f, 0.05f), 0.17f, robe, new Vector3(1.05f, 0.95f, 0.95f));
                     k.Frustum(new Vector3(0, 0.05f, 0.01f), 0.185f, 0.185f, 0.04f, trim, 10, squash: new Vector3(1f, 1f, 1.05f));
                     // A gold chain of office.
-                    k.Torus(new Vector3(0, 0.33f, 0.04f), 0.12f, 0.014f, CourtPalette.Gold, 12, 4, new Vector3(-20f, 0, 0));
-                    k.Sphere(new Vector3(0, 0.24f, 0.15f), 0.035f, CourtPalette.Gold);
+                    k.Torus(new Vector3(0, 0.33f, 0.04f), 0.12f, 0.014f, Palette.Gold, 12, 4, new Vector3(-20f, 0, 0));
+                    k.Sphere(new Vector3(0, 0.24f, 0.15f), 0.035f, Palette.Gold);
                     break;
-                case Silhouette.Armour:
+                case FigureSilhouette.Armour:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.15f, 0.18f, 0.38f, Steel, 8, squash: depth);
-                    // Tabard in the character's colours over the mail.
+                    // Tabard in the figure's colours over the mail.
                     k.Box(new Vector3(0, 0.19f, 0.118f), new Vector3(0.22f, 0.32f, 0.02f), robe, new Vector3(-3f, 0, 0));
                     k.Box(new Vector3(0, 0.19f, 0.128f), new Vector3(0.06f, 0.3f, 0.01f), trim, new Vector3(-3f, 0, 0));
                     k.Sphere(new Vector3(-0.19f, 0.36f, 0), 0.085f, Steel, new Vector3(1.1f, 0.8f, 1f));
                     k.Sphere(new Vector3(0.19f, 0.36f, 0), 0.085f, Steel, new Vector3(1.1f, 0.8f, 1f));
                     k.Frustum(new Vector3(0, 0.0f, 0), 0.155f, 0.155f, 0.05f, new Color(0.35f, 0.22f, 0.14f), 8, squash: depth);
-                    if (type is CharacterType.Knight_Errant or CharacterType.Court_Knight)
-                        k.Box(new Vector3(0, 0.06f, -0.15f), new Vector3(0.36f, 0.72f, 0.025f), Darken(trim, 0.1f), new Vector3(12f, 0, 0));
+                    if (Has(FigureDetails.Cape))
+                        k.Box(new Vector3(0, 0.06f, -0.15f), new Vector3(0.36f, 0.72f, 0.025f), f.CapeColor ?? Darken(trim, 0.1f), new Vector3(12f, 0, 0));
                     break;
-                case Silhouette.Gown:
+                case FigureSilhouette.Gown:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.13f, 0.16f, 0.38f, robe, 10, squash: depth);
                     k.Frustum(new Vector3(0, 0.03f, 0), 0.138f, 0.138f, 0.04f, trim, 10, squash: depth);
-                    if (type == CharacterType.Fortune_Teller)
+                    if (Has(FigureDetails.Shawl))
                         k.Frustum(new Vector3(0, 0.22f, 0), 0.2f, 0.13f, 0.16f, trim, 10, squash: depth);
                     else
                         k.Torus(new Vector3(0, 0.39f, 0), 0.1f, 0.025f, trim, 12, 4);
                     break;
-                case Silhouette.Robe:
+                case FigureSilhouette.Robe:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.15f, 0.17f, 0.38f, robe, 10, squash: depth);
-                    if (type == CharacterType.Foreign_King)
+                    bool ermine = Has(FigureDetails.ErmineCollar);
+                    if (ermine)
                     {
-                        // Ermine collar and a long cape.
-                        k.Frustum(new Vector3(0, 0.33f, 0), 0.21f, 0.13f, 0.08f, Ermine, 10);
+                        k.Frustum(new Vector3(0, 0.33f, 0), 0.21f, 0.13f, 0.08f, Palette.Ermine, 10);
                         for (int i = 0; i < 5; i++)
                         {
                             float a = MathF.Tau * i / 5f;
                             k.Sphere(new Vector3(MathF.Cos(a) * 0.17f, 0.37f, MathF.Sin(a) * 0.17f), 0.015f, Color.Black);
                         }
-                        k.Box(new Vector3(0, 0.02f, -0.16f), new Vector3(0.4f, 0.78f, 0.03f), CourtPalette.Velvet, new Vector3(10f, 0, 0));
-                        k.Box(new Vector3(0, 0.19f, 0.125f), new Vector3(0.05f, 0.32f, 0.02f), trim);
                     }
+                    // A long cape, down to the floor.
+                    if (Has(FigureDetails.Cape))
+                        k.Box(new Vector3(0, 0.02f, -0.16f), new Vector3(0.4f, 0.78f, 0.03f), f.CapeColor ?? Darken(trim, 0.1f), new Vector3(10f, 0, 0));
+                    // A strip of trim down the front, shorter under an ermine collar.
+                    if (ermine)
+                        k.Box(new Vector3(0, 0.19f, 0.125f), new Vector3(0.05f, 0.32f, 0.02f), trim);
                     else
                     {
                         k.Box(new Vector3(0, 0.18f, 0.125f), new Vector3(0.05f, 0.36f, 0.02f), trim);
                         k.Torus(new Vector3(0, 0.39f, 0), 0.1f, 0.03f, trim, 12, 4);
-                        if (type == CharacterType.Court_Wizard)
-                        {
-                            k.Sphere(new Vector3(-0.08f, 0.26f, 0.12f), 0.022f, CourtPalette.Gold);
-                            k.Sphere(new Vector3(0.09f, 0.12f, 0.125f), 0.018f, CourtPalette.Gold);
-                        }
+                    }
+                    if (Has(FigureDetails.GoldButtons))
+                    {
+                        k.Sphere(new Vector3(-0.08f, 0.26f, 0.12f), 0.022f, Palette.Gold);
+                        k.Sphere(new Vector3(0.09f, 0.12f, 0.125f), 0.018f, Palette.Gold);
                     }
                     break;
                 default:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.145f, 0.165f, 0.38f, robe, 8, squash: depth);
-                    k.Frustum(new Vector3(0, 0.02f, 0), 0.152f, 0.152f, 0.045f, type == CharacterType.Peasant_Man ? new Color(0.72f, 0.6f, 0.4f) : trim, 8, squash: depth);
+                    k.Frustum(new Vector3(0, 0.02f, 0), 0.152f, 0.152f, 0.045f, f.BeltColor ?? trim, 8, squash: depth);
                     k.Box(new Vector3(0, 0.33f, 0.12f), new Vector3(0.1f, 0.09f, 0.02f), trim, new Vector3(-8f, 0, 0));
-                    if (type == CharacterType.Sneaky_Thief)
+                    if (Has(FigureDetails.Sash))
                         k.Box(new Vector3(0.0f, 0.2f, 0.02f), new Vector3(0.05f, 0.46f, 0.29f), trim, new Vector3(0, 0, 40f));
                     break;
             }
             // The neck.
             k.Cylinder(new Vector3(0, 0.36f, 0), 0.05f, 0.08f, skin, 6);
-            if (f.Prop == StoryProp.Lute)
+            if (f.Prop == FigureProp.Lute)
             {
                 // Slung across the front.
                 var wood = new Color(0.78f, 0.5f, 0.24f);
@@ -315,26 +312,32 @@ public static class FigureBuilder
             k.Sphere(new Vector3(0.058f, r + 0.02f, r * 0.9f), 0.024f, eye, new Vector3(1f, 1.25f, 0.8f));
             k.Sphere(new Vector3(-0.1f, r - 0.035f, r * 0.78f), 0.03f, blush, new Vector3(1f, 0.7f, 0.5f));
             k.Sphere(new Vector3(0.1f, r - 0.035f, r * 0.78f), 0.03f, blush, new Vector3(1f, 0.7f, 0.5f));
-            if (type == CharacterType.Wicked_Witch)
+            if (Has(FigureDetails.PointedNose))
                 k.Cone(new Vector3(0, r - 0.01f, r * 0.92f), 0.028f, 0.1f, Darken(skin, 0.08f), 5, new Vector3(80f, 0, 0));
             else
                 k.Sphere(new Vector3(0, r - 0.01f, r * 0.98f), 0.028f, Darken(skin, 0.08f));
 
-            bool covered = f.Headwear is StoryHeadwear.Helmet or StoryHeadwear.Hood;
+            bool covered = f.Headwear is FigureHeadwear.Helmet or FigureHeadwear.Hood;
             if (!covered)
             {
                 // Hair: a cap over the crown and the back of the head.
                 k.Sphere(new Vector3(0, r + 0.035f, -0.03f), r * 1.06f, hair, new Vector3(1f, 0.9f, 1f), 10, 7);
-                if (build == Silhouette.Gown)
+                if (build == FigureSilhouette.Gown)
                     k.Sphere(new Vector3(0, r - 0.09f, -0.07f), r * 0.9f, hair, new Vector3(1.05f, 1.2f, 0.7f), 8, 6);
             }
-            if (type == CharacterType.Court_Wizard)
-                k.Cone(new Vector3(0, r - 0.07f, 0.1f), 0.12f, 0.3f, hair, 7, new Vector3(168f, 0, 0));
-            else if (type == CharacterType.Foreign_King)
-                k.Sphere(new Vector3(0, r - 0.11f, 0.1f), 0.1f, hair, new Vector3(1.1f, 0.8f, 0.7f));
-            else if (type == CharacterType.City_Guard && f.Headwear == StoryHeadwear.Helmet)
-                k.Box(new Vector3(0, r - 0.055f, r * 0.95f), new Vector3(0.11f, 0.025f, 0.03f), hair);
-            else if (type == CharacterType.Sneaky_Thief)
+            switch (f.Beard)
+            {
+                case FigureBeard.Pointed:
+                    k.Cone(new Vector3(0, r - 0.07f, 0.1f), 0.12f, 0.3f, hair, 7, new Vector3(168f, 0, 0));
+                    break;
+                case FigureBeard.Full:
+                    k.Sphere(new Vector3(0, r - 0.11f, 0.1f), 0.1f, hair, new Vector3(1.1f, 0.8f, 0.7f));
+                    break;
+                case FigureBeard.Moustache:
+                    k.Box(new Vector3(0, r - 0.055f, r * 0.95f), new Vector3(0.11f, 0.025f, 0.03f), hair);
+                    break;
+            }
+            if (Has(FigureDetails.Mask))
                 k.Box(new Vector3(0, r - 0.06f, r * 0.82f), new Vector3(0.26f, 0.09f, 0.08f), trim);
             Headwear(k, r);
             return k.Build("head");
@@ -344,62 +347,62 @@ public static class FigureBuilder
         {
             switch (f.Headwear)
             {
-                case StoryHeadwear.Crown:
-                    k.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.82f, r * 0.9f, 0.07f, CourtPalette.Gold, 10);
+                case FigureHeadwear.Crown:
+                    k.Frustum(new Vector3(0, r * 1.55f, 0), r * 0.82f, r * 0.9f, 0.07f, Palette.Gold, 10);
                     for (int i = 0; i < 5; i++)
                     {
                         float a = MathF.Tau * i / 5f + 0.3f;
                         var at = new Vector3(MathF.Cos(a) * r * 0.8f, r * 1.55f + 0.06f, MathF.Sin(a) * r * 0.8f);
-                        k.Cone(at, 0.03f, 0.09f, CourtPalette.Gold, 4);
-                        k.Sphere(at + new Vector3(0, 0.095f, 0), 0.018f, CourtPalette.Gold);
+                        k.Cone(at, 0.03f, 0.09f, Palette.Gold, 4);
+                        k.Sphere(at + new Vector3(0, 0.095f, 0), 0.018f, Palette.Gold);
                     }
                     k.Sphere(new Vector3(0, r * 1.6f, r * 0.86f), 0.026f, new Color(0.85f, 0.12f, 0.2f));
                     break;
-                case StoryHeadwear.Helmet:
+                case FigureHeadwear.Helmet:
                     k.Sphere(new Vector3(0, r * 1.32f, -0.01f), r * 1.1f, Steel, new Vector3(1f, 0.85f, 1f), 10, 7);
                     k.Frustum(new Vector3(0, r * 1.3f, 0), r * 1.28f, r * 1.16f, 0.035f, SteelDark, 10);
                     k.Box(new Vector3(0, r * 1.15f, r * 1.02f), new Vector3(0.025f, 0.09f, 0.03f), SteelDark);
-                    // A crest in the character's stronger colour.
+                    // A crest in the figure's stronger colour.
                     k.Box(new Vector3(0, r * 2.25f, -0.02f), new Vector3(0.04f, 0.09f, r * 1.5f), Accent);
                     k.Cone(new Vector3(0, r * 2.1f, -r * 0.95f), 0.04f, 0.16f, Accent, 5, new Vector3(-130f, 0, 0));
                     break;
-                case StoryHeadwear.Hood:
+                case FigureHeadwear.Hood:
                     k.Sphere(new Vector3(0, r * 1.12f, -0.035f), r * 1.22f, robe, new Vector3(1f, 1.05f, 1.02f), 10, 7);
                     k.Cone(new Vector3(0, r * 1.6f, -r * 0.85f), 0.09f, 0.2f, robe, 6, new Vector3(-125f, 0, 0));
                     k.Torus(new Vector3(0, r * 0.05f, -0.01f), r * 0.95f, 0.04f, robe, 10, 4);
                     break;
-                case StoryHeadwear.PointedHat:
+                case FigureHeadwear.PointedHat:
                     k.Cylinder(new Vector3(0, r * 1.45f, 0), r * 1.9f, 0.025f, robe, 12);
                     k.Cone(new Vector3(0, r * 1.45f, 0), r * 0.95f, 0.48f, robe, 9, new Vector3(-10f, 0, 0));
                     k.Frustum(new Vector3(0, r * 1.47f, 0), r * 0.96f, r * 0.88f, 0.05f, trim, 9);
-                    if (type == CharacterType.Court_Wizard) k.Sphere(new Vector3(0, r * 1.45f + 0.2f, 0.1f), 0.03f, CourtPalette.Gold);
+                    if (Has(FigureDetails.HatJewel)) k.Sphere(new Vector3(0, r * 1.45f + 0.2f, 0.1f), 0.03f, Palette.Gold);
                     break;
-                case StoryHeadwear.WideHat:
+                case FigureHeadwear.WideHat:
                     k.Cylinder(new Vector3(0, r * 1.5f, 0), r * 1.75f, 0.025f, robe, 12);
                     k.Frustum(new Vector3(0, r * 1.5f, 0), r * 0.9f, r * 0.75f, 0.12f, Darken(robe, 0.1f), 10);
                     k.Frustum(new Vector3(0, r * 1.52f, 0), r * 0.92f, r * 0.9f, 0.035f, trim, 10);
                     // A feather.
                     k.Sphere(new Vector3(r * 0.7f, r * 1.95f, -0.06f), 0.05f, Accent, new Vector3(0.5f, 2.8f, 0.4f), 6, 5, new Vector3(0, 0, -35f));
                     break;
-                case StoryHeadwear.Veil:
+                case FigureHeadwear.Veil:
                     k.Sphere(new Vector3(0, r * 1.25f, -0.04f), r * 1.1f, trim, new Vector3(1.05f, 1f, 1.05f), 10, 7);
                     k.Box(new Vector3(0, r * 0.6f, -r * 0.85f), new Vector3(r * 1.9f, r * 2.2f, 0.03f), trim, new Vector3(12f, 0, 0));
-                    k.Torus(new Vector3(0, r * 1.55f, 0.0f), r * 0.85f, 0.016f, CourtPalette.Gold, 12, 4, new Vector3(-15f, 0, 0));
+                    k.Torus(new Vector3(0, r * 1.55f, 0.0f), r * 0.85f, 0.016f, Palette.Gold, 12, 4, new Vector3(-15f, 0, 0));
                     break;
-                case StoryHeadwear.Wreath:
+                case FigureHeadwear.Wreath:
                     for (int i = 0; i < 9; i++)
                     {
                         float a = MathF.Tau * i / 9f;
                         var at = new Vector3(MathF.Cos(a) * r * 0.92f, r * 1.55f, MathF.Sin(a) * r * 0.92f);
-                        k.Sphere(at, 0.045f, i % 3 == 0 ? trim : CourtPalette.Plant, new Vector3(1f, 0.7f, 1f));
+                        k.Sphere(at, 0.045f, i % 3 == 0 ? trim : Palette.Plant, new Vector3(1f, 0.7f, 1f));
                     }
                     k.Sphere(new Vector3(0.08f, r * 1.6f, r * 0.8f), 0.035f, new Color(1f, 0.85f, 0.9f));
                     break;
-                case StoryHeadwear.Cap:
+                case FigureHeadwear.Cap:
                     k.Sphere(new Vector3(0, r * 1.35f, -0.01f), r * 1.02f, robe, new Vector3(1.05f, 0.6f, 1.05f), 10, 6);
                     k.Box(new Vector3(0, r * 1.3f, r * 0.95f), new Vector3(r * 1.3f, 0.02f, 0.1f), Darken(robe, 0.15f), new Vector3(-10f, 0, 0));
                     break;
-                case StoryHeadwear.Turban:
+                case FigureHeadwear.Turban:
                     k.Sphere(new Vector3(0, r * 1.45f, 0), r * 1.1f, trim, new Vector3(1.05f, 0.75f, 1.05f), 10, 6);
                     k.Torus(new Vector3(0, r * 1.35f, 0), r * 0.95f, 0.05f, Darken(trim, 0.12f), 12, 5);
                     k.Sphere(new Vector3(0, r * 1.45f, r * 1.05f), 0.03f, robe);
@@ -410,15 +413,15 @@ public static class FigureBuilder
         private Mesh? Arm(bool right)
         {
             var k = new MeshKit();
-            bool puffy = type is CharacterType.Lady_In_Waiting or CharacterType.Famous_Bard or CharacterType.Modal_Famous_Bard;
-            var sleeve = build == Silhouette.Armour ? Steel : robe;
+            bool puffy = Has(FigureDetails.PuffySleeves);
+            var sleeve = build == FigureSilhouette.Armour ? Steel : robe;
             k.Add(MeshFactory.Capsule(0.5f, 2f, 8, flat: true), MeshKit.Place(new Vector3(0, -0.15f, 0), default, new Vector3(0.1f, 0.16f, 0.1f)), sleeve);
             if (puffy) k.Sphere(new Vector3(0, -0.05f, 0), 0.08f, trim);
-            if (build is Silhouette.Robe or Silhouette.Gown)
+            if (build is FigureSilhouette.Robe or FigureSilhouette.Gown)
                 k.Frustum(new Vector3(0, -0.3f, 0), 0.075f, 0.05f, 0.1f, sleeve, 8);
             else
                 k.Frustum(new Vector3(0, -0.29f, 0), 0.058f, 0.058f, 0.035f, trim, 8);
-            k.Sphere(new Vector3(0, -0.335f, 0.005f), 0.048f, build == Silhouette.Armour ? SteelDark : skin);
+            k.Sphere(new Vector3(0, -0.335f, 0.005f), 0.048f, build == FigureSilhouette.Armour ? SteelDark : skin);
             if (right) Prop(k, new Vector3(0, -0.335f, 0.01f));
             return k.Build(right ? "armR" : "armL");
         }
@@ -428,37 +431,37 @@ public static class FigureBuilder
             var wood = new Color(0.55f, 0.35f, 0.2f);
             switch (f.Prop)
             {
-                case StoryProp.Spear:
+                case FigureProp.Spear:
                     k.Cylinder(hand + new Vector3(0, -0.45f, 0), 0.018f, 1.35f, wood, 6);
                     k.Cone(hand + new Vector3(0, 0.9f, 0), 0.04f, 0.16f, Steel, 4);
                     k.Torus(hand + new Vector3(0, 0.88f, 0), 0.025f, 0.012f, Accent, 8, 3);
                     break;
-                case StoryProp.Staff:
+                case FigureProp.Staff:
                     k.Cylinder(hand + new Vector3(0, -0.42f, 0), 0.022f, 1.1f, new Color(0.45f, 0.3f, 0.18f), 6);
-                    k.Sphere(hand + new Vector3(0, 0.72f, 0), 0.05f, type == CharacterType.Wicked_Witch ? new Color(0.5f, 0.9f, 0.3f) : trim);
+                    k.Sphere(hand + new Vector3(0, 0.72f, 0), 0.05f, f.StaffOrbColor ?? trim);
                     k.Torus(hand + new Vector3(0, 0.66f, 0), 0.035f, 0.012f, new Color(0.4f, 0.26f, 0.16f), 8, 3);
                     break;
-                case StoryProp.Purse:
+                case FigureProp.Purse:
                     k.Sphere(hand + new Vector3(0, -0.09f, 0.02f), 0.07f, Mix(trim, new Color(0.5f, 0.33f, 0.2f), 0.5f), new Vector3(1f, 1.1f, 1f));
-                    k.Torus(hand + new Vector3(0, -0.025f, 0.02f), 0.03f, 0.012f, CourtPalette.Gold, 8, 3);
+                    k.Torus(hand + new Vector3(0, -0.025f, 0.02f), 0.03f, 0.012f, Palette.Gold, 8, 3);
                     break;
-                case StoryProp.Basket:
+                case FigureProp.Basket:
                     k.Frustum(hand + new Vector3(0, -0.2f, 0.02f), 0.08f, 0.11f, 0.1f, new Color(0.72f, 0.52f, 0.28f), 8);
                     k.Torus(hand + new Vector3(0, -0.1f, 0.02f), 0.09f, 0.01f, new Color(0.6f, 0.42f, 0.22f), 10, 3, new Vector3(90f, 90f, 0));
                     k.Sphere(hand + new Vector3(-0.03f, -0.09f, 0.04f), 0.035f, new Color(0.9f, 0.25f, 0.2f));
                     k.Sphere(hand + new Vector3(0.03f, -0.09f, 0.0f), 0.035f, new Color(0.95f, 0.75f, 0.2f));
                     break;
-                case StoryProp.Scroll:
+                case FigureProp.Scroll:
                     k.Cylinder(hand + new Vector3(-0.1f, 0, 0.04f), 0.03f, 0.22f, new Color(0.96f, 0.9f, 0.76f), 7, new Vector3(0, 0, -90f));
                     k.Sphere(hand + new Vector3(0.0f, -0.03f, 0.06f), 0.022f, new Color(0.8f, 0.12f, 0.15f));
                     break;
-                case StoryProp.Lantern:
-                    k.Cylinder(hand + new Vector3(0, -0.04f, 0), 0.008f, 0.05f, CourtPalette.Iron, 4);
+                case FigureProp.Lantern:
+                    k.Cylinder(hand + new Vector3(0, -0.04f, 0), 0.008f, 0.05f, Palette.Iron, 4);
                     k.Box(hand + new Vector3(0, -0.11f, 0), new Vector3(0.09f, 0.11f, 0.09f), new Color(1f, 0.86f, 0.45f));
-                    k.Cone(hand + new Vector3(0, -0.055f, 0), 0.07f, 0.05f, CourtPalette.Iron, 4, new Vector3(0, 45f, 0));
-                    k.Box(hand + new Vector3(0, -0.17f, 0), new Vector3(0.1f, 0.02f, 0.1f), CourtPalette.Iron);
+                    k.Cone(hand + new Vector3(0, -0.055f, 0), 0.07f, 0.05f, Palette.Iron, 4, new Vector3(0, 45f, 0));
+                    k.Box(hand + new Vector3(0, -0.17f, 0), new Vector3(0.1f, 0.02f, 0.1f), Palette.Iron);
                     break;
-                case StoryProp.Orb:
+                case FigureProp.Orb:
                     k.Sphere(hand + new Vector3(0, 0.02f, 0.07f), 0.075f, new Color(0.62f, 0.78f, 1f));
                     k.Sphere(hand + new Vector3(-0.02f, 0.05f, 0.12f), 0.02f, Color.White);
                     break;

@@ -2,12 +2,13 @@ using System.Numerics;
 using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 
-namespace Tarvelock.Games.Scenes.CourtArt;
+namespace Tarvelock.Games.Scenes.Art;
 
 /// <summary>
 /// The joints of a figure built from primitives, for the animator's procedural poses: a body that
 /// turns the figure as a whole, the hips (height and spin), the torso, the head, two arms and two
-/// legs. Joints missing on a figure (a seated queen has no walking legs) are simply not moved.
+/// legs. Joints missing on a figure (a seated figure has no walking legs) are simply not moved.
+/// <see cref="FigureBuilder"/> fills it in; a clip of <see cref="FigurePoses"/> drives it.
 /// </summary>
 public sealed class FigureRig : Component
 {
@@ -23,11 +24,11 @@ public sealed class FigureRig : Component
     /// <summary>The hips' local position when standing still.</summary>
     public Vector3 HipsRest;
 
-    /// <summary>A lean the figure keeps in every pose (a witch's hunch), degrees forward.</summary>
+    /// <summary>A lean the figure keeps in every pose (an old figure's hunch), degrees forward.</summary>
     public float Hunch;
 
     /// <summary>Puts every joint to <paramref name="f"/>, blended by the pose's weight so cross-fades are smooth.</summary>
-    internal void Apply(in AnimationPose pose, in FigurePose f)
+    public void Apply(in AnimationPose pose, in FigurePose f)
     {
         if (Hips != null)
         {
@@ -48,7 +49,7 @@ public sealed class FigureRig : Component
 /// straight down at zero; a negative x swings them forward. Positive torso or head x bows forward.
 /// Arms lift sideways with z: negative for the left arm, positive for the right.
 /// </summary>
-internal struct FigurePose
+public struct FigurePose
 {
     public float Lift;
     public float Shift;

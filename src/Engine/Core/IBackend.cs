@@ -1,7 +1,6 @@
-using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Input;
 
-namespace Tarvelock.Engine.Backends;
+namespace Tarvelock.Engine.Core;
 
 /// <summary>The seam between the host and the outside world: screen, input, drawing.</summary>
 public interface IBackend : IDisposable

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.UI;
+
+namespace Tarvelock.Games.Scenes.Art;
+
+/// <summary>
+/// The product's screen pictures that every game uses: glossy buttons with a raised lip and a gold
+/// edge, and soft glows to set behind an icon. Drawn in code once and cached.
+/// </summary>
+public static class UiSprites
+{
+    /// <summary>
+    /// A glossy button in <paramref name="face"/> with a raised lip in <paramref name="lip"/> and a
+    /// thin gold edge; pressed, the engine's button scales and darkens it.
+    /// </summary>
+    public static Sprite Button(Color face, Color lip) => SpriteFactory.Cached($"kit-button:{face}:{lip}", () =>
+    {
+        const int w = 160, h = 128;
+        const float r = 44f;
+        var c = new SpriteCanvas(w, h);
+        var centre = new Vector2(w * 0.5f, h * 0.5f);
+        var half = new Vector2(w * 0.5f - 3f, h * 0.5f - 6f);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 6), half, r), Palette.Shadow with { A = 0.35f });
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 3), half, r), Palette.FrameGold);
+        c.Fill(p => Sdf.RoundedBox(p, centre + new Vector2(0, 2), half - new Vector2(4), r - 4), lip);
+        var faceCentre = centre - new Vector2(0, 5);
+        var faceHalf = half - new Vector2(4, 9);
+        c.FillVertical(p => Sdf.RoundedBox(p, faceCentre, faceHalf, r - 6), Lighter(face, 0.18f), face);
+        // The shine across the top half.
+        c.Fill(p => Sdf.RoundedBox(p, faceCentre - new Vector2(0, faceHalf.Y * 0.45f), new Vector2(faceHalf.X - 12f, faceHalf.Y * 0.38f), r - 16),
+            Color.White with { A = 0.18f });
+        return c.ToSprite("kit-button", SpriteBorder.Uniform((int)r + 6));
+    });
+
+    /// <summary>A soft glow to set behind an icon.</summary>
+    public static Sprite Glow(int size, Color color) => SpriteFactory.Cached($"kit-glow:{size}:{color}", () =>
+    {
+        var c = new SpriteCanvas(size, size);
+        float r = size * 0.5f;
+        var centre = new Vector2(r);
+        c.Paint((x, y) =>
+        {
+            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) / r;
+            float a = MathF.Max(0f, 1f - d);
+            return (color, a * a * color.A);
+        });
+        return c.ToSprite("kit-glow");
+    });
+
+    private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
+}

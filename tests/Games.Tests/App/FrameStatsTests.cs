@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Tarvelock.App;
+
+namespace Tarvelock.Games.Tests.App;
+
+public sealed class FrameStatsTests
+{
+    [Fact]
+    public void A_long_run_records_every_frame_in_the_same_memory_and_keeps_its_percentiles()
+    {
+        var stats = new FrameStats();
+        stats.Begin();
+        long tick = Stopwatch.Frequency / 1000; // 1 ms
+        long now = 0;
+        void Frame(long intervalMs, long workMs, double runSeconds)
+        {
+            now += intervalMs * tick;
+            stats.Record(now - workMs * tick, now, now, runSeconds);
+        }
+
+        Frame(16, 2, 0); // warms the histograms' first use
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Two million frames: 99 % of 10 ms frames, 1 % of 40 ms frames, all after the first second.
+        for (int i = 1; i < 2_000_000; i++) Frame(i % 100 == 0 ? 40 : 10, 3, 1.0 + i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        stats.End();
+
+        Assert.True(allocated == 0, $"recording frames allocated {allocated} bytes");
+        Assert.Equal(2_000_000, stats.Frames);
+        var line = stats.Format();
+        var m = Regex.Match(line, @"frame p50 (?<p50>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, max (?<max>[\d.]+) ms, work p50 (?<w>[\d.]+) ms");
+        Assert.True(m.Success, line);
+        Assert.Equal(10.0, double.Parse(m.Groups["p50"].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        Assert.Equal(10.0, double.Parse(m.Groups["p99"].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        Assert.Equal(40.0, double.Parse(m.Groups["max"].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        Assert.Equal(3.0, double.Parse(m.Groups["w"].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        Assert.Contains("fps 9", line); // 99 frames of 10 ms and one of 40 ms: 1000 / 10.3 ≈ 97 fps
+    }
+}
