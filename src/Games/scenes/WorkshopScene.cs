@@ -41,7 +41,7 @@ public static partial class WorkshopScene
     /// <summary>Builds the scene with <paramref name="cottonBalls"/> balls in the tray.</summary>
     internal static void Build(Scene scene, int cottonBalls)
     {
-        var content = ContentLibrary.Load<WorkshopCatalog>(WorkshopContent.ASSET_NAME);
+        var content = WorkshopContent.Current;
         var world = new GameObject("Workshop").Transform;
 
         // The controller first: its first run picks the toy and the pump type before the pump first runs.

@@ -12,7 +12,7 @@ namespace Tarvelock.Games.Stations;
 /// </summary>
 public sealed class BalloonRope : Component
 {
-    public static BalloonRope? instance;
+    public static BalloonRope? instance { get => HostLocal<BalloonRope>.Value; set => HostLocal<BalloonRope>.Value = value; }
 
     public Animator? myAnimator;
     public bool balloonPumped;
@@ -46,18 +46,18 @@ public sealed class BalloonRope : Component
         if (balloonPumped && animParam < 0.5f)
         {
             animParam += dt;
-            myAnimator?.SetFloat("param", animParam);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, animParam);
         }
         if (isDone)
         {
-            myAnimator?.SetFloat("param", 1f, 0.2f, dt);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, 1f, 0.2f, dt);
             return;
         }
         if (animParam >= 1f)
         {
             isDone = true;
             GameManager.instance?.OnToyDone();
-            myAnimator?.SetFloat("param", 1f, 0.2f, dt);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, 1f, 0.2f, dt);
             return;
         }
         if (!balloonPumped) return;
@@ -73,7 +73,7 @@ public sealed class BalloonRope : Component
             {
                 float w = Pump.ScreenSignedAngle(pointer - startMousePos, lastMousePos - startMousePos);
                 animParam += System.Math.Clamp(w * -0.02f, 0f, 5f) * dt;
-                myAnimator?.SetFloat("param", animParam, 0.2f, dt);
+                myAnimator?.SetFloat(WorkshopAnimator.PARAM, animParam, 0.2f, dt);
             }
             lastMousePos = pointer;
         }

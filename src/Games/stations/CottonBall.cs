@@ -13,10 +13,19 @@ namespace Tarvelock.Games.Stations;
 public sealed class CottonBall : Component
 {
     /// <summary>Balls present and not yet sucked; reset by the workshop controller when it is created.</summary>
-    public static int ballCounter;
+    public static int ballCounter { get => Counts.present; set => Counts.present = value; }
 
     /// <summary>All balls present in the scene.</summary>
-    public static int maxBallCounter;
+    public static int maxBallCounter { get => Counts.all; set => Counts.all = value; }
+
+    /// <summary>The current host's counts: each host stuffs its own toy.</summary>
+    private static BallCounts Counts => HostLocal<BallCounts>.Value ??= new BallCounts();
+
+    private sealed class BallCounts
+    {
+        public int present;
+        public int all;
+    }
 
     /// <summary>Distance from the hose's mouth within which a ball is sucked.</summary>
     public const float suckRadius = 0.15f;

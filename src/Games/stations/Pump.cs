@@ -23,7 +23,7 @@ public sealed class Pump : Component
         Valve = 2,
     }
 
-    public static Pump? instance;
+    public static Pump? instance { get => HostLocal<Pump>.Value; set => HostLocal<Pump>.Value = value; }
 
     public bool isActive;
     public float pumpOffset;

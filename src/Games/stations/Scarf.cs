@@ -12,7 +12,7 @@ namespace Tarvelock.Games.Stations;
 /// </summary>
 public sealed class Scarf : Component
 {
-    public static Scarf? instance;
+    public static Scarf? instance { get => HostLocal<Scarf>.Value; set => HostLocal<Scarf>.Value = value; }
 
     public Animator? myAnimator;
     public bool isDone;
@@ -35,18 +35,18 @@ public sealed class Scarf : Component
         if (doTie && animParam < 0.5f)
         {
             animParam += dt;
-            myAnimator?.SetFloat("param", animParam);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, animParam);
         }
         if (isDone)
         {
-            myAnimator?.SetFloat("param", 1f, 0.2f, dt);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, 1f, 0.2f, dt);
             return;
         }
         if (animParam >= 1f)
         {
             isDone = true;
             GameManager.instance?.OnToyDone();
-            myAnimator?.SetFloat("param", 1f, 0.2f, dt);
+            myAnimator?.SetFloat(WorkshopAnimator.PARAM, 1f, 0.2f, dt);
             return;
         }
         if (doTie)
@@ -63,6 +63,6 @@ public sealed class Scarf : Component
                 lastMousePos = pointer;
             }
         }
-        myAnimator?.SetFloat("param", animParam, 0.2f, dt);
+        myAnimator?.SetFloat(WorkshopAnimator.PARAM, animParam, 0.2f, dt);
     }
 }

@@ -16,7 +16,7 @@ namespace Tarvelock.Games.Stations;
 /// </summary>
 public sealed class Sucker : Component
 {
-    public static Sucker? instance;
+    public static Sucker? instance { get => HostLocal<Sucker>.Value; set => HostLocal<Sucker>.Value = value; }
 
     public bool isDone;
     public Vector3 lastMousePos;
@@ -45,7 +45,7 @@ public sealed class Sucker : Component
         animParam = 1f;
         rotParam = 0.5f;
         myAnimator = GetComponent<Animator>();
-        myAnimator?.SetFloat("param", 1f);
+        myAnimator?.SetFloat(WorkshopAnimator.PARAM, 1f);
         StartRoutine(HoseRootAnimIE());
     }
 
@@ -70,7 +70,7 @@ public sealed class Sucker : Component
             rotParam = System.Math.Clamp(rotParam + d.X, 0f, 1f);
             lastMousePos = pointer;
         }
-        myAnimator?.SetFloat("param", animParam);
+        myAnimator?.SetFloat(WorkshopAnimator.PARAM, animParam);
         hoseRoot.LocalRotation = Rotations.Nlerp(SwingLeft, SwingRight, rotParam);
     }
 

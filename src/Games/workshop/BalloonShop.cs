@@ -6,7 +6,7 @@ namespace Tarvelock.Games.Workshop;
 /// <summary>A shop balloon that, once following, trails the customer's hand by its string.</summary>
 public sealed class BalloonShop : Component
 {
-    public static BalloonShop? instance;
+    public static BalloonShop? instance { get => HostLocal<BalloonShop>.Value; set => HostLocal<BalloonShop>.Value = value; }
 
     public bool isFollowing;
     public Transform stringTran = null!;

@@ -12,7 +12,7 @@ namespace Tarvelock.Games.Workshop;
 /// </summary>
 public sealed class Customer : Component
 {
-    public static Customer? customer;
+    public static Customer? customer { get => HostLocal<Customer>.Value; set => HostLocal<Customer>.Value = value; }
 
     private Animator? myAnimator;
     private bool isTurningRight;
@@ -54,9 +54,9 @@ public sealed class Customer : Component
         if (isGrabWalking) Transform.Position = Mathx.MoveTowards(Transform.Position, startPos + new Vector3(10f, 0f, -1f), 1.5f * dt);
     }
 
-    public void TurnRight() => myAnimator?.SetTrigger("TurnRight");
+    public void TurnRight() => myAnimator?.SetTrigger(WorkshopAnimator.TURN_RIGHT);
 
-    public void Grab() => myAnimator?.SetTrigger("Grab");
+    public void Grab() => myAnimator?.SetTrigger(WorkshopAnimator.GRAB);
 
     // Animation events of the customer's clips.
 

@@ -17,7 +17,7 @@ namespace Tarvelock.Games.Workshop;
 /// </summary>
 public sealed class GameCanvas : Component
 {
-    public static GameCanvas? instance;
+    public static GameCanvas? instance { get => HostLocal<GameCanvas>.Value; set => HostLocal<GameCanvas>.Value = value; }
 
     public GameObject shopPanel = null!;
     public GameObject gamePanel = null!;

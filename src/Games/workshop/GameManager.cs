@@ -17,7 +17,7 @@ namespace Tarvelock.Games.Workshop;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => HostLocal<GameManager>.Value; set => HostLocal<GameManager>.Value = value; }
 
     public GameObject shopCamera = null!;
     public GameObject gameCamera = null!;

@@ -22,7 +22,7 @@ public sealed class RewardedVideos : Component, IRewardedVideoListener
 
     public const string PLACEMENT_ID = "rewardedVideo";
 
-    public static RewardedVideos? instance;
+    public static RewardedVideos? instance { get => HostLocal<RewardedVideos>.Value; set => HostLocal<RewardedVideos>.Value = value; }
 
     private string gameId = "";
     private string myPlacementId = PLACEMENT_ID;

@@ -2,6 +2,7 @@ using System.Globalization;
 using CsvHelper;
 using CsvHelper.Configuration;
 using Tarvelock.Engine.Content;
+using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Games.Stations;
 
@@ -52,26 +53,26 @@ public static class WorkshopContent
     internal static readonly string[] HintColumns = ["Hint", "Text"];
     internal static readonly string[] HintKeys = ["vacuum", "toPump", "pump", "eyes", "scarf", "tie", "balloon"];
 
-    private static readonly Dictionary<string, WorkshopCatalog> cache = new();
-
     public static void Register()
     {
         ContentLibrary.RegisterLoader(ASSET_NAME, Load);
         ContentLibrary.RegisterValidator("workshop", root => Read(root).Errors);
     }
 
-    /// <summary>The catalogue below <paramref name="contentRoot"/>, read once per folder.</summary>
+    /// <summary>
+    /// The current host's catalogue, read from its content folder on first use and kept for the rest
+    /// of the run (every level's scene load reuses it).
+    /// </summary>
+    /// <exception cref="ContentException">A table is missing or broken; nothing is kept.</exception>
+    public static WorkshopCatalog Current =>
+        HostLocal<WorkshopCatalog>.Value ??= ContentLibrary.Load<WorkshopCatalog>(ASSET_NAME);
+
+    /// <summary>The catalogue below <paramref name="contentRoot"/>.</summary>
     /// <exception cref="ContentException">A table is missing or broken.</exception>
     public static WorkshopCatalog Load(string contentRoot)
     {
-        var key = Path.GetFullPath(contentRoot);
-        lock (cache)
-        {
-            if (cache.TryGetValue(key, out var known)) return known;
-        }
         var (catalog, errors) = Read(contentRoot);
         if (catalog == null) throw new ContentException(errors.Where(e => !e.IsWarning).ToList());
-        lock (cache) cache[key] = catalog;
         return catalog;
     }
 
@@ -84,7 +85,7 @@ public static class WorkshopContent
         var upgrades = new List<UpgradeData>();
         var hints = new Dictionary<string, string>(StringComparer.Ordinal);
 
-        ReadTable(contentRoot, "toys.csv", ToyColumns, errors, (cell, line) =>
+        var toysText = ReadTable(contentRoot, "toys.csv", ToyColumns, errors, (cell, line) =>
         {
             var id = cell.Id(0);
             var name = cell.Text(1);
@@ -100,7 +101,7 @@ public static class WorkshopContent
             else if (!cell.Failed && id != null && name != null && kind != null && shape != null && body != null && accent != null && eyes != null && scarf != null && pump != null)
                 toys.Add(new ToyKindData(id, name, kind.Value, shape.Value, body.Value, accent.Value, eyes.Value, scarf.Value, pump.Value));
         });
-        ReadTable(contentRoot, "customers.csv", CustomerColumns, errors, (cell, line) =>
+        var customersText = ReadTable(contentRoot, "customers.csv", CustomerColumns, errors, (cell, line) =>
         {
             var id = cell.Id(0);
             var name = cell.Text(1);
@@ -112,7 +113,7 @@ public static class WorkshopContent
             if (!cell.Failed)
                 customers.Add(new CustomerData(id!, name!, coat!.Value, skin!.Value, hair!.Value, hat!.Value, height!.Value));
         });
-        ReadTable(contentRoot, "upgrades.csv", UpgradeColumns, errors, (cell, line) =>
+        var upgradesText = ReadTable(contentRoot, "upgrades.csv", UpgradeColumns, errors, (cell, line) =>
         {
             var id = cell.Id(0);
             var name = cell.Text(1);
@@ -135,9 +136,9 @@ public static class WorkshopContent
             else if (!hints.TryAdd(key, text)) cell.Error(0, $"the hint \"{key}\" is given twice");
         });
 
-        CheckDuplicates(toys.Select(t => t.Id), "toys.csv", "toy", contentRoot, errors);
-        CheckDuplicates(customers.Select(c => c.Id), "customers.csv", "customer", contentRoot, errors);
-        CheckDuplicates(upgrades.Select(u => u.Id), "upgrades.csv", "upgrade", contentRoot, errors);
+        CheckDuplicates(toys.Select(t => t.Id), "toys.csv", "toy", toysText, errors);
+        CheckDuplicates(customers.Select(c => c.Id), "customers.csv", "customer", customersText, errors);
+        CheckDuplicates(upgrades.Select(u => u.Id), "upgrades.csv", "upgrade", upgradesText, errors);
         bool tablesRead = !errors.Any(e => !e.IsWarning);
         if (tablesRead)
         {
@@ -157,15 +158,16 @@ public static class WorkshopContent
 
     private static string FileName(string file) => FOLDER + "/" + file;
 
-    private static void CheckDuplicates(IEnumerable<string> ids, string file, string what, string root, List<ContentError> errors)
+    private static void CheckDuplicates(IEnumerable<string> ids, string file, string what, string? text, List<ContentError> errors)
     {
         foreach (var id in ids.GroupBy(i => i, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key))
-            errors.Add(new ContentError(FileName(file), LineOf(root, file, id), $"the {what} \"{id}\" is given twice"));
+            errors.Add(new ContentError(FileName(file), LineOf(text ?? "", id), $"the {what} \"{id}\" is given twice"));
     }
 
-    private static int LineOf(string root, string file, string id)
+    /// <summary>The line of the second record that starts with <paramref name="id"/>.</summary>
+    private static int LineOf(string text, string id)
     {
-        var lines = File.ReadAllLines(Path.Combine(root, FOLDER, file));
+        var lines = text.Split('\n');
         int found = 0;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -238,17 +240,16 @@ public static class WorkshopContent
         }
     }
 
-    /// <summary>Reads one table: checks its header, then hands every non-blank record to <paramref name="row"/> with its line.</summary>
-    private static void ReadTable(string root, string file, string[] columns, List<ContentError> errors, Action<Cells, int> row)
+    /// <summary>
+    /// Reads one table: checks its header, then hands every non-blank record to <paramref name="row"/>
+    /// with its line. Returns the file's text, or none when it could not be read.
+    /// </summary>
+    private static string? ReadTable(string root, string file, string[] columns, List<ContentError> errors, Action<Cells, int> row)
     {
         string name = FileName(file);
-        string path = Path.Combine(root, FOLDER, file);
-        if (!File.Exists(path))
-        {
-            errors.Add(new ContentError(name, 0, "the file is missing"));
-            return;
-        }
-        using var reader = new StreamReader(path);
+        var text = ContentFiles.ReadText(Path.Combine(root, FOLDER, file), name, errors);
+        if (text == null) return null;
+        using var reader = new StringReader(text);
         var config = new CsvConfiguration(CultureInfo.InvariantCulture)
         {
             DetectDelimiter = false,
@@ -265,7 +266,7 @@ public static class WorkshopContent
             catch (CsvHelperException e)
             {
                 errors.Add(new ContentError(name, parser.RawRow, "the table does not parse: " + e.Message.Split('\n')[0].Trim()));
-                return;
+                return text;
             }
             if (!more) break;
             var cells = parser.Record ?? [];
@@ -278,7 +279,7 @@ public static class WorkshopContent
                 if (!cells.Select(c => c.Trim()).SequenceEqual(columns, StringComparer.Ordinal))
                 {
                     errors.Add(new ContentError(name, line, $"the header must be {string.Join(",", columns)}"));
-                    return;
+                    return text;
                 }
                 continue;
             }
@@ -290,11 +291,6 @@ public static class WorkshopContent
             row(new Cells(cells, name, line, columns, errors), line);
         }
         if (header) errors.Add(new ContentError(name, 1, $"has no header; expected {string.Join(",", columns)}"));
-    }
-
-    /// <summary>Forgets what was read (tests that write their own tables).</summary>
-    internal static void ClearCache()
-    {
-        lock (cache) cache.Clear();
+        return text;
     }
 }

@@ -41,10 +41,11 @@ public class WorkshopContentTests
         { "toys.csv", l => Replace(l, 1, "Toy_id,Name,Kind,Shape,Body,Accent,Eyes,Scarf"), "workshop/toys.csv:1: the header must be Toy_id,Name,Kind,Shape,Body,Accent,Eyes,Scarf,Pump" },
         { "customers.csv", l => l.Take(3).ToArray(), "workshop/customers.csv:1: needs at least three customers, has 2" },
         { "customers.csv", l => Replace(l, 2, "mira,Mira,#E0607E,#F2C29B,#5A3322,Crown,0.92"), "workshop/customers.csv:2: Hat: \"Crown\" is not one of None, Cap, Bow, Beanie" },
-        { "customers.csv", _ => null, "workshop/customers.csv: the file is missing" },
+        { "customers.csv", _ => null, "workshop/customers.csv: is missing" },
         { "upgrades.csv", l => l.Take(6).ToArray(), "workshop/upgrades.csv:1: needs at least six upgrades, has 5" },
         { "upgrades.csv", l => Replace(l, 3, "lamp,Star lamp,Lamp,#F6D36B,two,0,1.5"), "workshop/upgrades.csv:3: X: \"two\" is not a number from -4 to 4" },
         { "hints.csv", l => l.Where(x => !x.StartsWith("tie,")).ToArray(), "workshop/hints.csv:7: the hint \"tie\" is missing" },
+        { "hints.csv", l => Replace(l, 4, "pump,Pump\0it"), "workshop/hints.csv:4: holds a NUL byte; content files are plain UTF-8 text" },
         { "hints.csv", l => Replace(l, 3, "topump,\"Drag the toy\""), "workshop/hints.csv:3: Hint: unknown hint \"topump\"; the hints are vacuum, toPump, pump, eyes, scarf, tie, balloon" },
     };
 
@@ -68,7 +69,7 @@ public class WorkshopContentTests
     }
 
     [Fact]
-    public void TheShippedTablesHoldEveryKindThePartsNeed()
+    public void TheShippedTablesHoldEveryKindTheGameNeeds()
     {
         var (catalog, errors) = WorkshopContent.Read(Path.GetDirectoryName(Shipped)!);
         Assert.Empty(errors);

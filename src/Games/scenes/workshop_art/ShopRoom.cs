@@ -229,8 +229,8 @@ internal static class ShopRoom
                 p.SetLocalEuler(head, 0f, 0f, 0f);
             },
         };
-        step.AddEvent(0.02f, nameof(Customer.TurnRightStart));
-        step.AddEvent(1.05f, nameof(Customer.TurnRightEnd));
+        step.AddEvent(0.02f, WorkshopAnimator.TURN_RIGHT_START);
+        step.AddEvent(1.05f, WorkshopAnimator.TURN_RIGHT_END);
         var wait = new AnimationClip("Wait", 2f, loop: true)
         {
             Pose = p =>
@@ -258,9 +258,9 @@ internal static class ShopRoom
                 p.SetLocalEuler(legR, -20f * walk, 0f, 0f);
             },
         };
-        grab.AddEvent(0.5f, nameof(Customer.OnGrab));
-        grab.AddEvent(0.9f, nameof(Customer.GrabTurnLeftStart));
-        grab.AddEvent(2.0f, nameof(Customer.GrabWalkStart));
+        grab.AddEvent(0.5f, WorkshopAnimator.ON_GRAB);
+        grab.AddEvent(0.9f, WorkshopAnimator.GRAB_TURN_LEFT_START);
+        grab.AddEvent(2.0f, WorkshopAnimator.GRAB_WALK_START);
         var walkOff = new AnimationClip("Walk Off", 0.8f, loop: true)
         {
             Pose = p =>
@@ -275,16 +275,16 @@ internal static class ShopRoom
             },
         };
 
-        var c = new AnimatorController("Customer").AddTrigger("TurnRight").AddTrigger("Grab");
+        var c = new AnimatorController("Customer").AddTrigger(WorkshopAnimator.TURN_RIGHT).AddTrigger(WorkshopAnimator.GRAB);
         c.AddState("Idle", idle);
         c.AddState("TurnRight", step);
         c.AddState("Wait", wait);
         c.AddState("Grab", grab);
         c.AddState("WalkOff", walkOff);
         c.SetDefaultState("Idle");
-        c.AddTransition("Idle", "TurnRight").OnTrigger("TurnRight").Fade(0.15f);
+        c.AddTransition("Idle", "TurnRight").OnTrigger(WorkshopAnimator.TURN_RIGHT).Fade(0.15f);
         c.AddTransition("TurnRight", "Wait").AfterExitTime(1f).Fade(0.2f);
-        c.AddTransition("Wait", "Grab").OnTrigger("Grab").Fade(0.15f);
+        c.AddTransition("Wait", "Grab").OnTrigger(WorkshopAnimator.GRAB).Fade(0.15f);
         c.AddTransition("Grab", "WalkOff").AfterExitTime(1f).Fade(0.1f);
         return c;
     }

@@ -155,8 +155,8 @@ internal static class ToyModels
                 pose.SetLocalPosition(tail.Transform, new Vector3(Mathx.Lerp(0.25f, 0.1f, p), Mathx.Lerp(-0.16f, 0f, p), -0.14f));
             },
         };
-        var controller = new AnimatorController("Scarf").AddFloat("param");
-        controller.AddScrubbedState("Tie", clip, "param");
+        var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
         scarf.AddComponent<Animator>().Controller = controller;
         scarf.AddComponent<Scarf>();
         scarf.SetActive(false);
@@ -253,8 +253,8 @@ internal static class ToyModels
                 pose.SetLocalEuler(tail.Transform, Mathx.Lerp(50f, 0f, p), 0f, p * 360f);
             },
         };
-        var controller = new AnimatorController("Rope").AddFloat("param");
-        controller.AddScrubbedState("Tie", clip, "param");
+        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
         rope.AddComponent<Animator>().Controller = controller;
         rope.AddComponent<BalloonRope>();
         go.SetActive(false);

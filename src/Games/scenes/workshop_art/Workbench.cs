@@ -5,6 +5,7 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Stations;
+using Tarvelock.Games.Workshop;
 
 namespace Tarvelock.Games.Scenes.WorkshopArt;
 
@@ -167,8 +168,8 @@ internal static class Workbench
         mr.SharedMaterial = ToyModels.Solid;
 
         var clip = new AnimationClip("Bend", 1f) { Pose = pose => PoseHose(pose.NormalizedTime, pieces, end.Transform) };
-        var controller = new AnimatorController("Hose").AddFloat("param", 1f);
-        controller.AddScrubbedState("Bend", clip, "param");
+        var controller = new AnimatorController("Hose").AddFloat(WorkshopAnimator.PARAM, 1f);
+        controller.AddScrubbedState("Bend", clip, WorkshopAnimator.PARAM);
         go.AddComponent<Animator>().Controller = controller;
         PoseHose(1f, pieces, end.Transform);
 

@@ -8,16 +8,8 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// <summary>The workshop's pictures, drawn in code: the wish cloud and its toy pictures, panels, icons, the pointer.</summary>
 internal static class WorkshopSprites
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            return cache[key] = make();
-        }
-    }
+    /// <summary>The engine's sprite cache, under keys of the workshop's own.</summary>
+    private static Sprite Cached(string key, Func<Sprite> make) => SpriteFactory.Cached("workshop-" + key, make);
 
     /// <summary>A thought cloud: puffs round a white middle, with two small bubbles trailing to the lower left.</summary>
     public static Sprite Cloud() => Cached("cloud", () =>
@@ -38,7 +30,7 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The picture of a toy kind in the wish cloud: its silhouette in its colours.</summary>
-    public static Sprite Wish(ToyKindData kind) => Cached("wish:" + kind.Id, () =>
+    public static Sprite Wish(ToyKindData kind) => Cached($"wish:{kind.Shape}:{kind.Body}:{kind.Accent}:{kind.Scarf}", () =>
     {
         const int s = 160;
         var c = new SpriteCanvas(s, s);
