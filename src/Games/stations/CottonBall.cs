@@ -81,9 +81,12 @@ public sealed class CottonBall : Component
         }
 
         Transform.SetParent(oldParent, true);
+        // The tumble is measured from the inside of the toy as it is now, so the balls go with the
+        // toy when it is dragged to the pump.
+        var inside = sucker.insideCenter;
         var randomDir = Rng.OnUnitSphere * sucker.insideCenterRadius;
-        var randomPos = sucker.insideCenter.Position + 0.2f * Rng.InsideUnitSphere;
-        Transform.Position = sucker.insideCenter.Position + randomDir;
+        var randomOffset = 0.2f * Rng.InsideUnitSphere;
+        Transform.Position = inside.Position + randomDir;
 
         while (true)
         {
@@ -91,14 +94,14 @@ public sealed class CottonBall : Component
             while (progress < 1f)
             {
                 progress += Time.DeltaTime * 5f;
-                Transform.Position = Vector3.Lerp(randomPos + randomDir, randomPos - randomDir, Smooth(progress));
+                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(randomDir, -randomDir, Smooth(progress));
                 yield return null;
             }
             progress = 0f;
             while (progress < 1f)
             {
                 progress += Time.DeltaTime * 5f;
-                Transform.Position = Vector3.Lerp(randomPos - randomDir, randomPos + randomDir, Smooth(progress));
+                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(-randomDir, randomDir, Smooth(progress));
                 yield return null;
             }
         }

@@ -47,6 +47,8 @@ public sealed class Toy : Component
         startRot = Transform.Rotation;
         Transform.Translate(0.4f * Vector3.UnitX + 0.1f * Vector3.UnitY);
         offsetPos = Transform.Position;
+        // The sucked cotton tumbles inside the toy wherever the toy is dragged.
+        if (Sucker.instance is { } sucker) sucker.insideCenter.SetParent(Transform, true);
         posParam = 1f;
         randomPumpSpeed = Rng.Range(0.4f, 0.6f);
         foreach (var eye in eyes) eye.SetActive(false);

@@ -74,6 +74,16 @@ public class StationsTests
             w.Step();
             Assert.True(Vector3.Distance(inside, ball.Transform.Position) <= radius + 0.2f + 1e-3f, "the ball stays inside the toy");
         }
+
+        // Dragged towards the pump, the toy takes its cotton along.
+        w.ToyObject.Transform.Position += new Vector3(-0.2f, 0f, 0f);
+        var moved = Sucker.instance.insideCenter.Position;
+        Assert.Equal(inside.X - 0.2f, moved.X, 3);
+        for (int i = 0; i < 30; i++)
+        {
+            w.Step();
+            Assert.True(Vector3.Distance(moved, ball.Transform.Position) <= radius + 0.2f + 1e-3f, "the ball moves with the toy");
+        }
     }
 
     [Fact]
