@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Services;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.Localization;
+using Tarvelock.Games.Workshop;
 
 namespace Tarvelock.Games;
 
@@ -27,6 +28,7 @@ public static class GameContent
         LocalizationContent.Register();
         StoryContent.Register();
         StoryTranslations.Register();
+        WorkshopContent.Register();
         Runner.RunnerContent.Register();
     }
 }

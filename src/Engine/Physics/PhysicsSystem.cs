@@ -35,6 +35,29 @@ public sealed class PhysicsSystem : IEngineSystem
     private int contactCount;
     private bool linksDirty;
 
+    // The broad phase of the contact search (see FindContacts): the solids that are not simulated
+    // balls with their bounds for the frame, and the balls swept along x every sub-step.
+    private int[] ballSolid = new int[32];
+    private int[] fixedSolid = new int[32];
+    private Vector3[] fixedMin = new Vector3[32];
+    private Vector3[] fixedMax = new Vector3[32];
+    private bool[] fixedBounded = new bool[32];
+    private int fixedCount;
+    private int[] sweepOrder = new int[32];
+    private int sweepCount = -1;
+    private float[] sweepLow = new float[32];
+    private float[] reachOf = new float[32];
+    private int[] pairOwner = new int[64];
+    private int[] pairOther = new int[64];
+    private int[] partnerStart = new int[33];
+    private int[] partners = new int[64];
+
+    /// <summary>
+    /// Off, every ball is tested against every solid: the plain search the broad phase must agree
+    /// with exactly (tests compare the two).
+    /// </summary>
+    internal bool UseBroadPhase { get; set; } = true;
+
     public int Order => 400;
 
     /// <summary>World gravity, metres per second squared.</summary>
@@ -160,22 +183,71 @@ public sealed class PhysicsSystem : IEngineSystem
 
         balls.Clear();
         solids.Clear();
+        fixedCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             c.dynamicIndex = -1;
             if (c.IsTrigger) continue;
+            int solidIndex = solids.Count;
             solids.Add(c);
             if (c is SphereCollider sphere && c.body is { IsKinematic: false } b)
             {
                 c.dynamicIndex = balls.Count;
+                Grow(ref ballSolid, balls.Count + 1);
+                ballSolid[balls.Count] = solidIndex;
                 balls.Add(sphere);
                 var shape = sphere.ComputeShape(b.position, b.rotation, b.scale);
                 if (shape.Radius > 0f) b.invInertia = 1f / (0.4f * b.Mass * shape.Radius * shape.Radius);
                 c.shape = shape;
             }
-            else c.shape = c.CurrentShape();
+            else
+            {
+                c.shape = c.CurrentShape();
+                AddFixed(solidIndex, c.shape);
+            }
         }
+    }
+
+    /// <summary>A solid that keeps its shape for the whole frame, with the box around it (none for a plane).</summary>
+    private void AddFixed(int solidIndex, in WorldShape shape)
+    {
+        int k = fixedCount++;
+        Grow(ref fixedSolid, fixedCount);
+        Grow(ref fixedMin, fixedCount);
+        Grow(ref fixedMax, fixedCount);
+        Grow(ref fixedBounded, fixedCount);
+        fixedSolid[k] = solidIndex;
+        Vector3 half;
+        switch (shape.Kind)
+        {
+            case ShapeKind.Sphere:
+                half = new Vector3(shape.Radius);
+                break;
+            case ShapeKind.Box:
+            {
+                // The world box around an oriented box: each axis reaches the sum of the rotated half extents.
+                var m = Matrix4x4.CreateFromQuaternion(shape.Rotation);
+                var h = shape.HalfExtents;
+                half = new Vector3(
+                    MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                    MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                    MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                break;
+            }
+            default:
+                fixedBounded[k] = false;
+                return;
+        }
+        bool finite = Finite(shape.Center) && Finite(half);
+        fixedBounded[k] = finite;
+        fixedMin[k] = shape.Center - half;
+        fixedMax[k] = shape.Center + half;
+    }
+
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count) Array.Resize(ref array, System.Math.Max(count, array.Length * 2));
     }
 
     private int SubSteps(float dt)
@@ -246,29 +318,170 @@ public sealed class PhysicsSystem : IEngineSystem
     private void FindContacts(float h)
     {
         contactCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.contactSpeed = b.velocity.Length() + b.kinematicVelocity.Length();
+        }
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
             var b = ball.body!;
             ball.shape = ball.ComputeShape(b.position, b.rotation, b.scale);
         }
+        if (!UseBroadPhase)
+        {
+            for (int i = 0; i < balls.Count; i++)
+            {
+                for (int j = 0; j < solids.Count; j++) TryContact(i, j, h);
+            }
+            return;
+        }
+
+        // Every ball meets the solids in the order of the plain search (by ball, then by solid), so
+        // the solver sees the same contacts in the same order; only pairs that cannot touch are
+        // left out: balls whose reaches do not overlap along every axis, and solids whose bounds
+        // lie out of a ball's reach.
+        SweepBalls(h);
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            var a = ball.body!;
-            for (int j = 0; j < solids.Count; j++)
+            var centre = ball.shape.Center;
+            float reach = ball.shape.Radius + 0.002f + ball.body!.contactSpeed * h + BoundsSlack;
+            int f = 0, p = partnerStart[i], pEnd = partnerStart[i + 1];
+            while (f < fixedCount || p < pEnd)
             {
-                var other = solids[j];
-                if (other == ball || (other.body != null && other.body == a)) continue;
-                // A pair of balls is met once, from the first of the two.
-                if (other.dynamicIndex >= 0 && other.dynamicIndex < i) continue;
-                if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) continue;
-                var bBody = other.body;
-                float margin = 0.002f + (a.velocity.Length() + (bBody?.velocity.Length() ?? 0f) + (bBody?.kinematicVelocity.Length() ?? 0f)) * h;
-                if (sep > margin) continue;
-                AddContact(ball, other, a, bBody, n, sep, h);
+                int fixedIndex = f < fixedCount ? fixedSolid[f] : int.MaxValue;
+                int ballIndex = p < pEnd ? ballSolid[partners[p]] : int.MaxValue;
+                if (ballIndex < fixedIndex)
+                {
+                    TryContact(i, ballIndex, h);
+                    p++;
+                    continue;
+                }
+                if (!fixedBounded[f] || MayTouch(centre, fixedMin[f], fixedMax[f], reach + SpeedOf(solids[fixedIndex]) * h))
+                    TryContact(i, fixedIndex, h);
+                f++;
             }
         }
+    }
+
+    // Room for rounding in the broad phase's own sums, so it never drops a pair the full test keeps.
+    private const float BoundsSlack = 1e-4f;
+
+    private static float SpeedOf(Collider c) => c.body?.contactSpeed ?? 0f;
+
+    private static bool MayTouch(Vector3 p, Vector3 min, Vector3 max, float reach)
+    {
+        var d = Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero);
+        // A position or speed out of range is left to the full test, as the plain search would.
+        return !(d.LengthSquared() > reach * reach) || !Finite(p);
+    }
+
+    /// <summary>
+    /// Sorts the balls by the low end of their reach along x (kept from the last sub-step, so the
+    /// sort is nearly done), sweeps them for pairs whose reaches overlap in x, y and z, and lists
+    /// each pair under its first ball, partners in ball order.
+    /// </summary>
+    private void SweepBalls(float h)
+    {
+        int n = balls.Count;
+        Grow(ref sweepOrder, n);
+        Grow(ref sweepLow, n);
+        Grow(ref reachOf, n);
+        Grow(ref partnerStart, n + 1);
+        if (sweepCount != n)
+        {
+            for (int i = 0; i < n; i++) sweepOrder[i] = i;
+            sweepCount = n;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var shape = balls[i].shape;
+            // Half of the pair's reach: the radius, half the margin's constant, the ball's own travel.
+            float r = shape.Radius + 0.001f + balls[i].body!.contactSpeed * h + BoundsSlack;
+            reachOf[i] = float.IsFinite(r) && float.IsFinite(shape.Center.X) ? r : float.PositiveInfinity;
+            sweepLow[i] = float.IsFinite(reachOf[i]) ? shape.Center.X - r : float.NegativeInfinity;
+        }
+        for (int k = 1; k < n; k++)
+        {
+            int item = sweepOrder[k];
+            float key = sweepLow[item];
+            int m = k - 1;
+            while (m >= 0 && sweepLow[sweepOrder[m]] > key)
+            {
+                sweepOrder[m + 1] = sweepOrder[m];
+                m--;
+            }
+            sweepOrder[m + 1] = item;
+        }
+
+        int pairs = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int a = sweepOrder[k];
+            var ca = balls[a].shape.Center;
+            float ra = reachOf[a];
+            float high = float.IsFinite(ra) ? ca.X + ra : float.PositiveInfinity;
+            for (int m = k + 1; m < n; m++)
+            {
+                int b = sweepOrder[m];
+                if (sweepLow[b] > high) break;
+                var cb = balls[b].shape.Center;
+                float r = ra + reachOf[b];
+                if (MathF.Abs(ca.Y - cb.Y) > r || MathF.Abs(ca.Z - cb.Z) > r) continue;
+                Grow(ref pairOwner, pairs + 1);
+                Grow(ref pairOther, pairs + 1);
+                pairOwner[pairs] = System.Math.Min(a, b);
+                pairOther[pairs] = System.Math.Max(a, b);
+                pairs++;
+            }
+        }
+
+        // Group the partners by their first ball, then put each group in ball order.
+        Array.Clear(partnerStart, 0, n + 1);
+        for (int q = 0; q < pairs; q++) partnerStart[pairOwner[q] + 1]++;
+        for (int i = 0; i < n; i++) partnerStart[i + 1] += partnerStart[i];
+        Grow(ref partners, pairs);
+        for (int q = 0; q < pairs; q++) partners[partnerStart[pairOwner[q]]++] = pairOther[q];
+        for (int i = n; i > 0; i--) partnerStart[i] = partnerStart[i - 1];
+        partnerStart[0] = 0;
+        for (int i = 0; i < n; i++)
+        {
+            for (int k = partnerStart[i] + 1; k < partnerStart[i + 1]; k++)
+            {
+                int item = partners[k];
+                int m = k - 1;
+                while (m >= partnerStart[i] && partners[m] > item)
+                {
+                    partners[m + 1] = partners[m];
+                    m--;
+                }
+                partners[m + 1] = item;
+            }
+        }
+    }
+
+    /// <summary>The full test of ball <paramref name="i"/> against solid <paramref name="j"/>, adding the contact if they touch or are about to.</summary>
+    private void TryContact(int i, int j, float h)
+    {
+        var ball = balls[i];
+        var a = ball.body!;
+        var other = solids[j];
+        if (other == ball || (other.body != null && other.body == a)) return;
+        // A pair of balls is met once, from the first of the two.
+        if (other.dynamicIndex >= 0 && other.dynamicIndex < i) return;
+        var bBody = other.body;
+        float margin = 0.002f + (a.contactSpeed + (bBody?.contactSpeed ?? 0f)) * h;
+        // Two balls farther apart than their radii and the margin cannot touch: skip the full test.
+        if (other.shape.Kind == ShapeKind.Sphere)
+        {
+            float reach = ball.shape.Radius + other.shape.Radius + margin;
+            if (Vector3.DistanceSquared(ball.shape.Center, other.shape.Center) > reach * reach) return;
+        }
+        if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) return;
+        if (sep > margin) return;
+        AddContact(ball, other, a, bBody, n, sep, h);
     }
 
     private void AddContact(SphereCollider ball, Collider other, Rigidbody a, Rigidbody? b, Vector3 n, float sep, float h)

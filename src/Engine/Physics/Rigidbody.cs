@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component
     internal float invMass;
     internal float invInertia;
     internal Vector3 kinematicVelocity;
+    // Speed of the body at the start of a sub-step's contact search (own and kinematic), read by every pair.
+    internal float contactSpeed;
     internal Vector3 lastKinematicPosition;
     internal bool hasLastKinematicPosition;
     internal bool warnedInvalid;

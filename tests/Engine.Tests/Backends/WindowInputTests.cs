@@ -43,9 +43,11 @@ public sealed class WindowInputTests
         button.OnClick.AddListener(() => clicks++);
 
         // Press and release sent back to back, as a touchpad tap or a remote desktop does: both
-        // reach the window between two frames.
+        // reach the window between two frames. The window is raised first: the games' tests may
+        // have their own windows open on the same screen at the same time.
         using var xdotool = Process.Start(new ProcessStartInfo("xdotool",
-            ["search", "--sync", "--name", $"^{Title}$", "mousemove", "--window", "%1", "180", "320", "sleep", "0.2", "mousedown", "1", "mouseup", "1"])
+            ["search", "--sync", "--name", $"^{Title}$", "windowraise", "%1", "mousemove", "--window", "%1", "180", "320", "sleep", "0.2",
+             "windowraise", "%1", "mousedown", "1", "mouseup", "1"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

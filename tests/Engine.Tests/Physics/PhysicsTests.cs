@@ -239,4 +239,47 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(float.IsFinite(ball.Transform.Position.Y));
         Assert.Equal(3, log.Messages(LogLevel.Warning).Count());
     }
+
+    /// <summary>
+    /// A heap of balls poured into a walled, tilted tray beside a kinematic ball pushed through
+    /// them: every pose of every frame, recorded with the broad phase or with the plain search.
+    /// </summary>
+    private static List<Vector3> PourIntoATray(bool broadPhase)
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        host.Host.GetSystem<PhysicsSystem>().UseBroadPhase = broadPhase;
+        var tilt = Rotations.Euler(4f, 0f, 3f);
+        Box(new Vector3(0f, -0.05f, 0f), new Vector3(1.2f, 0.1f, 0.8f), tilt, "tray");
+        Box(new Vector3(-0.62f, 0.1f, 0f), new Vector3(0.04f, 0.3f, 0.8f), tilt, "left");
+        Box(new Vector3(0.62f, 0.1f, 0f), new Vector3(0.04f, 0.3f, 0.8f), tilt, "right");
+        Box(new Vector3(0f, 0.1f, -0.42f), new Vector3(1.2f, 0.3f, 0.04f), Quaternion.Identity, "back");
+        Box(new Vector3(3f, 0.1f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Quaternion.Identity, "far away");
+        Floor().Transform.Position = new Vector3(0f, -0.3f, 0f);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 48; i++)
+            balls.Add(Ball(new Vector3(-0.5f + 0.13f * (i % 8), 0.1f + 0.12f * (i / 16), -0.3f + 0.11f * (i / 8 % 2) + 0.01f * (i % 3)), 0.05f, "ball " + i));
+        var pusher = Ball(new Vector3(-0.7f, 0.06f, 0f), 0.08f, "pusher");
+        pusher.IsKinematic = true;
+        pusher.GameObject.AddComponent<Mover>().Step = new Vector3(0.01f, 0f, 0.002f);
+        var poses = new List<Vector3>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            host.Step();
+            foreach (var b in balls) poses.Add(b.Transform.Position);
+        }
+        return poses;
+    }
+
+    [Fact]
+    public void TheBroadPhaseGivesExactlyThePlainSearchsResults()
+    {
+        var plain = PourIntoATray(broadPhase: false);
+        var swept = PourIntoATray(broadPhase: true);
+        Assert.Equal(plain.Count, swept.Count);
+        for (int i = 0; i < plain.Count; i++)
+            Assert.True(plain[i] == swept[i], $"frame {i / 48}, ball {i % 48}: {swept[i]} against {plain[i]}");
+        // The heap settled and was pushed: the comparison covered real contacts, not balls in free fall.
+        Assert.Contains(plain.Skip(plain.Count - 48), p => p.Y < 0.2f && p.Y > -0.1f);
+    }
 }

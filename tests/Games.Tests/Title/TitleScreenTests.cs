@@ -23,7 +23,7 @@ public sealed class TitleScreenTests
     }
 
     /// <summary>A host booted without a game: the title screen, over a tiny story so the court builds quickly.</summary>
-    private static TestHost BootToTitle(string? dataDirectory = null, Action<PersistentStore>? prepareStore = null)
+    private static TestHost BootToTitle(string? dataDirectory = null, Action<PersistentStore>? prepareStore = null, GameCatalog? games = null)
     {
         var story = new TestStory();
         story.Add("hello");
@@ -31,6 +31,7 @@ public sealed class TitleScreenTests
         ConversationManager.SetForTests(story.Manager);
         PersistentStore.Current.SetBool(GameController.HOW_TO_PLAY_SEEN, true);
         prepareStore?.Invoke(PersistentStore.Current);
+        if (games != null) GameCatalog.Current = games;
         BootScene.Install(test.Host, null);
         test.Step(3);
         return test;
@@ -39,7 +40,10 @@ public sealed class TitleScreenTests
     [Fact]
     public void The_title_screen_shows_the_stored_progress_and_waits_for_the_player()
     {
-        using var test = BootToTitle(prepareStore: s =>
+        // An app that holds only the court: the other two cards show the progress and are coming.
+        var courtOnly = new GameCatalog();
+        courtOnly.Register(GameCatalog.WithBuiltIns().TryGet("court", out var court) ? court : throw new InvalidOperationException());
+        using var test = BootToTitle(games: courtOnly, prepareStore: s =>
         {
             s.SetInt(SaveNames.CURRENT_DAY, 6);
             s.SetInt(SaveNames.TOTAL_POPULATION, 71);
@@ -54,9 +58,8 @@ public sealed class TitleScreenTests
         Assert.Equal(("Day 6", "71"), (Card("court").progressLine1!.Text, Card("court").statValues[0].Text));
         Assert.Equal(("Coins 140", "Shop level 3"), (Card("workshop").progressLine1!.Text, Card("workshop").progressLine2!.Text));
         Assert.Equal(("Level 9", "Best score 1250"), (Card("runner").progressLine1!.Text, Card("runner").progressLine2!.Text));
-        Assert.True(Card("runner").IsPlayable && Card("runner").button!.Interactable);
-        // Games not in the app yet are shown as coming and take no click.
-        foreach (var game in new[] { "workshop" })
+        // Games the app does not hold are shown as coming and take no click.
+        foreach (var game in new[] { "workshop", "runner" })
         {
             Assert.False(Card(game).IsPlayable || Card(game).button!.Interactable, game);
             Assert.True(Card(game).comingSoon!.ActiveSelf, game);

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Tarvelock.Engine.Animation;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Rendering;
+using Tarvelock.Games.Stations;
+using Tarvelock.Games.Workshop;
+
+namespace Tarvelock.Games.Scenes.WorkshopArt;
+
+/// <summary>
+/// The toys of the workshop built from primitives: plush toys whose blend shape 0 is the empty
+/// sack, with eyes and a scarf that winds through its "param"; balloons with the deflated and the
+/// over-stretched shapes and a rope that ties through its "param"; and their finished copies for
+/// the shop counter.
+/// </summary>
+internal static class ToyModels
+{
+    /// <summary>Height of a plush toy's body centre over its seat on the nozzle.</summary>
+    public const float PlushSeat = 0.33f;
+
+    /// <summary>A plush toy's full shape around its centre; the face looks along −z.</summary>
+    public static Mesh PlushMesh(ToyKindData kind)
+    {
+        var k = new MeshKit();
+        var body = kind.Body;
+        var accent = kind.Accent;
+        k.Sphere(new Vector3(0f, -0.08f, 0f), 0.27f, body, new Vector3(1f, 0.95f, 0.9f), 12, 8);
+        k.Sphere(new Vector3(0f, -0.09f, -0.16f), 0.16f, accent, new Vector3(1f, 1.1f, 0.5f), 10, 6);
+        k.Sphere(new Vector3(0f, 0.24f, 0f), 0.2f, body, new Vector3(1.05f, 0.95f, 0.95f), 12, 8);
+        k.Sphere(new Vector3(-0.25f, -0.04f, -0.03f), 0.085f, body, new Vector3(1f, 1.3f, 1f), 8, 6);
+        k.Sphere(new Vector3(0.25f, -0.04f, -0.03f), 0.085f, body, new Vector3(1f, 1.3f, 1f), 8, 6);
+        k.Sphere(new Vector3(-0.13f, -0.3f, -0.08f), 0.09f, body, new Vector3(1f, 0.8f, 1.3f), 8, 6);
+        k.Sphere(new Vector3(0.13f, -0.3f, -0.08f), 0.09f, body, new Vector3(1f, 0.8f, 1.3f), 8, 6);
+        switch (kind.Shape)
+        {
+            case ToyShape.Bear:
+                k.Sphere(new Vector3(0f, 0.19f, -0.17f), 0.075f, accent, new Vector3(1.2f, 0.9f, 0.8f), 8, 6);
+                k.Sphere(new Vector3(0f, 0.215f, -0.225f), 0.025f, WorkshopPalette.Eye, null, 6, 4);
+                k.Sphere(new Vector3(-0.15f, 0.4f, 0f), 0.07f, body, new Vector3(1f, 1f, 0.6f), 8, 6);
+                k.Sphere(new Vector3(0.15f, 0.4f, 0f), 0.07f, body, new Vector3(1f, 1f, 0.6f), 8, 6);
+                k.Sphere(new Vector3(-0.15f, 0.4f, -0.02f), 0.04f, accent, new Vector3(1f, 1f, 0.6f), 6, 4);
+                k.Sphere(new Vector3(0.15f, 0.4f, -0.02f), 0.04f, accent, new Vector3(1f, 1f, 0.6f), 6, 4);
+                break;
+            case ToyShape.Bunny:
+                k.Sphere(new Vector3(-0.08f, 0.5f, 0.02f), 0.06f, body, new Vector3(1f, 3.2f, 0.6f), 8, 6, new Vector3(0f, 0f, 10f));
+                k.Sphere(new Vector3(0.08f, 0.5f, 0.02f), 0.06f, body, new Vector3(1f, 3.2f, 0.6f), 8, 6, new Vector3(0f, 0f, -10f));
+                k.Sphere(new Vector3(-0.08f, 0.5f, -0.01f), 0.035f, accent, new Vector3(1f, 3.6f, 0.5f), 6, 4, new Vector3(0f, 0f, 10f));
+                k.Sphere(new Vector3(0.08f, 0.5f, -0.01f), 0.035f, accent, new Vector3(1f, 3.6f, 0.5f), 6, 4, new Vector3(0f, 0f, -10f));
+                k.Sphere(new Vector3(0f, 0.19f, -0.19f), 0.03f, accent, null, 6, 4);
+                k.Sphere(new Vector3(0f, -0.12f, 0.25f), 0.08f, accent, null, 8, 6);
+                break;
+            case ToyShape.Cat:
+                k.Cone(new Vector3(-0.12f, 0.36f, 0f), 0.07f, 0.16f, body, 6, new Vector3(0f, 0f, 12f));
+                k.Cone(new Vector3(0.12f, 0.36f, 0f), 0.07f, 0.16f, body, 6, new Vector3(0f, 0f, -12f));
+                k.Sphere(new Vector3(0f, 0.18f, -0.18f), 0.06f, accent, new Vector3(1.3f, 0.8f, 0.7f), 8, 6);
+                k.Sphere(new Vector3(0f, 0.205f, -0.215f), 0.02f, Color.FromHex("#E86A7A"), null, 6, 4);
+                k.Sphere(new Vector3(0.22f, -0.18f, 0.18f), 0.05f, body, new Vector3(1f, 3f, 1f), 8, 6, new Vector3(30f, 0f, -35f));
+                break;
+            case ToyShape.Frog:
+                k.Sphere(new Vector3(0f, 0.2f, -0.02f), 0.21f, body, new Vector3(1.3f, 0.75f, 1f), 12, 8);
+                k.Sphere(new Vector3(-0.13f, 0.35f, -0.05f), 0.075f, body, null, 8, 6);
+                k.Sphere(new Vector3(0.13f, 0.35f, -0.05f), 0.075f, body, null, 8, 6);
+                k.Box(new Vector3(0f, 0.15f, -0.2f), new Vector3(0.2f, 0.02f, 0.02f), Color.FromHex("#C0485A"));
+                break;
+        }
+        var mesh = k.Build("Plush " + kind.Id)!;
+        // Blend shape 0, the empty sack: everything sinks onto the seat and flattens.
+        var target = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < target.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            target[i] = new Vector3(p.X * 0.78f, -PlushSeat + (p.Y + PlushSeat) * 0.38f, p.Z * 0.6f);
+        }
+        mesh.AddBlendShapeFromTarget("deflated", target);
+        return mesh;
+    }
+
+    /// <summary>Where the eyes sit on a plush toy's face, in the order they are put on.</summary>
+    public static Vector3[] EyePositions(ToyKindData kind)
+    {
+        float y = kind.Shape == ToyShape.Frog ? 0.36f : 0.27f;
+        float z = kind.Shape == ToyShape.Frog ? -0.11f : -0.175f;
+        var eyes = new List<Vector3> { new(-0.075f, y, z), new(0.075f, y, z) };
+        if (kind.Eyes >= 3) eyes.Add(new Vector3(0f, y + 0.07f, z - 0.005f));
+        for (int i = 3; i < kind.Eyes; i++) eyes.Add(new Vector3((i % 2 == 0 ? -1 : 1) * 0.12f, y + 0.1f + 0.03f * i, z + 0.02f));
+        return [.. eyes];
+    }
+
+    private static Mesh EyeMesh() => new MeshKit()
+        .Sphere(Vector3.Zero, 0.032f, WorkshopPalette.Eye, new Vector3(1f, 1f, 0.6f), 8, 6)
+        .Sphere(new Vector3(0.01f, 0.012f, -0.016f), 0.009f, Color.White, null, 6, 4)
+        .Build("Eye")!;
+
+    /// <summary>
+    /// A plush toy at its place on the pump: the <see cref="Toy"/> with its skinned body and eyes,
+    /// the scarf (returned apart, inactive), and the point the cotton tumbles around.
+    /// </summary>
+    public static (GameObject Toy, GameObject Scarf) BuildPlush(ToyKindData kind, Transform parent, Vector3 seat, Material material)
+    {
+        var go = new GameObject("Toy " + kind.Name, parent);
+        go.Transform.Position = seat + new Vector3(0f, PlushSeat, 0f);
+        var skin = go.AddComponent<SkinnedMesh>();
+        skin.SharedMesh = PlushMesh(kind);
+        skin.SharedMaterial = material;
+        var eyeMesh = EyeMesh();
+        var eyes = EyePositions(kind).Select((p, i) =>
+        {
+            var eye = new GameObject("Eye " + (i + 1), go.Transform);
+            eye.Transform.LocalPosition = p;
+            var r = eye.AddComponent<MeshRenderer>();
+            r.Mesh = eyeMesh;
+            r.SharedMaterial = Solid;
+            return eye;
+        }).ToArray();
+        var toy = go.AddComponent<Toy>();
+        toy.eyes = eyes;
+        var scarf = BuildScarf(kind, go.Transform);
+        go.AddComponent<ToyLook>();
+        go.SetActive(false);
+        return (go, scarf);
+    }
+
+    /// <summary>Shared opaque vertex-coloured material.</summary>
+    public static readonly Material Solid = new(Color.White);
+
+    /// <summary>The scarf round a plush toy's neck: "param" 0 hangs loose and wide, 1 is wound tight with its tail down.</summary>
+    private static GameObject BuildScarf(ToyKindData kind, Transform toy)
+    {
+        var scarf = new GameObject("Scarf", toy);
+        scarf.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        var wrap = new GameObject("Wrap", scarf.Transform);
+        var wrapRenderer = wrap.AddComponent<MeshRenderer>();
+        wrapRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.17f, 0.045f, kind.Scarf, 16, 6).Build("Scarf wrap");
+        wrapRenderer.SharedMaterial = Solid;
+        var tail = new GameObject("Tail", scarf.Transform);
+        tail.Transform.LocalPosition = new Vector3(0.1f, 0f, -0.14f);
+        var tailRenderer = tail.AddComponent<MeshRenderer>();
+        var stripe = Color.Lerp(kind.Scarf, Color.White, 0.5f);
+        tailRenderer.Mesh = new MeshKit()
+            .Box(new Vector3(0f, -0.1f, 0f), new Vector3(0.07f, 0.2f, 0.03f), kind.Scarf)
+            .Box(new Vector3(0f, -0.17f, -0.001f), new Vector3(0.072f, 0.025f, 0.032f), stripe)
+            .Build("Scarf tail");
+        tailRenderer.SharedMaterial = Solid;
+
+        var clip = new AnimationClip("Tie scarf", 1f)
+        {
+            Pose = pose =>
+            {
+                float p = pose.NormalizedTime;
+                float s = Mathx.Lerp(1.6f, 1f, p);
+                pose.SetLocalScale(wrap.Transform, new Vector3(s, 1f, s));
+                pose.SetLocalPosition(wrap.Transform, new Vector3(0f, Mathx.Lerp(-0.16f, 0f, p), 0f));
+                pose.SetLocalEuler(tail.Transform, Mathx.Lerp(-60f, 0f, p), 0f, Mathx.Lerp(95f, 12f, p));
+                pose.SetLocalPosition(tail.Transform, new Vector3(Mathx.Lerp(0.25f, 0.1f, p), Mathx.Lerp(-0.16f, 0f, p), -0.14f));
+            },
+        };
+        var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
+        scarf.AddComponent<Animator>().Controller = controller;
+        scarf.AddComponent<Scarf>();
+        scarf.SetActive(false);
+        return scarf;
+    }
+
+    /// <summary>A balloon's full shape with its knot at the origin and its body along −z; the face looks along −y.</summary>
+    public static Mesh BalloonMesh(ToyKindData kind, out Vector3[] deflated, out Vector3[] stretched)
+    {
+        var k = new MeshKit();
+        var c = kind.Body;
+        k.Cone(new Vector3(0f, 0f, -0.06f), 0.035f, 0.06f, Color.Lerp(c, Color.Black, 0.15f), 6, new Vector3(90f, 0f, 0f));
+        if (kind.Shape == ToyShape.Round)
+        {
+            k.Sphere(new Vector3(0f, 0f, -0.4f), 0.34f, c, new Vector3(1f, 1f, 1.15f), 14, 10);
+            k.Sphere(new Vector3(0.11f, -0.12f, -0.52f), 0.06f, Color.Lerp(Color.White, c, 0.35f), new Vector3(1f, 0.6f, 1.4f), 6, 4);
+            k.Sphere(new Vector3(-0.09f, -0.3f, -0.46f), 0.035f, WorkshopPalette.Eye, new Vector3(1f, 0.5f, 1.2f), 6, 4);
+            k.Sphere(new Vector3(0.09f, -0.3f, -0.46f), 0.035f, WorkshopPalette.Eye, new Vector3(1f, 0.5f, 1.2f), 6, 4);
+        }
+        else
+        {
+            // A twisted balloon dog: body, neck and head, ears, four legs and a tail.
+            void Sausage(Vector3 a, Vector3 b, float r)
+            {
+                var mid = (a + b) * 0.5f;
+                var dir = b - a;
+                float len = dir.Length();
+                var rot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.9f * len ? Vector3.UnitX : Vector3.UnitY);
+                var m = Matrix4x4.CreateScale(new Vector3(r * 2f, r * 2f, len + r)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(mid);
+                k.Add(MeshFactory.Sphere(0.5f, 10, 8, flat: true), m, c);
+            }
+            Sausage(new Vector3(0f, 0f, -0.1f), new Vector3(0f, 0f, -0.32f), 0.07f);
+            Sausage(new Vector3(-0.2f, 0f, -0.36f), new Vector3(0.2f, 0f, -0.36f), 0.08f);
+            Sausage(new Vector3(-0.2f, 0f, -0.36f), new Vector3(-0.3f, -0.05f, -0.62f), 0.075f);
+            Sausage(new Vector3(-0.3f, -0.05f, -0.62f), new Vector3(-0.12f, -0.12f, -0.7f), 0.08f);
+            Sausage(new Vector3(-0.34f, 0.02f, -0.66f), new Vector3(-0.42f, 0.06f, -0.8f), 0.045f);
+            Sausage(new Vector3(-0.26f, 0.02f, -0.68f), new Vector3(-0.26f, 0.08f, -0.84f), 0.045f);
+            Sausage(new Vector3(0.2f, 0f, -0.36f), new Vector3(0.3f, 0.05f, -0.56f), 0.04f);
+            Sausage(new Vector3(-0.2f, -0.08f, -0.3f), new Vector3(-0.2f, -0.1f, -0.06f), 0.05f);
+            Sausage(new Vector3(0.2f, -0.08f, -0.3f), new Vector3(0.2f, -0.1f, -0.06f), 0.05f);
+            k.Sphere(new Vector3(-0.17f, -0.19f, -0.73f), 0.025f, WorkshopPalette.Eye, null, 6, 4);
+            k.Sphere(new Vector3(-0.07f, -0.2f, -0.7f), 0.022f, WorkshopPalette.Eye, null, 6, 4);
+        }
+        var mesh = k.Build("Balloon " + kind.Id)!;
+        deflated = new Vector3[mesh.VertexCount];
+        stretched = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < deflated.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            // Empty: a limp little skin hanging off the knot. Over-stretched: a third bigger, bulging along its length.
+            deflated[i] = new Vector3(p.X * 0.28f, p.Y * 0.28f, p.Z * 0.35f);
+            stretched[i] = new Vector3(p.X * 1.28f, p.Y * 1.28f, p.Z * 1.22f);
+        }
+        mesh.AddBlendShapeFromTarget("deflated", deflated);
+        mesh.AddBlendShapeFromTarget("stretched", stretched);
+        return mesh;
+    }
+
+    /// <summary>The rotation of every balloon on the nozzle: its knot pointing down, tilted 10° back so that a straight drag downwards snaps it, well away from the 0°/360° seam of the x angle.</summary>
+    public static readonly Vector3 BalloonOnPumpEuler = new(80f, 0f, 0f);
+
+    /// <summary>A balloon on the nozzle with its <see cref="BalloonRope"/>; the balloon lifts itself off at first run.</summary>
+    public static GameObject BuildBalloon(ToyKindData kind, Transform parent, Vector3 nozzle, Material material)
+    {
+        var go = new GameObject("Balloon " + kind.Name, parent);
+        go.Transform.Position = nozzle;
+        go.Transform.Rotation = Rotations.Euler(BalloonOnPumpEuler);
+        var skin = go.AddComponent<SkinnedMesh>();
+        skin.SharedMesh = BalloonMesh(kind, out _, out _);
+        skin.SharedMaterial = material;
+        // Authored empty: it fills through its blend shapes once it is pumped.
+        skin.SetBlendShapeWeight(0, 100f);
+        go.AddComponent<Balloon>();
+
+        var rope = new GameObject("Rope", go.Transform);
+        rope.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var coil = new GameObject("Coil", rope.Transform);
+        var coilRenderer = coil.AddComponent<MeshRenderer>();
+        coilRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.05f, 0.012f, kind.Scarf, 12, 4, new Vector3(90f, 0f, 0f)).Build("Rope coil");
+        coilRenderer.SharedMaterial = Solid;
+        var tail = new GameObject("String", rope.Transform);
+        var tailRenderer = tail.AddComponent<MeshRenderer>();
+        tailRenderer.Mesh = new MeshKit().Cylinder(Vector3.Zero, 0.008f, 0.45f, kind.Scarf, 5, new Vector3(-90f, 0f, 0f)).Build("Rope string");
+        tailRenderer.SharedMaterial = Solid;
+        var clip = new AnimationClip("Tie knot", 1f)
+        {
+            Pose = pose =>
+            {
+                float p = pose.NormalizedTime;
+                float s = Mathx.Lerp(2.4f, 1f, p);
+                pose.SetLocalScale(coil.Transform, new Vector3(s, s, 1f));
+                pose.SetLocalEuler(coil.Transform, 0f, 0f, p * 720f);
+                pose.SetLocalPosition(coil.Transform, new Vector3(0f, 0f, Mathx.Lerp(0.12f, 0.02f, p)));
+                pose.SetLocalEuler(tail.Transform, Mathx.Lerp(50f, 0f, p), 0f, p * 360f);
+            },
+        };
+        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
+        rope.AddComponent<Animator>().Controller = controller;
+        rope.AddComponent<BalloonRope>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The finished toy on the shop counter: a plush toy the customer takes, or a balloon on a string that follows the hand.</summary>
+    public static GameObject BuildShopToy(ToyKindData kind, Transform parent, Vector3 counterSpot)
+    {
+        var go = new GameObject("Shop " + kind.Name, parent);
+        if (kind.Kind == ToyKind.Plush)
+        {
+            go.Transform.Position = counterSpot + new Vector3(0f, PlushSeat * 0.8f, 0f);
+            go.Transform.Rotation = Rotations.Euler(0f, 10f, 0f);
+            go.Transform.LocalScale = new Vector3(0.8f);
+            var r = go.AddComponent<MeshRenderer>();
+            var mesh = PlushMesh(kind);
+            r.Mesh = mesh;
+            r.SharedMaterial = Solid;
+            foreach (var (p, i) in EyePositions(kind).Select((p, i) => (p, i)))
+            {
+                var eye = new GameObject("Eye " + (i + 1), go.Transform);
+                eye.Transform.LocalPosition = p;
+                var er = eye.AddComponent<MeshRenderer>();
+                er.Mesh = EyeMesh();
+                er.SharedMaterial = Solid;
+            }
+            go.AddComponent<ToyShop>();
+        }
+        else
+        {
+            go.Transform.Position = counterSpot + new Vector3(0f, 0.95f, 0.05f);
+            var body = new GameObject("Body", go.Transform);
+            body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
+            body.Transform.LocalScale = new Vector3(0.75f);
+            var r = body.AddComponent<MeshRenderer>();
+            r.Mesh = BalloonMesh(kind, out _, out _);
+            r.SharedMaterial = Solid;
+            var stringObject = new GameObject("String", go.Transform);
+            var sr = stringObject.AddComponent<MeshRenderer>();
+            sr.Mesh = new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), kind.Scarf).Build("Shop string");
+            sr.SharedMaterial = Solid;
+            stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
+            var shop = go.AddComponent<BalloonShop>();
+            shop.stringTran = stringObject.Transform;
+        }
+        go.SetActive(false);
+        return go;
+    }
+}
+
+/// <summary>
+/// How a plush toy looks while it is worked: see-through while the cotton tumbles in it, solid once
+/// it is on the pump (the tumbling balls are then put away, since they stay where they were sucked).
+/// </summary>
+internal sealed class ToyLook : Component
+{
+    private Toy? toy;
+    private SkinnedMesh? skin;
+    private bool solid;
+
+    protected override void Start()
+    {
+        toy = GetComponent<Toy>();
+        skin = GetComponent<SkinnedMesh>();
+        if (skin != null) skin.Material.Color = Color.White.WithAlpha(0.62f);
+    }
+
+    protected override void Update()
+    {
+        if (solid || toy == null || !toy.isConnected) return;
+        solid = true;
+        if (skin != null) skin.Material.Color = Color.White;
+        foreach (var ball in Cotton.All)
+        {
+            if (ball.isDone) ball.GameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>The level's cotton balls, for the look of the toy and for the bot.</summary>
+internal static class Cotton
+{
+    public static IEnumerable<CottonBall> All =>
+        GameHost.Current.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<CottonBall>(true));
+}

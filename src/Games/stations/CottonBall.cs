@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Physics;
+
+namespace Tarvelock.Games.Stations;
+
+/// <summary>
+/// A loose cotton ball. Once the hose's mouth comes within reach it is sucked: it flies into the
+/// mouth, down the hose, and tumbles inside the toy for the rest of the level.
+/// </summary>
+public sealed class CottonBall : Component
+{
+    /// <summary>Balls present and not yet sucked; reset by the workshop controller when it is created.</summary>
+    public static int ballCounter { get => Counts.present; set => Counts.present = value; }
+
+    /// <summary>All balls present in the scene.</summary>
+    public static int maxBallCounter { get => Counts.all; set => Counts.all = value; }
+
+    /// <summary>The current host's counts: each host stuffs its own toy.</summary>
+    private static BallCounts Counts => HostLocal<BallCounts>.Value ??= new BallCounts();
+
+    private sealed class BallCounts
+    {
+        public int present;
+        public int all;
+    }
+
+    /// <summary>Distance from the hose's mouth within which a ball is sucked.</summary>
+    public const float suckRadius = 0.15f;
+
+    public bool isDone;
+
+    private Rigidbody? body;
+    private Collider? ballCollider;
+
+    protected override void Start()
+    {
+        ballCounter++;
+        maxBallCounter++;
+        body = GetComponent<Rigidbody>();
+        ballCollider = GetComponent<Collider>();
+    }
+
+    protected override void Update()
+    {
+        if (isDone || Time.TimeSinceSceneLoad <= 0.5f) return;
+        var sucker = Sucker.instance;
+        if (sucker == null) return;
+        if (Vector3.Distance(Transform.Position, sucker.hoseEnd.Position) >= suckRadius) return;
+        isDone = true;
+        ballCounter--;
+        if (body != null) body.IsKinematic = true;
+        if (ballCollider != null) ballCollider.Enabled = false;
+        StartRoutine(MoveInHoseIE(sucker));
+    }
+
+    /// <summary>The ball's path: into the mouth, down the hose, into the toy, then an endless tumble.</summary>
+    private IEnumerator MoveInHoseIE(Sucker sucker)
+    {
+        var oldParent = Transform.Parent;
+        Transform.SetParent(sucker.hoseEnd, true);
+        var startLocalPos = Transform.LocalPosition;
+
+        float progress = 0f;
+        while (progress < 1f)
+        {
+            progress += Time.DeltaTime * 10f;
+            Transform.LocalPosition = Mathx.Lerp(startLocalPos, Vector3.Zero, progress);
+            yield return null;
+        }
+
+        var targetPos = new Vector3(-0.03f, -0.3f, 0f);
+        progress = 0f;
+        while (progress < 1f)
+        {
+            progress += Time.DeltaTime * 10f;
+            Transform.LocalPosition = Mathx.Lerp(Vector3.Zero, targetPos, progress);
+            yield return null;
+        }
+
+        Transform.SetParent(oldParent, true);
+        // The tumble is measured from the inside of the toy as it is now, so the balls go with the
+        // toy when it is dragged to the pump.
+        var inside = sucker.insideCenter;
+        var randomDir = Rng.OnUnitSphere * sucker.insideCenterRadius;
+        var randomOffset = 0.2f * Rng.InsideUnitSphere;
+        Transform.Position = inside.Position + randomDir;
+
+        while (true)
+        {
+            progress = 0f;
+            while (progress < 1f)
+            {
+                progress += Time.DeltaTime * 5f;
+                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(randomDir, -randomDir, Smooth(progress));
+                yield return null;
+            }
+            progress = 0f;
+            while (progress < 1f)
+            {
+                progress += Time.DeltaTime * 5f;
+                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(-randomDir, randomDir, Smooth(progress));
+                yield return null;
+            }
+        }
+    }
+
+    private static float Smooth(float p)
+    {
+        p = Mathx.Clamp01(p);
+        return p * p * (3f - 2f * p);
+    }
+}

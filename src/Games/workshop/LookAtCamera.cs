@@ -1,0 +1,17 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Rendering;
+
+namespace Tarvelock.Games.Workshop;
+
+/// <summary>Keeps an object turned towards the main camera (its forward axis at the camera, then flipped about its x axis).</summary>
+public sealed class LookAtCamera : Component
+{
+    protected override void Update()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
+        Transform.Rotate(new Vector3(180f, 0f, 0f));
+    }
+}
