@@ -29,9 +29,10 @@ public sealed record RaylibWindowOptions
 
     /// <summary>
     /// The 3D scene's resolution as a share of the screen's, in each direction (0.25 to 1); the
-    /// user interface always has the screen's full resolution. Null picks by renderer: 1 on a
-    /// graphics card; on a software renderer as much as <see cref="RaylibBackend.SoftwareScenePixels"/>
-    /// allows, so a large window keeps its frame rate.
+    /// user interface always has the screen's full resolution. It applies where the scene goes
+    /// through the smoothing pass, on a software renderer (a graphics card draws it supersampled, in
+    /// full); null there takes as much as <see cref="RaylibBackend.SoftwareScenePixels"/> allows, so a
+    /// large window keeps its frame rate.
     /// </summary>
     public float? SceneScale { get; init; }
 
@@ -134,7 +135,7 @@ public sealed partial class RaylibBackend : IBackend
             IsSoftwareRenderer = GlInfo.IsSoftware(GlRenderer);
             supersample = System.Math.Clamp(options.Supersample ?? (IsSoftwareRenderer ? 1 : 2), 1, 4);
             if (supersample == 1) fxaa = RaylibFxaa.TryLoad();
-            sceneScaleOption = options.SceneScale ?? (IsSoftwareRenderer ? null : 1f);
+            sceneScaleOption = options.SceneScale;
             Renderer = new RaylibRenderer(boldLookup.GetAwaiter().GetResult(), regularLookup.GetAwaiter().GetResult(), supersample);
             buttonPeek = X11ButtonPeek.TryOpen();
             FitTarget();
