@@ -135,7 +135,7 @@ public sealed partial class RaylibBackend : IBackend
             IsSoftwareRenderer = GlInfo.IsSoftware(GlRenderer);
             supersample = System.Math.Clamp(options.Supersample ?? (IsSoftwareRenderer ? 1 : 2), 1, 4);
             if (supersample == 1) fxaa = RaylibFxaa.TryLoad();
-            sceneScaleOption = options.SceneScale;
+            sceneScaleOption = options.SceneScale ?? (IsSoftwareRenderer ? null : 1f); // a graphics card keeps full resolution
             Renderer = new RaylibRenderer(boldLookup.GetAwaiter().GetResult(), regularLookup.GetAwaiter().GetResult(), supersample);
             buttonPeek = X11ButtonPeek.TryOpen();
             FitTarget();
