@@ -27,6 +27,15 @@ public sealed record RaylibWindowOptions
     /// </summary>
     public int? Supersample { get; init; }
 
+    /// <summary>
+    /// The 3D scene's resolution as a share of the screen's, in each direction (0.25 to 1); the
+    /// user interface always has the screen's full resolution. It applies where the scene goes
+    /// through the smoothing pass, on a software renderer (a graphics card draws it supersampled, in
+    /// full); null there takes as much as <see cref="RaylibBackend.SoftwareScenePixels"/> allows, so a
+    /// large window keeps its frame rate.
+    /// </summary>
+    public float? SceneScale { get; init; }
+
     /// <summary>Open the window hidden (start-up measurements).</summary>
     public bool Hidden { get; init; }
 
@@ -55,8 +64,10 @@ public sealed record ScreenCapture(int Width, int Height, byte[] Rgb);
 /// <para>
 /// Edges are antialiased one of two ways, picked by renderer. On a graphics card the frame is drawn
 /// into a supersampled render target and filtered down into the window. On a software renderer,
-/// where pixels are what costs, the 3D scene is drawn at screen size into a render target and
-/// smoothed into the window by an FXAA pass, then the user interface (smooth already: antialiased
+/// where pixels are what costs, the 3D scene is drawn into a render target, at screen size or,
+/// on a large screen, at the lower size that keeps the frame rate (see
+/// <see cref="RaylibWindowOptions.SceneScale"/>), and smoothed into the window by an FXAA pass
+/// (scaled up after it when smaller), then the user interface (smooth already: antialiased
 /// sprites and glyphs) is drawn straight on top; a capture draws that frame again into a target to
 /// read it.
 /// </para>
@@ -69,6 +80,12 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
 
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
+    /// <summary>
+    /// The most 3D pixels a software renderer draws a frame: a 540 × 960 screen's worth, which holds
+    /// 60 frames a second there. Larger screens get the scene at a lower resolution, scaled up.
+    /// </summary>
+    public const int SoftwareScenePixels = 540 * 960;
+
     private static readonly RColor letterbox = new(14, 11, 18, 255);
     private static bool windowOpen;
 
@@ -78,6 +95,8 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
     private long nextDeadline;
     private RenderTexture2D target;
     private RenderTexture2D sceneTarget; // the 3D scene before smoothing, when the FXAA pass runs
+    private RenderTexture2D smoothTarget; // the smoothed scene, when it is drawn below screen size and scaled up
+    private readonly float? sceneScaleOption;
     private GameHost? lastHost;
     private (string Title, IReadOnlyList<string> Lines)? lastMessage;
     private bool targetHoldsFrame; // false when the last frame went straight to the window
@@ -137,6 +156,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
             IsSoftwareRenderer = GlInfo.IsSoftware(GlRenderer);
             supersample = System.Math.Clamp(options.Supersample ?? (IsSoftwareRenderer ? 1 : 2), 1, 4);
             if (supersample == 1) fxaa = RaylibFxaa.TryLoad();
+            sceneScaleOption = options.SceneScale ?? (IsSoftwareRenderer ? null : 1f); // a graphics card keeps full resolution
             Renderer = new RaylibRenderer(boldLookup.GetAwaiter().GetResult(), regularLookup.GetAwaiter().GetResult(), supersample);
             buttonPeek = X11ButtonPeek.TryOpen();
             FitTarget();
@@ -173,6 +193,10 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
 
     /// <summary>True when the 3D scene's edges are smoothed by a filter pass rather than by supersampling.</summary>
     public bool SmoothsEdgesByFilter => fxaa != null;
+
+    /// <summary>The 3D scene's size in pixels: the screen's, or less on a software renderer (see <see cref="RaylibWindowOptions.SceneScale"/>).</summary>
+    public int SceneWidth { get; private set; }
+    public int SceneHeight { get; private set; }
 
     /// <summary>The virtual screen in pixels: portrait, as tall as the window.</summary>
     public int ScreenWidth { get; private set; }
@@ -321,16 +345,34 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
     private bool DrawSceneTarget(GameHost host)
     {
         BeginTextureMode(sceneTarget);
-        bool drawn = Renderer.DrawScene(host, ScreenWidth, ScreenHeight);
+        bool drawn = Renderer.DrawScene(host, SceneWidth, SceneHeight);
         EndTextureMode();
+        if (drawn && smoothTarget.Id != 0)
+        {
+            // Smoothed at its own size, then scaled up by the plain filtered copy: the pass reads nine
+            // texels per pixel, so it runs on the fewer pixels.
+            BeginTextureMode(smoothTarget);
+            fxaa!.Draw(sceneTarget.Texture, Vector2.Zero);
+            EndTextureMode();
+        }
         return drawn;
     }
 
     /// <summary>The smoothed scene (or the plain background) over the screen's rectangle of the current target.</summary>
     private void DrawSmoothed(bool sceneDrawn, int x, int y)
     {
-        if (sceneDrawn) fxaa!.Draw(sceneTarget.Texture, new Vector2(x, y));
+        if (sceneDrawn && smoothTarget.Id != 0) CopyScaled(smoothTarget.Texture, x, y);
+        else if (sceneDrawn) fxaa!.Draw(sceneTarget.Texture, new Vector2(x, y));
         else DrawRectangle(x, y, ScreenWidth, ScreenHeight, RaylibRenderer.Background);
+    }
+
+    /// <summary>A render target drawn over the screen's rectangle, filtered, replacing what is there.</summary>
+    private void CopyScaled(Texture2D source, int x, int y)
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        BeginBlendMode(BlendMode.Custom);
+        DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(x, y, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, RColor.White);
+        EndBlendMode();
     }
 
     /// <summary>Shows the render target in the window, filtered down when it is supersampled.</summary>
@@ -394,15 +436,36 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
         if (w == ScreenWidth && h == ScreenHeight && target.Id != 0) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         if (sceneTarget.Id != 0) UnloadRenderTexture(sceneTarget);
+        if (smoothTarget.Id != 0) UnloadRenderTexture(smoothTarget);
+        smoothTarget = default;
         ScreenWidth = w;
         ScreenHeight = h;
         target = LoadRenderTexture(w * supersample, h * supersample);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        (SceneWidth, SceneHeight) = (w, h);
         if (fxaa != null)
         {
-            sceneTarget = LoadRenderTexture(w, h);
+            float scale = SceneScaleFor(w, h, sceneScaleOption);
+            if (scale < 1f) (SceneWidth, SceneHeight) = (System.Math.Max(1, (int)MathF.Round(w * scale)), System.Math.Max(1, (int)MathF.Round(h * scale)));
+            sceneTarget = LoadRenderTexture(SceneWidth, SceneHeight);
             SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            if (SceneWidth != w || SceneHeight != h)
+            {
+                smoothTarget = LoadRenderTexture(SceneWidth, SceneHeight);
+                SetTextureFilter(smoothTarget.Texture, TextureFilter.Bilinear);
+            }
         }
+    }
+
+    /// <summary>
+    /// The 3D scene's share of a <paramref name="width"/> × <paramref name="height"/> screen in each
+    /// direction: <paramref name="chosen"/> when set, else the most that keeps to
+    /// <see cref="SoftwareScenePixels"/>; between 0.25 and 1.
+    /// </summary>
+    internal static float SceneScaleFor(int width, int height, float? chosen)
+    {
+        float scale = chosen ?? MathF.Sqrt(SoftwareScenePixels / (float)System.Math.Max(1L, (long)width * height));
+        return float.IsFinite(scale) ? System.Math.Clamp(scale, 0.25f, 1f) : 1f;
     }
 
     /// <summary>The last frame as drawn, at the virtual screen's size.</summary>
@@ -491,6 +554,7 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
         fxaa?.Dispose();
         if (target.Id != 0) UnloadRenderTexture(target);
         if (sceneTarget.Id != 0) UnloadRenderTexture(sceneTarget);
+        if (smoothTarget.Id != 0) UnloadRenderTexture(smoothTarget);
         CloseWindow();
         windowOpen = false;
     }

@@ -40,7 +40,7 @@ public sealed partial class RaylibRenderer
         // Text being written letter by letter is laid out as the whole text it grows into, and only
         // its written part is drawn, so lines and alignment stay put while it grows.
         var layout = c.LayoutText ?? c.Text;
-        int visible = c.Text.Length;
+        int visible = c.Shown;
         TextLayout.Wrap(layout, size, c.Rect.Width, TextMeasurer, lines, c.Wrap, c.FontName, c.Bold);
         if (lines.Count == 0) return;
         float step = size * c.LineSpacing;

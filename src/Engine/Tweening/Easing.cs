@@ -32,9 +32,10 @@ public static class Easing
             case Ease.OutQuart: return 1f - Sq(Sq(1f - t));
             case Ease.InOutQuart: return t < 0.5f ? 8f * Sq(t * t) : 1f - Sq(Sq(-2f * t + 2f)) / 2f;
 
-            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            // cos(tπ/2) = sin((1 − t)π/2) and cos(πt) = sin((1 − 2t)π/2): one polynomial serves all three.
+            case Ease.InSine: return 1f - SinHalfPi(1f - t);
+            case Ease.OutSine: return SinHalfPi(t);
+            case Ease.InOutSine: return (1f - SinHalfPi(1f - 2f * t)) / 2f;
 
             case Ease.InExpo: return Exp2(10f * (t - 1f));
             case Ease.OutExpo: return t >= 1f ? 1f : 1f - Exp2(-10f * t);
@@ -82,8 +83,28 @@ public static class Easing
         return n1 * t * t + 0.984375f;
     }
 
-    // exp is markedly cheaper than pow with a constant base.
-    private static float Exp2(float x) => MathF.Exp(x * 0.6931471805599453f);
+    /// <summary>
+    /// sin(uπ/2) for u in [−1, 1], without a branch or a library call: its series to the 11th
+    /// power, within 2e-7 over the range.
+    /// </summary>
+    internal static float SinHalfPi(float u)
+    {
+        float u2 = u * u;
+        return u * (1.5707963f + u2 * (-0.64596409f + u2 * (0.079692626f + u2 * (-0.0046817541f + u2 * (0.00016044118f + u2 * -3.5988432e-6f)))));
+    }
+
+    /// <summary>
+    /// 2^x for the easings' range (|x| ≤ 20), without a branch or a library call: the nearest whole
+    /// power goes into the exponent bits, the rest (|f| ≤ 0.5) through its series to the 6th power,
+    /// within 2e-7 relative.
+    /// </summary>
+    internal static float Exp2(float x)
+    {
+        float i = MathF.Round(x);
+        float f = (x - i) * 0.6931471805599453f;
+        float p = 1f + f * (1f + f * (0.5f + f * (0.16666667f + f * (0.041666668f + f * (0.0083333333f + f * 0.0013888889f)))));
+        return p * BitConverter.Int32BitsToSingle(((int)i + 127) << 23);
+    }
 
     private static float Sq(float x) => x * x;
     private static float Cube(float x) => x * x * x;

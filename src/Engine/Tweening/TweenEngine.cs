@@ -31,6 +31,7 @@ public sealed class TweenEngine : IEngineSystem
     private int[] running;
     private int runningCount;
     private int liveCount;
+    private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
     private bool advancing;
     private int stepping;
@@ -300,6 +301,7 @@ public sealed class TweenEngine : IEngineSystem
         if (r.State is not (TweenState.Delayed or TweenState.Running)) return;
         r.State = TweenState.Finished;
         liveCount--;
+        endedCount++;
     }
 
     /// <summary>Ends the tweens still waiting for <paramref name="r"/>, which ended without completing.</summary>
@@ -456,6 +458,9 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Returns ended tweens to the pool, keeping the others in start order.</summary>
     private void Compact()
     {
+        // Most frames end no tween: the list then stands as it is.
+        if (endedCount == 0) return;
+        endedCount = 0;
         int w = 0;
         for (int i = 0; i < runningCount; i++)
         {

@@ -15,15 +15,58 @@ public sealed class Label : Graphic
     public const string DefaultFont = "default";
 
     private string text = "";
+    private string? writing; // the whole text while it is written letter by letter
+    private int shown;
 
     public Label() => RaycastTarget = false;
 
-    /// <summary>The text; none reads as "".</summary>
+    /// <summary>
+    /// The text; none reads as "". While the label is being written (<see cref="BeginWriting"/>),
+    /// the letters shown so far, made into a string only when read.
+    /// </summary>
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            if (writing != null && text.Length != shown) text = writing[..shown];
+            return text;
+        }
+        set
+        {
+            writing = null;
+            text = value ?? "";
+        }
     }
+
+    /// <summary>
+    /// Starts writing <paramref name="whole"/> letter by letter: nothing shows until
+    /// <see cref="ShownLetters"/> grows, and lines break as they will once it is complete (it
+    /// becomes <see cref="LayoutText"/>). Showing a letter allocates nothing; setting
+    /// <see cref="Text"/> ends the writing.
+    /// </summary>
+    public void BeginWriting(string whole)
+    {
+        writing = whole ?? "";
+        shown = 0;
+        text = "";
+        LayoutText = writing;
+    }
+
+    /// <summary>How many letters of the text are shown: while writing, the start of the whole text; else all of <see cref="Text"/>.</summary>
+    public int ShownLetters
+    {
+        get => writing != null ? shown : text.Length;
+        set
+        {
+            if (writing != null) shown = System.Math.Clamp(value, 0, writing.Length);
+        }
+    }
+
+    /// <summary>The whole text while the label is being written, else none.</summary>
+    internal string? WritingText => writing;
+
+    /// <summary>The whole text: while writing, the text being written towards, of which <see cref="ShownLetters"/> show; else <see cref="Text"/>.</summary>
+    public string WholeText => writing ?? text;
 
     /// <summary>
     /// The whole text this label is being written towards, letter by letter. While
@@ -62,7 +105,7 @@ public sealed class Label : Graphic
 
     internal override void Emit(in UiEmitContext context, List<UiDrawCommand> output)
     {
-        if (text.Length == 0) return;
+        if (ShownLetters == 0) return;
         var r = RectTransform.Rect;
         context.AddLabel(output, this, new UiRect(r.X, r.Y, r.Width, r.Height));
     }

@@ -55,8 +55,14 @@ public readonly record struct UiDrawCommand
 
     // ---- labels ----
 
-    /// <summary>Exactly the label's text; no markup is interpreted.</summary>
+    /// <summary>
+    /// Exactly the label's text; no markup is interpreted. While the label is being written letter
+    /// by letter, the whole text, of which the first <see cref="Shown"/> characters are drawn.
+    /// </summary>
     public string Text { get; init; }
+
+    /// <summary>How many characters of the text (from its start) are drawn.</summary>
+    public int Shown { get; init; }
 
     /// <summary>The label's <see cref="Label.LayoutText"/> when <see cref="Text"/> is the start of it, else none: lay out this, draw <see cref="Text"/>'s part of it.</summary>
     public string? LayoutText { get; init; }

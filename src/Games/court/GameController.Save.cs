@@ -26,6 +26,20 @@ public sealed partial class GameController
 
     internal static string LineKey(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
 
+    // The per-line keys, made once: every save names four keys for every line of the story.
+    private readonly Dictionary<string, string?[]> lineKeys = new(4);
+
+    private string CachedLineKey(string prefix, int index)
+    {
+        if (!lineKeys.TryGetValue(prefix, out var keys) || keys.Length <= index)
+        {
+            var grown = new string?[System.Math.Max(index + 1, System.Math.Max(64, (keys?.Length ?? 0) * 2))];
+            keys?.CopyTo(grown, 0);
+            lineKeys[prefix] = keys = grown;
+        }
+        return keys[index] ??= LineKey(prefix, index);
+    }
+
     /// <summary>Reads the progress into the controller and the story's lines; lines saved as queued join the queue in story order.</summary>
     public void LoadDataAndLines()
     {
@@ -38,11 +52,11 @@ public sealed partial class GameController
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            line.isMandatoryThisDay = FromIntToBool(store.GetInt(LineKey(SaveNames.LINE_ISMANDATORYTHISDAY, i), 0));
-            line.isInQueue = FromIntToBool(store.GetInt(LineKey(SaveNames.LINE_ISINQUEUE, i), 0));
+            line.isMandatoryThisDay = FromIntToBool(store.GetInt(CachedLineKey(SaveNames.LINE_ISMANDATORYTHISDAY, i), 0));
+            line.isInQueue = FromIntToBool(store.GetInt(CachedLineKey(SaveNames.LINE_ISINQUEUE, i), 0));
             if (line.isInQueue) AddLineToQueue(line.lineID);
-            line.counter = store.GetInt(LineKey(SaveNames.LINE_COUNTER, i), 0);
-            line.startOnDay = store.GetInt(LineKey(SaveNames.LINE_STARTONDAY, i), line.startOnDayInitial);
+            line.counter = store.GetInt(CachedLineKey(SaveNames.LINE_COUNTER, i), 0);
+            line.startOnDay = store.GetInt(CachedLineKey(SaveNames.LINE_STARTONDAY, i), line.startOnDayInitial);
         }
     }
 
@@ -58,10 +72,10 @@ public sealed partial class GameController
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            store.SetInt(LineKey(SaveNames.LINE_ISINQUEUE, i), FromBoolToInt(line.isInQueue));
-            store.SetInt(LineKey(SaveNames.LINE_ISMANDATORYTHISDAY, i), FromBoolToInt(line.isMandatoryThisDay));
-            store.SetInt(LineKey(SaveNames.LINE_COUNTER, i), line.counter);
-            store.SetInt(LineKey(SaveNames.LINE_STARTONDAY, i), line.startOnDay >= 1 ? line.startOnDay : line.startOnDayInitial);
+            store.SetInt(CachedLineKey(SaveNames.LINE_ISINQUEUE, i), FromBoolToInt(line.isInQueue));
+            store.SetInt(CachedLineKey(SaveNames.LINE_ISMANDATORYTHISDAY, i), FromBoolToInt(line.isMandatoryThisDay));
+            store.SetInt(CachedLineKey(SaveNames.LINE_COUNTER, i), line.counter);
+            store.SetInt(CachedLineKey(SaveNames.LINE_STARTONDAY, i), line.startOnDay >= 1 ? line.startOnDay : line.startOnDayInitial);
         }
     }
 

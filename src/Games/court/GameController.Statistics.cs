@@ -117,6 +117,15 @@ public sealed partial class GameController
 
     /// <summary>A change as the player reads it: a gain with its plus sign ("+2"), a loss with its minus sign, nothing as "0".</summary>
     internal static string Signed(int change) =>
+        change >= -SignedCacheReach && change <= SignedCacheReach
+            ? signedTexts[change + SignedCacheReach] ??= SignedText(change)
+            : SignedText(change);
+
+    // The changes a story gives are small: their texts are made once, so a pop-up allocates no text.
+    private const int SignedCacheReach = 1000;
+    private static readonly string?[] signedTexts = new string?[2 * SignedCacheReach + 1];
+
+    private static string SignedText(int change) =>
         change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The one-line verdict on the city from the signs of the day's population and happiness sums.</summary>

@@ -93,12 +93,11 @@ public sealed partial class GameController
     {
         isAllTextWritten = false;
         var label = UI.characterLine!;
-        label.Text = "";
-        label.LayoutText = text; // lines break as they will when the text is complete
+        label.BeginWriting(text); // lines break as they will when the text is complete
         var speed = AppSettings.For(PersistentStore.Current).TextSpeed;
         if (speed == TextSpeed.Instant && text.Length > 0)
         {
-            label.Text = text;
+            label.ShownLetters = text.Length;
             letterPause.Seconds = 0f; // the next frame
             yield return letterPause;
         }
@@ -108,17 +107,13 @@ public sealed partial class GameController
             for (int i = 0; i < text.Length; i++)
             {
                 char letter = text[i];
-                Append(label, letter);
+                label.ShownLetters = i + 1;
                 letterPause.Seconds = (IsSentenceMark(letter) ? sentencePause : speedOfShowingText) * factor;
                 yield return letterPause;
             }
         }
         isAllTextWritten = true;
     }
-
-    // Appends one letter; only the new text is allocated.
-    private static void Append(Engine.UI.Label label, char letter) =>
-        label.Text = string.Concat(label.Text.AsSpan(), new ReadOnlySpan<char>(in letter));
 
     private static bool IsSentenceMark(char c) => c is '.' or '!' or '?';
 }

@@ -57,8 +57,10 @@ public sealed class CourtSounds : Component
 
     private void HearQuill(UIManager ui)
     {
-        var text = ui.characterLine?.Text ?? "";
-        int length = text.Length;
+        // Letters, not the shown string, so listening makes no string per letter.
+        var label = ui.characterLine;
+        string text = label?.WholeText ?? "";
+        int length = label?.ShownLetters ?? 0;
         if (length < lastTextLength) lettersSinceStroke = 0;
         for (int i = lastTextLength; i < length; i++)
         {

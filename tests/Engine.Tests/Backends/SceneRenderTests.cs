@@ -104,6 +104,42 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
         if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true);
     }
 
+    [WindowFact]
+    public void A_scene_drawn_below_screen_size_fills_the_screen_at_the_same_places_under_a_full_size_interface()
+    {
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, Title = "scene test", SceneScale = 0.5f });
+        using var host = new GameHost(backend, new HostOptions { RethrowExceptions = true, DataDirectory = dataDirectory, Seed = 7 });
+        var scene = new SceneRefs();
+        host.Scenes.Register(1, "scene test", s => BuildScene(s, scene));
+        host.Scenes.Load(1);
+        host.StepFrames(3);
+
+        var shot = backend.CaptureScreen();
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        if (backend.SmoothsEdgesByFilter) Assert.Equal((270, 480), (backend.SceneWidth, backend.SceneHeight));
+        AssertHue(shot, scene.Camera!.WorldToScreenPoint(scene.Sphere!.Transform.Position), 0, "the red sphere");
+        AssertHue(shot, scene.Camera.WorldToScreenPoint(scene.Box!.Transform.Position), 2, "the blue box");
+        var (skyR, skyG, skyB, _) = SkyColor.ToBytes();
+        AssertClose(Pixel(shot, scene.Camera.WorldToScreenPoint(scene.Column!.Transform.Position + new Vector3(0f, 2.5f, 0f))), (skyR, skyG, skyB), "the sky");
+        AssertClose(Pixel(shot, 12, 30), (230, 200, 120), "the banner");
+
+        host.Dispose();
+        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true);
+    }
+
+    [Theory]
+    [InlineData(540, 960, null, 1f)]      // a 540 × 960 screen's worth draws in full
+    [InlineData(360, 640, null, 1f)]      // smaller screens never go above 1
+    [InlineData(1080, 1920, null, 0.5f)]  // four times the pixels: half in each direction
+    [InlineData(720, 1280, null, 0.75f)]
+    [InlineData(8000, 16000, null, 0.25f)] // the floor
+    [InlineData(1080, 1920, 0.8f, 0.8f)]  // chosen
+    [InlineData(1080, 1920, 3f, 1f)]
+    [InlineData(1080, 1920, float.NaN, 1f)]
+    public void The_scene_scale_keeps_a_software_renderer_to_its_pixel_budget(int width, int height, float? chosen, float expected) =>
+        Assert.Equal(expected, RaylibBackend.SceneScaleFor(width, height, chosen), 3);
+
     private sealed class SceneRefs
     {
         public Camera? Camera;

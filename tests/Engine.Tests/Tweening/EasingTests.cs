@@ -91,6 +91,19 @@ public class EasingTests
             Close(1f - Easing.Evaluate(ease, 1f - t), Easing.Evaluate(ease, t), t);
     }
 
+    [Fact]
+    public void The_series_for_sine_and_powers_of_two_match_the_library_over_their_whole_range()
+    {
+        for (int i = -1000; i <= 1000; i++)
+        {
+            float u = i / 1000f;
+            Assert.True(MathF.Abs(Easing.SinHalfPi(u) - MathF.Sin(u * MathF.PI / 2f)) < 1e-6f, $"sin at u = {u}");
+            float x = i / 50f; // -20 to 20
+            float exact = MathF.Pow(2f, x);
+            Assert.True(MathF.Abs(Easing.Exp2(x) - exact) <= exact * 1e-6f, $"2^{x}: {Easing.Exp2(x)} against {exact}");
+        }
+    }
+
     private static void Close(float expected, float actual, float t) =>
         Assert.True(MathF.Abs(expected - actual) < 1e-5f, $"at t = {t}: expected {expected}, got {actual}");
 }

@@ -209,4 +209,30 @@ public class LabelLayoutTextTests
         Assert.Equal(text, command.Text);
         Assert.Equal(expected, command.LayoutText);
     }
+
+    [Fact]
+    public void A_label_written_letter_by_letter_draws_the_start_of_its_whole_text_and_allocates_nothing_per_letter()
+    {
+        using var ui = new UiFixture();
+        var label = ui.Element("line", new Vector2(400, 200)).AddComponent<Label>();
+        label.BeginWriting("The wall");
+        Assert.Empty(ui.Draw());
+        Assert.Equal("", label.Text);
+
+        label.ShownLetters = 5;
+        var command = ui.Draw().Single(c => c.Kind == UiDrawKind.Label);
+        Assert.Equal(("The wall", "The wall", 5), (command.Text, command.LayoutText, command.Shown));
+        Assert.Equal("The w", label.Text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n <= 8; n++) label.ShownLetters = n;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("The wall", label.Text);
+
+        label.ShownLetters = 99;
+        Assert.Equal(8, label.ShownLetters);
+        label.Text = "Other";
+        label.ShownLetters = 2; // no longer writing: the text stands
+        Assert.Equal(("Other", 5), (label.Text, label.ShownLetters));
+    }
 }
