@@ -263,13 +263,6 @@ public sealed class Animator : Component
         stateGeneration++;
     }
 
-    /// <summary>Cross-fades from the current state into <paramref name="stateName"/> over <paramref name="seconds"/>.</summary>
-    public void CrossFade(string stateName, float seconds)
-    {
-        var s = StateOrWarn(stateName);
-        if (s != null) Enter(s, seconds);
-    }
-
     private AnimatorState? StateOrWarn(string stateName)
     {
         EnsureLayout();

@@ -224,8 +224,6 @@ public sealed partial class RaylibBackend : IBackend, IWindowControls
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public void SetTitle(string title) => SetWindowTitle(title);
-
     /// <summary>Resizes the window as a person dragging its border would (tests).</summary>
     internal void ResizeWindow(int width, int height) => SetWindowSize(width, height);
 

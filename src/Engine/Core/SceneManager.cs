@@ -18,8 +18,6 @@ public sealed class SceneRegistry
 
     public bool Has(int buildIndex) => byIndex.ContainsKey(buildIndex);
 
-    public string NameOf(int buildIndex) => byIndex[buildIndex].Name;
-
     public void Load(int buildIndex)
     {
         if (!byIndex.ContainsKey(buildIndex)) throw new ArgumentException($"No scene has build index {buildIndex}.");

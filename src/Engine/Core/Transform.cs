@@ -154,25 +154,10 @@ public class Transform
     /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
     public void Translate(Vector3 delta) => Position += delta;
 
-    /// <summary>Moves by <paramref name="delta"/> along the transform's own axes.</summary>
-    public void TranslateLocal(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
-
     /// <summary>Rotates by Euler angles (degrees) about the transform's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(localRotation * Rotations.Euler(eulerDegrees));
 
-    /// <summary>Rotates by an angle (degrees) about a world axis through the transform's position.</summary>
-    public void RotateWorld(Vector3 axis, float degrees) =>
-        Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f) * Rotation);
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Transform? Find(string name)
     {

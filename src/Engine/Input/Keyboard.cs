@@ -36,16 +36,6 @@ public sealed class KeyboardState
     /// <summary>True when <paramref name="key"/> went down since the last frame.</summary>
     public bool WasPressed(Key key) => pressed[(int)key];
 
-    /// <summary>True when any key went down since the last frame.</summary>
-    public bool AnyPressed()
-    {
-        foreach (bool p in pressed)
-        {
-            if (p) return true;
-        }
-        return false;
-    }
-
     /// <summary>A press of <paramref name="key"/> that counts in the next frame (tests, bots).</summary>
     public void Press(Key key) => queued[(int)key] = true;
 

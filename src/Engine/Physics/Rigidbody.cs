@@ -83,12 +83,6 @@ public sealed class Rigidbody : Component
         if (!isKinematic && Finite(newtons, "force")) force += newtons;
     }
 
-    /// <summary>Changes the velocity at once by <paramref name="impulse"/> ÷ mass.</summary>
-    public void AddImpulse(Vector3 impulse)
-    {
-        if (!isKinematic && Finite(impulse, "impulse")) velocity += impulse / mass;
-    }
-
     private bool Finite(Vector3 v, string what)
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;

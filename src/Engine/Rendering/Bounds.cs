@@ -79,19 +79,6 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
     /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
-    /// <summary>
-    /// The distance along the ray to the plane through <paramref name="pointOnPlane"/> with normal
-    /// <paramref name="normal"/>; false when the ray runs parallel to it or points away.
-    /// </summary>
-    public bool IntersectPlane(Vector3 pointOnPlane, Vector3 normal, out float distance)
-    {
-        float den = Vector3.Dot(normal, Direction);
-        distance = 0f;
-        if (MathF.Abs(den) < 1e-8f) return false;
-        distance = Vector3.Dot(pointOnPlane - Origin, normal) / den;
-        return distance >= 0f;
-    }
 }
 
 /// <summary>The six planes of a camera's view volume, for culling; normals point inwards.</summary>

@@ -26,9 +26,6 @@ public sealed class ColorGradient
     /// <summary>Fades in over the first 15 % of the life and out over the last 30 %.</summary>
     public static ColorGradient FadeInOut { get; } = new((0f, Color.White.WithAlpha(0f)), (0.15f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
 
-    /// <summary>A two-key gradient from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public static ColorGradient Between(Color start, Color end) => new((0f, start), (1f, end));
-
     /// <summary>The colour at <paramref name="t"/> (clamped to [0, 1]).</summary>
     public Color Evaluate(float t)
     {

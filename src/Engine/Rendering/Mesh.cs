@@ -113,16 +113,6 @@ public sealed class Mesh
         return -1;
     }
 
-    /// <summary>Replaces all vertex data (arrays kept, not copied); normals are computed when null.</summary>
-    public void SetData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? texCoords = null)
-    {
-        CheckWritable();
-        if (blendShapes.Count > 0 && positions.Length != this.positions.Length)
-            throw new InvalidOperationException($"'{Name}' has blend shapes; its vertex count cannot change.");
-        Assign(positions, indices, normals, colors, texCoords);
-        Version++;
-    }
-
     // Takes the arrays as they are, checks them, and derives what was not given.
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(positions), nameof(indices), nameof(normals))]
     private void Assign(Vector3[] positions, int[] indices, Vector3[]? normals, Color[]? colors, Vector2[]? texCoords)
@@ -160,22 +150,6 @@ public sealed class Mesh
         CheckWritable();
         RecalculateNormalsCore();
         Version++;
-    }
-
-    /// <summary>
-    /// Copies the indices as 16-bit values into <paramref name="destination"/> (at least
-    /// <see cref="Indices"/>.Length long). With <paramref name="reverseWinding"/> each triangle's last two
-    /// indices swap: what a backend needs after mirroring z into a right-handed, counter-clockwise-front space.
-    /// </summary>
-    public void CopyIndices16(Span<ushort> destination, bool reverseWinding)
-    {
-        if (destination.Length < indices.Length) throw new ArgumentException($"'{Name}' needs room for {indices.Length} indices.");
-        for (int t = 0; t + 2 < indices.Length; t += 3)
-        {
-            destination[t] = (ushort)indices[t];
-            destination[t + 1] = (ushort)indices[reverseWinding ? t + 2 : t + 1];
-            destination[t + 2] = (ushort)indices[reverseWinding ? t + 1 : t + 2];
-        }
     }
 
     /// <summary>A writable deep copy (blend shapes included, their delta arrays shared).</summary>

@@ -145,10 +145,4 @@ public static class ServiceSettings
         }
         return message.TrimEnd();
     }
-
-    /// <summary>Forgets what was read (tests that change the file).</summary>
-    internal static void ClearCache()
-    {
-        lock (cache) cache.Clear();
-    }
 }

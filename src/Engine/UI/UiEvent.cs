@@ -32,8 +32,6 @@ public sealed class UiEvent
     /// <summary>Removes every registration of <paramref name="handler"/>.</summary>
     public void RemoveListener(Action handler) => listeners.RemoveAll(h => h == handler);
 
-    public void RemoveAllListeners() => listeners.Clear();
-
     /// <summary>Calls every handler in order.</summary>
     public void Invoke()
     {

@@ -155,9 +155,6 @@ public sealed class UiSystem : IEngineSystem
         return hit >= 0 ? UsableButtonOf(graphics[hit].Node) : null;
     }
 
-    /// <summary>True when a raycast-target graphic lies at the screen point (pixels, bottom-left origin).</summary>
-    public bool IsOverGraphic(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
-
     // ---- drawing ----
 
     /// <summary>

@@ -43,9 +43,6 @@ public sealed class StoryTranslations
         return HostLocal<StoryTranslations>.Value = ContentLibrary.Load<StoryTranslations>(ASSET_NAME);
     }
 
-    /// <summary>Forgets the current host's translations (tests, content reloads).</summary>
-    internal static void ResetCache() => HostLocal<StoryTranslations>.Value = null;
-
     public static void Register()
     {
         ContentLibrary.RegisterLoader(ASSET_NAME, root =>

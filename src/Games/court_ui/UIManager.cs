@@ -184,8 +184,6 @@ public sealed partial class UIManager : Component
 
     public Vector3 HeightOfElement(GameObject? element) => new(0f, Rect(element).RectHeight, 0f);
 
-    public Vector3 HalfWidthOfElement(GameObject? element) => new(0.5f * Rect(element).RectWidth, 0f, 0f);
-
     public Vector3 HalfHeightOfElement(GameObject? element) => new(0f, 0.5f * Rect(element).RectHeight, 0f);
 
     private static RectTransform Rect(GameObject? element) =>
