@@ -43,6 +43,21 @@ public static class TextIds
     public const int HOW_ANSWER = 54;
     public const int HOW_TAP = 55;
     public const int NEW_BADGE = 56;
+
+    // The runner's screen.
+    public const int NEW_AREA_UNLOCKED = 33;
+    public const int NEXT_LEVEL = 34;
+    public const int UNLOCKED_IN = 35;
+    public const int LEVELS_UNIT = 36;
+    public const int WANTED_LEVEL_INCREASED = 37;
+    public const int RUNNER_TUTORIAL = 200;
+    public const int TAP_TO_RUN = 201;
+    public const int LEVEL_COMPLETE = 202;
+    public const int OUCH = 203;
+    public const int TRY_AGAIN = 204;
+    public const int SCORE = 205;
+    public const int BEST = 206;
+
     public const int PAUSED = 57;
     public const int RESUME = 58;
     public const int SOUND = 59;

@@ -5,6 +5,7 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Runner;
 
@@ -15,6 +16,7 @@ namespace Tarvelock.Games.Runner;
 /// </summary>
 public sealed class CanvasMenu : Component
 {
+    /// <summary>The button's caption after a finished level, as the English table gives it.</summary>
     public const string NEXT_LEVEL = "Next level";
 
     public static CanvasMenu? canvasMenu { get => HostLocal<CanvasMenu>.Value; set => HostLocal<CanvasMenu>.Value = value; }
@@ -109,7 +111,7 @@ public sealed class CanvasMenu : Component
         var store = PersistentStore.Current;
         store.SetInt(LevelManager.PREFS_CURRENT_LEVEL, LevelManager.GetCurrentLevelNumber() + 1);
         store.Save();
-        if (buttonText != null) buttonText.Text = NEXT_LEVEL;
+        if (buttonText != null) LocalizedText.Show(buttonText, () => Texts.Get(TextIds.NEXT_LEVEL));
         OnEndGame();
     }
 
@@ -123,7 +125,7 @@ public sealed class CanvasMenu : Component
             nextUnlockImage.Sprite = picture;
             nextUnlockImage.Enabled = picture != null;
         }
-        if (nextUnlockText != null) nextUnlockText.Text = unlockables?.GetEndGamePanelMessage() ?? "";
+        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => unlockables?.GetEndGamePanelMessage() ?? "");
         if (nextUnlockImageBackground != null)
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;

@@ -1,5 +1,7 @@
+using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
+using Tarvelock.Games.Scenes.Art;
 
 namespace Tarvelock.Games.Runner;
 
@@ -47,6 +49,7 @@ public sealed class Collectible : Component
         if (Taken) return;
         Taken = true;
         TakenAt = Time.GameTime;
+        Audio.Play(Sounds.Collectible, 0.8f);
         ScoreManager.scoreManager?.IncreaseScore(amount, Transform.Position);
     }
 }

@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Runner;
 
@@ -103,11 +104,14 @@ public sealed class UnlockablesManager : Component
     {
         if (!NextItem(out var item, out int played, out bool finished)) return "";
         if (item.levelNumber <= played) return "";
-        if (!finished) return "Unlocked in \n" + (item.levelNumber - played) + "\n levels!";
+        if (!finished) return UnlockedIn(item.levelNumber - played);
         if (item.levelNumber == played + 1)
-            return item.unlockableItemType == UnlockableItem.UnlockableItemType.LEVEL_SEGMENT ? "New area unlocked!" : "Wanted level incrased!";
-        return "Unlocked in \n" + (item.levelNumber - played - 1) + "\n levels!";
+            return Texts.Get(item.unlockableItemType == UnlockableItem.UnlockableItemType.LEVEL_SEGMENT ? TextIds.NEW_AREA_UNLOCKED : TextIds.WANTED_LEVEL_INCREASED);
+        return UnlockedIn(item.levelNumber - played - 1);
     }
+
+    // "Unlocked in \n" + n + "\n levels!", in the chosen language.
+    private static string UnlockedIn(int levels) => Texts.Get(TextIds.UNLOCKED_IN) + levels + Texts.Get(TextIds.LEVELS_UNIT);
 
     public Sprite? GetEndGamePanelImageTexture() =>
         NextItem(out var item, out int played, out _) && played < item.levelNumber ? item.iconSprite : null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Localization;
 using Tarvelock.Games.Runner;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.RunnerArt;
@@ -18,8 +19,7 @@ namespace Tarvelock.Games.Scenes;
 /// </summary>
 public static partial class RunnerScene
 {
-    public const string TutorialText = "Hold and drag to steer";
-    public const string TapToStart = "Tap to run!";
+    /// <summary>The button's caption after a death, as the English table gives it.</summary>
     public const string RetryCaption = "Try again";
 
     private static readonly Color Outline = new(0.08f, 0.12f, 0.22f, 0.9f);
@@ -101,11 +101,13 @@ public static partial class RunnerScene
         var hand = Element("Hand", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
         UiKit.Decoration(hand, RunnerSprites.Hand());
         var caption = Element("TutorialText", tutorial.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f));
-        var label = AddLabel(caption, TutorialText, 62f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        var label = AddLabel(caption, "", 62f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        LocalizedText.Bind(label, TextIds.RUNNER_TUTORIAL);
         label.OutlineColor = Outline;
         label.OutlineWidth = 4f;
         var tap = Element("TapToStart", tutorial.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(700f, 80f));
-        var tapLabel = AddLabel(tap, TapToStart, 54f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+        var tapLabel = AddLabel(tap, "", 54f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+        LocalizedText.Bind(tapLabel, TextIds.TAP_TO_RUN);
         tapLabel.OutlineColor = Outline;
         tapLabel.OutlineWidth = 4f;
         tap.AddComponent<UIButtonScaleAnim>();
@@ -141,11 +143,11 @@ public static partial class RunnerScene
         panel.AddComponent<EndPanelTitle>().Title = titleLabel;
 
         var scoreCaption = Element("ScoreCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -200f), new Vector2(340f, 60f));
-        AddLabel(scoreCaption, "SCORE", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true);
+        LocalizedText.Bind(AddLabel(scoreCaption, "", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true), TextIds.SCORE, upperCase: true);
         var score = Element("Score", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -285f), new Vector2(340f, 120f));
         menu.scoreText = AddLabel(score, "0", 100f, RunnerPalette.GoldDark, TextAlignment.MiddleCenter, bold: true);
         var bestCaption = Element("BestCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(200f, -200f), new Vector2(340f, 60f));
-        AddLabel(bestCaption, "BEST", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true);
+        LocalizedText.Bind(AddLabel(bestCaption, "", 44f, RunnerPalette.Ink with { A = 0.6f }, TextAlignment.MiddleCenter, bold: true), TextIds.BEST, upperCase: true);
         var best = Element("BestScore", card.Transform, new Vector2(0.5f, 1f), new Vector2(200f, -285f), new Vector2(340f, 120f));
         menu.bestScoreText = AddLabel(best, "0", 100f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
 
@@ -166,23 +168,23 @@ public static partial class RunnerScene
         button.OnClick.AddListener(menu.OnRestartButtonClick);
         buttonObject.AddComponent<UIButtonScaleAnim>();
         var caption = Element("ButtonText", buttonObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(520f, 120f));
-        menu.buttonText = AddLabel(caption, RetryCaption, 66f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        menu.buttonText = AddLabel(caption, "", 66f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        LocalizedText.Bind(menu.buttonText, TextIds.TRY_AGAIN);
         menu.buttonText.ShadowColor = RunnerPalette.ButtonLip;
         menu.buttonText.ShadowOffset = new Vector2(0f, -5f);
         panel.SetActive(false);
     }
 }
 
-/// <summary>Names the end panel for the way the run ended.</summary>
+/// <summary>Names the end panel for the way the run ended, in the chosen language.</summary>
 internal sealed class EndPanelTitle : Component
 {
-    public const string Finished = "Level complete!";
-    public const string Died = "Ouch!";
     public Label? Title;
 
     protected override void OnEnable()
     {
-        if (Title != null) Title.Text = Player.player?.isLevelFinished == true ? Finished : Died;
+        if (Title != null)
+            LocalizedText.Show(Title, () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH));
     }
 }
 

@@ -74,6 +74,7 @@ public static partial class RunnerScene
         sign.AddComponent<LevelName>();
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        new GameObject("RunnerSounds").AddComponent<RunnerSounds>();
         var unlockables = new GameObject("UnlockablesManager").AddComponent<UnlockablesManager>();
         unlockables.unlockableItems = content.Unlocks.Select(u => new UnlockablesManager.UnlockableItem
         {

@@ -70,6 +70,9 @@ public class LocalizationContentTests : IDisposable
 
     private string TablePath(string name) => Path.Combine(root, LocalizationContent.FOLDER, name);
 
+    // New identifiers in these tests lie above every identifier the shipped tables have given out.
+    private int ShippedMaxId() => LocalizationContent.Read(root).Manager!.localizationData.Max(d => d.maxID);
+
     [Fact]
     public void ShippedTablesLoadCleanWithTheSameIdentifiers()
     {
@@ -141,15 +144,16 @@ public class LocalizationContentTests : IDisposable
         Assert.Equal(before.Where((_, i) => i != 4), after.Where((_, i) => i != 4));
 
         var json = File.ReadAllText(TablePath("localization.json"));
-        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "97", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
-        Assert.Contains("\"maxID\": 98", File.ReadAllText(TablePath("localization.json")));
-        Assert.Equal(json.Replace("\"maxID\": 84\n    }\n  ]", "\"maxID\": 98\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
+        int shipped = ShippedMaxId(), id = shipped + 13;
+        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", id.ToString(), "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
+        Assert.Contains($"\"maxID\": {id + 1}", File.ReadAllText(TablePath("localization.json")));
+        Assert.Equal(json.Replace($"\"maxID\": {shipped}\n    }}\n  ]", $"\"maxID\": {id + 1}\n    }}\n  ]"), File.ReadAllText(TablePath("localization.json")));
 
         var (manager, _) = LocalizationContent.Read(root);
         Assert.Equal("Seguir, por favor", manager!.GetLocalizationText(3, 1)!.localizedText);
-        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(97, 1)!.localizedText);
-        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(97));
-        Assert.Equal(98, manager.GetNewID());
+        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(id, 1)!.localizedText);
+        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(id));
+        Assert.Equal(id + 1, manager.GetNewID());
         Assert.False(File.Exists(TablePath("spanish.csv.new")));
     }
 
@@ -157,6 +161,7 @@ public class LocalizationContentTests : IDisposable
     public void ConcurrentAddTextRunsEachKeepTheirText()
     {
         const int runs = 20;
+        int first = ShippedMaxId() + 16;
         var outputs = new string[runs];
         var codes = new int[runs];
         using var start = new Barrier(runs);
@@ -164,7 +169,7 @@ public class LocalizationContentTests : IDisposable
         {
             var output = new StringWriter();
             start.SignalAndWait();
-            codes[i] = LocalizationTool.AddText(root, "English", (100 + i).ToString(), "Ingame", "Text " + i, output, output);
+            codes[i] = LocalizationTool.AddText(root, "English", (first + i).ToString(), "Ingame", "Text " + i, output, output);
             outputs[i] = output.ToString();
         })).ToList();
         threads.ForEach(t => t.Start());
@@ -172,8 +177,8 @@ public class LocalizationContentTests : IDisposable
 
         Assert.All(Enumerable.Range(0, runs), i => Assert.True(codes[i] == 0 && outputs[i].Contains("added"), outputs[i]));
         var (manager, errors) = LocalizationContent.Read(root);
-        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(100 + i, 0)?.localizedText));
-        Assert.Equal(100 + runs, manager!.localizationData[0].maxID);
+        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(first + i, 0)?.localizedText));
+        Assert.Equal(first + runs, manager!.localizationData[0].maxID);
         Assert.Empty(Directory.GetFiles(Path.Combine(root, LocalizationContent.FOLDER), "*.new"));
     }
 
@@ -184,11 +189,12 @@ public class LocalizationContentTests : IDisposable
         foreach (var name in new[] { "localization.json", "english.csv" })
             File.WriteAllBytes(TablePath(name), [.. bom, .. File.ReadAllBytes(TablePath(name))]);
 
-        Assert.Equal(0, LocalizationTool.AddText(root, "English", "110", "Menu", "New", TextWriter.Null, TextWriter.Null));
+        int id = ShippedMaxId() + 26;
+        Assert.Equal(0, LocalizationTool.AddText(root, "English", id.ToString(), "Menu", "New", TextWriter.Null, TextWriter.Null));
 
         foreach (var name in new[] { "localization.json", "english.csv" })
             Assert.True(File.ReadAllBytes(TablePath(name)).AsSpan().StartsWith(bom), name + " lost its byte-order mark");
-        Assert.Contains("\"maxID\": 111", File.ReadAllText(TablePath("localization.json")));
+        Assert.Contains($"\"maxID\": {id + 1}", File.ReadAllText(TablePath("localization.json")));
     }
 
     [Theory]
