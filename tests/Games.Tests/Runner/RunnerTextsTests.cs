@@ -17,7 +17,7 @@ public sealed class RunnerTextsTests
         },
         {
             "died", 3, false,
-            ["¡Ay!", "Reintentar", "Se desbloquea en \n1\n niveles!", "PUNTOS", "RÉCORD"],
+            ["¡Ay!", "Reintentar", "¡Se desbloquea en \n1\n niveles!", "PUNTOS", "RÉCORD"],
             ["Ouch!", "Try again", "Unlocked in \n1\n levels!", "SCORE", "BEST"]
         },
     };
