@@ -244,11 +244,13 @@ public static class TitleScene
         var sunGlow = Piece(p, "SunGlow", new Vector2(95f, 105f), new Vector2(130f, 130f), UiSprites.Glow(64, new Color(1f, 0.9f, 0.5f, 0.7f)));
         PictureMotion.Add(sunGlow, MotionKind.Pulse, 0.1f, 3f);
         Piece(p, "Sun", new Vector2(95f, 105f), new Vector2(56f, 56f), SpriteFactory.Circle(64, new Color(1f, 0.85f, 0.35f)));
-        Piece(p, "Ground", new Vector2(0f, -80f), new Vector2(330f, 170f), null, Palette.Plant);
-        Piece(p, "Road", new Vector2(0f, -80f), new Vector2(150f, 170f), null, new Color(0.45f, 0.42f, 0.48f));
+        // The runner's pier over a turquoise sea, its planks scrolling under the runner.
+        Piece(p, "Sea", new Vector2(0f, -80f), new Vector2(330f, 170f), null, new Color(0.16f, 0.70f, 0.76f));
+        Piece(p, "PierEdge", new Vector2(0f, -80f), new Vector2(166f, 170f), null, new Color(0.95f, 0.52f, 0.45f));
+        Piece(p, "Pier", new Vector2(0f, -80f), new Vector2(150f, 170f), null, new Color(1f, 0.97f, 0.88f));
         for (int i = 0; i < 3; i++)
         {
-            var stripe = Piece(p, "Stripe" + i, new Vector2(0f, -10f), new Vector2(14f, 36f), null, Palette.Ermine);
+            var stripe = Piece(p, "Plank" + i, new Vector2(0f, -10f), new Vector2(150f, 10f), null, new Color(0.96f, 0.90f, 0.74f));
             PictureMotion.Add(stripe, MotionKind.Scroll, 140f, 1.2f, phase: i / 3f, axis: -Vector2.UnitY);
         }
         var coin = Piece(p, "Coin", new Vector2(30f, -40f), new Vector2(44f, 44f), Icons.Coin(64), keepAspect: true);
