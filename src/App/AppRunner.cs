@@ -196,6 +196,7 @@ internal static class AppRunner
         var check = Task.Run(() => ContentProblems(options));
         var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         var sounds = SoundBank.BuildAsync(Sounds.Recipes);
+        var rehearsal = SceneRehearsal.Start(options, game, ContentRoot(options));
         RaylibBackend backend;
         try
         {
@@ -212,6 +213,7 @@ internal static class AppRunner
         {
             var store = opening.GetAwaiter().GetResult();
             var problems = check.GetAwaiter().GetResult();
+            rehearsal.GetAwaiter().GetResult();
             if (problems.Count > 0)
             {
                 store.Dispose();
