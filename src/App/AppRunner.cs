@@ -196,6 +196,7 @@ internal static class AppRunner
         var check = Task.Run(() => ContentProblems(options));
         var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         var sounds = SoundBank.BuildAsync(Sounds.Recipes);
+        KeepSpritesOnDisk();
         var rehearsal = SceneRehearsal.Start(options, game, ContentRoot(options));
         RaylibBackend backend;
         try
@@ -259,6 +260,23 @@ internal static class AppRunner
             if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
+    }
+
+    /// <summary>
+    /// The window's runs keep the painted sprites in the user's cache folder, one folder per build
+    /// of the code that paints them, so a screen opens without painting them again.
+    /// </summary>
+    private static void KeepSpritesOnDisk()
+    {
+        if (Engine.UI.SpriteFactory.DiskCache != null) return;
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            : xdg;
+        var cache = Engine.UI.SpriteDiskCache.ForBuild(Path.Combine(root, "tarvelock"),
+            [typeof(Engine.UI.SpriteFactory).Assembly, typeof(GameCatalog).Assembly, typeof(AppRunner).Assembly]);
+        Engine.UI.SpriteFactory.DiskCache = cache;
+        _ = cache.RemoveOtherBuildsAsync();
     }
 
     /// <summary>
