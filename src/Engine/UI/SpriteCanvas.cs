@@ -87,9 +87,10 @@ public sealed class SpriteCanvas
         {
             Parallel.For(0, Height, row);
         }
-        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        catch (AggregateException e)
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            // A fault of the shape itself, unwrapped, as the one-thread loop throws it.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.Flatten().InnerExceptions[0]).Throw();
         }
     }
 
