@@ -202,6 +202,7 @@ internal static class AppRunner
         try
         {
             backend = new RaylibBackend(WindowOptions(options, game));
+            if (options.StartupProbe) stdout.WriteLine($"window-open {StartupClock.UnixMicroseconds()}");
         }
         catch (WindowUnavailableException e)
         {
@@ -215,6 +216,7 @@ internal static class AppRunner
             var store = opening.GetAwaiter().GetResult();
             var problems = check.GetAwaiter().GetResult();
             rehearsal.GetAwaiter().GetResult();
+            if (options.StartupProbe) stdout.WriteLine($"prepared {StartupClock.UnixMicroseconds()}");
             if (problems.Count > 0)
             {
                 store.Dispose();
@@ -246,7 +248,7 @@ internal static class AppRunner
                     host.Step(dt);
                     frame++;
                     stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
-                    if (options.StartupProbe && ProbeFrame(frame, stdout)) break;
+                    if (options.StartupProbe && ProbeFrame(frame, host, start, stdout)) break;
                 }
             }
             catch (ContentException e)
@@ -322,11 +324,20 @@ internal static class AppRunner
         }
     }
 
-    /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
-    private static bool ProbeFrame(long frame, TextWriter stdout)
+    /// <summary>
+    /// Start-up probe: the moment the first frame (the boot scene) and the game's first frame were
+    /// presented, and of the game's frame how long its scene took to build and the whole frame
+    /// took (the rest is its first draw: uploads, shaders, presenting).
+    /// </summary>
+    private static bool ProbeFrame(long frame, GameHost host, long stepStart, TextWriter stdout)
     {
         if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
-        if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
+        if (frame == 2)
+        {
+            stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
+            stdout.WriteLine($"game-build {(long)host.LastSceneBuildTime.TotalMicroseconds}");
+            stdout.WriteLine($"game-step {(long)Stopwatch.GetElapsedTime(stepStart).TotalMicroseconds}");
+        }
         return frame >= 2;
     }
 
