@@ -196,10 +196,13 @@ internal static class AppRunner
         var check = Task.Run(() => ContentProblems(options));
         var opening = Task.Run(() => options.OpenStore(DataDirectory(options)));
         var sounds = SoundBank.BuildAsync(Sounds.Recipes);
+        KeepSpritesOnDisk();
+        var rehearsal = SceneRehearsal.Start(options, game, ContentRoot(options));
         RaylibBackend backend;
         try
         {
             backend = new RaylibBackend(WindowOptions(options, game));
+            if (options.StartupProbe) stdout.WriteLine($"window-open {StartupClock.UnixMicroseconds()}");
         }
         catch (WindowUnavailableException e)
         {
@@ -212,6 +215,8 @@ internal static class AppRunner
         {
             var store = opening.GetAwaiter().GetResult();
             var problems = check.GetAwaiter().GetResult();
+            rehearsal.GetAwaiter().GetResult();
+            if (options.StartupProbe) stdout.WriteLine($"prepared {StartupClock.UnixMicroseconds()}");
             if (problems.Count > 0)
             {
                 store.Dispose();
@@ -243,7 +248,7 @@ internal static class AppRunner
                     host.Step(dt);
                     frame++;
                     stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
-                    if (options.StartupProbe && ProbeFrame(frame, stdout)) break;
+                    if (options.StartupProbe && ProbeFrame(frame, host, start, stdout)) break;
                 }
             }
             catch (ContentException e)
@@ -257,6 +262,23 @@ internal static class AppRunner
             if (!SaveAtExit(store, stderr)) status = Cli.Failure;
             return status;
         }
+    }
+
+    /// <summary>
+    /// The window's runs keep the painted sprites in the user's cache folder, one folder per build
+    /// of the code that paints them, so a screen opens without painting them again.
+    /// </summary>
+    private static void KeepSpritesOnDisk()
+    {
+        if (Engine.UI.SpriteFactory.DiskCache != null) return;
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            : xdg;
+        var cache = Engine.UI.SpriteDiskCache.ForBuild(Path.Combine(root, "tarvelock"),
+            [typeof(Engine.UI.SpriteFactory).Assembly, typeof(GameCatalog).Assembly, typeof(AppRunner).Assembly]);
+        Engine.UI.SpriteFactory.DiskCache = cache;
+        _ = cache.RemoveOtherBuildsAsync();
     }
 
     /// <summary>
@@ -302,11 +324,20 @@ internal static class AppRunner
         }
     }
 
-    /// <summary>Start-up probe: the moment the first frame (the boot scene) and the game's first frame were presented.</summary>
-    private static bool ProbeFrame(long frame, TextWriter stdout)
+    /// <summary>
+    /// Start-up probe: the moment the first frame (the boot scene) and the game's first frame were
+    /// presented, and of the game's frame how long its scene took to build and the whole frame
+    /// took (the rest is its first draw: uploads, shaders, presenting).
+    /// </summary>
+    private static bool ProbeFrame(long frame, GameHost host, long stepStart, TextWriter stdout)
     {
         if (frame == 1) stdout.WriteLine($"first-frame {StartupClock.UnixMicroseconds()}");
-        if (frame == 2) stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
+        if (frame == 2)
+        {
+            stdout.WriteLine($"game-frame {StartupClock.UnixMicroseconds()}");
+            stdout.WriteLine($"game-build {(long)host.LastSceneBuildTime.TotalMicroseconds}");
+            stdout.WriteLine($"game-step {(long)Stopwatch.GetElapsedTime(stepStart).TotalMicroseconds}");
+        }
         return frame >= 2;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Buffers;
 using System.Reflection;
 using Tarvelock.Engine.Content;
@@ -125,6 +126,9 @@ public sealed class GameHost : IDisposable
     /// still read and button clicks still dispatched, so a pause panel stays live.
     /// </summary>
     public bool Paused { get; set; }
+
+    /// <summary>How long the last scene load took to build the scene and create its components (start-up measurements).</summary>
+    public TimeSpan LastSceneBuildTime { get; private set; }
 
     /// <summary>True once something in the game asked the app to end (a Quit button); the app's loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -538,9 +542,11 @@ public sealed class GameHost : IDisposable
 
         Scenes.ActiveScene = new Scene(name, index);
         Clock.SceneLoadedAt = Clock.GameTime;
+        long buildStart = Stopwatch.GetTimestamp();
         BeginBuild();
         try { build(Scenes.ActiveScene); }
         finally { EndBuild(); }
+        LastSceneBuildTime = Stopwatch.GetElapsedTime(buildStart);
     }
 
     // ---- calling components ----

@@ -23,6 +23,13 @@ public static class Log
     /// <summary>Silences console output entirely (benchmarks).</summary>
     public static bool Quiet { get; set; }
 
+    // Silences the console for one flow of control only: work done behind the game's back (a
+    // rehearsal of a scene's build) must not print the game's lines twice.
+    private static readonly AsyncLocal<bool> mutedHere = new();
+
+    /// <summary>Silences console output for the calling flow of control (a thread or an async flow) from now on; recorders still see every line.</summary>
+    public static void MuteHere() => mutedHere.Value = true;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -33,7 +40,7 @@ public static class Log
         {
             foreach (var r in open) r.Add(new LogEntry(level, message));
         }
-        if (Quiet) return;
+        if (Quiet || mutedHere.Value) return;
         if (level == LogLevel.Info)
         {
             if (Verbose) Console.Out.WriteLine(message);

@@ -6,7 +6,8 @@ namespace Tarvelock.Engine.UI;
 /// <summary>
 /// Paints shapes given by signed distance functions into an RGBA picture, each over what is
 /// there already. A distance is in pixels (negative inside); coordinates are pixel units from the
-/// top-left, y down, pixel centres at +0.5. Edges get a one-pixel anti-aliased ramp.
+/// top-left, y down, pixel centres at +0.5. Edges get a one-pixel anti-aliased ramp. The shape and
+/// colour functions may be called from several threads at once, so they must not change shared state.
 /// </summary>
 public sealed class SpriteCanvas
 {
@@ -34,48 +35,62 @@ public sealed class SpriteCanvas
         Fill(sdf, (_, y) => Color.Lerp(top, bottom, Height > 1 ? y / (Height - 1f) : 0f));
 
     /// <summary>Paints the inside of <paramref name="sdf"/> with a colour per pixel (column, row).</summary>
-    public void Fill(Func<Vector2, float> sdf, Func<int, int, Color> color)
+    public void Fill(Func<Vector2, float> sdf, Func<int, int, Color> color) => ForEachRow(y =>
     {
-        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
-                if (cover <= 0f) continue;
-                Blend(x, y, color(x, y), cover);
-            }
+            float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
+            if (cover <= 0f) continue;
+            Blend(x, y, color(x, y), cover);
         }
-    }
+    });
 
     /// <summary>Paints a colour per pixel over the whole picture, with coverage (0..1) from <paramref name="shade"/>.</summary>
-    public void Paint(Func<int, int, (Color Color, float Coverage)> shade)
+    public void Paint(Func<int, int, (Color Color, float Coverage)> shade) => ForEachRow(y =>
     {
-        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                var (c, cover) = shade(x, y);
-                if (cover > 0f) Blend(x, y, c, System.Math.Min(cover, 1f));
-            }
+            var (c, cover) = shade(x, y);
+            if (cover > 0f) Blend(x, y, c, System.Math.Min(cover, 1f));
         }
-    }
+    });
 
     /// <summary>Removes what lies inside <paramref name="sdf"/> (a hole), with a soft edge.</summary>
-    public void Erase(Func<Vector2, float> sdf)
+    public void Erase(Func<Vector2, float> sdf) => ForEachRow(y =>
     {
-        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
-                if (cover <= 0f) continue;
-                int i = (y * Width + x) * 4;
-                float keep = 1f - cover;
-                premultiplied[i] *= keep;
-                premultiplied[i + 1] *= keep;
-                premultiplied[i + 2] *= keep;
-                premultiplied[i + 3] *= keep;
-            }
+            float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
+            if (cover <= 0f) continue;
+            int i = (y * Width + x) * 4;
+            float keep = 1f - cover;
+            premultiplied[i] *= keep;
+            premultiplied[i + 1] *= keep;
+            premultiplied[i + 2] *= keep;
+            premultiplied[i + 3] *= keep;
+        }
+    });
+
+    // Pictures this large are painted a band of rows per core: they are most of what building a
+    // screen costs at start-up. Rows never share a pixel, and the shape functions are pure, so the
+    // picture is the same either way.
+    private const int ParallelPixels = 16 * 1024;
+
+    private void ForEachRow(Action<int> row)
+    {
+        if (Width * Height < ParallelPixels || Environment.ProcessorCount == 1)
+        {
+            for (int y = 0; y < Height; y++) row(y);
+            return;
+        }
+        try
+        {
+            Parallel.For(0, Height, row);
+        }
+        catch (AggregateException e)
+        {
+            // A fault of the shape itself, unwrapped, as the one-thread loop throws it.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.Flatten().InnerExceptions[0]).Throw();
         }
     }
 

@@ -37,6 +37,12 @@ public static class SpriteFactory
     }
 
     /// <summary>
+    /// Where sprites are kept between runs, when the app keeps them (the window does; tests and
+    /// headless runs paint every sprite). Like the sprites themselves, one for the whole process.
+    /// </summary>
+    public static SpriteDiskCache? DiskCache { get; set; }
+
+    /// <summary>
     /// The sprite made under <paramref name="key"/>, made by <paramref name="make"/> the first time
     /// it is asked for; a game caches its own pictures here under keys of its own.
     /// </summary>
@@ -46,7 +52,13 @@ public static class SpriteFactory
         {
             if (cache.TryGetValue(key, out var s)) return s;
         }
-        var made = make();
+        var disk = DiskCache;
+        var made = disk?.TryRead(key);
+        if (made == null)
+        {
+            made = make();
+            disk?.Write(key, made);
+        }
         lock (gate)
         {
             // Another thread may have made the same sprite meanwhile; keep the first.

@@ -164,7 +164,7 @@ public static class CourtSprites
     private static float CrownSdf(Vector2 p, Vector2 centre, float width)
     {
         float u = width / 2f;
-        Vector2[] pts =
+        ReadOnlySpan<Vector2> pts =
         [
             centre + new Vector2(-u, u * 0.55f), centre + new Vector2(u, u * 0.55f), centre + new Vector2(u * 1.05f, -u * 0.55f),
             centre + new Vector2(u * 0.5f, -u * 0.05f), centre + new Vector2(0, -u * 0.75f), centre + new Vector2(-u * 0.5f, -u * 0.05f),
