@@ -124,9 +124,9 @@ public class LocalizationContentTests : IDisposable
 
         File.WriteAllText(TablePath("localization.json"), json.Replace("\"Klingon\"", "\"Spanish\""));
         int line = File.ReadAllText(TablePath("english.csv")).Count(c => c == '\n') + 1;
-        File.AppendAllText(TablePath("english.csv"), "99,Menu,Only here\n");
+        File.AppendAllText(TablePath("english.csv"), "999,Menu,Only here\n");
         errors = LocalizationContent.Read(root).Errors.Select(e => e.ToString()).ToList();
-        Assert.Contains($"english.csv:{line}: warning: text 99 has no entry in spanish.csv", errors);
+        Assert.Contains($"english.csv:{line}: warning: text 999 has no entry in spanish.csv", errors);
     }
 
     [Fact]
@@ -141,15 +141,16 @@ public class LocalizationContentTests : IDisposable
         Assert.Equal(before.Where((_, i) => i != 4), after.Where((_, i) => i != 4));
 
         var json = File.ReadAllText(TablePath("localization.json"));
-        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "97", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
-        Assert.Contains("\"maxID\": 98", File.ReadAllText(TablePath("localization.json")));
-        Assert.Equal(json.Replace("\"maxID\": 84\n    }\n  ]", "\"maxID\": 98\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
+        int shippedMax = LocalizationContent.Read(root).Manager!.localizationData[1].maxID;
+        Assert.Equal(0, LocalizationTool.AddText(root, "spanish", "997", "Subtitle", "Nuevo \"texto\"", output, TextWriter.Null));
+        Assert.Contains("\"maxID\": 998", File.ReadAllText(TablePath("localization.json")));
+        Assert.Equal(json.Replace($"\"maxID\": {shippedMax}\n    }}\n  ]", "\"maxID\": 998\n    }\n  ]"), File.ReadAllText(TablePath("localization.json")));
 
         var (manager, _) = LocalizationContent.Read(root);
         Assert.Equal("Seguir, por favor", manager!.GetLocalizationText(3, 1)!.localizedText);
-        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(97, 1)!.localizedText);
-        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(97));
-        Assert.Equal(98, manager.GetNewID());
+        Assert.Equal("Nuevo \"texto\"", manager.GetLocalizationText(997, 1)!.localizedText);
+        Assert.Equal(LocalizationTextType.Subtitle, manager.GetLocalizationTextType(997));
+        Assert.Equal(998, manager.GetNewID());
         Assert.False(File.Exists(TablePath("spanish.csv.new")));
     }
 
@@ -164,7 +165,7 @@ public class LocalizationContentTests : IDisposable
         {
             var output = new StringWriter();
             start.SignalAndWait();
-            codes[i] = LocalizationTool.AddText(root, "English", (100 + i).ToString(), "Ingame", "Text " + i, output, output);
+            codes[i] = LocalizationTool.AddText(root, "English", (1000 + i).ToString(), "Ingame", "Text " + i, output, output);
             outputs[i] = output.ToString();
         })).ToList();
         threads.ForEach(t => t.Start());
@@ -172,8 +173,8 @@ public class LocalizationContentTests : IDisposable
 
         Assert.All(Enumerable.Range(0, runs), i => Assert.True(codes[i] == 0 && outputs[i].Contains("added"), outputs[i]));
         var (manager, errors) = LocalizationContent.Read(root);
-        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(100 + i, 0)?.localizedText));
-        Assert.Equal(100 + runs, manager!.localizationData[0].maxID);
+        Assert.All(Enumerable.Range(0, runs), i => Assert.Equal("Text " + i, manager!.GetLocalizationText(1000 + i, 0)?.localizedText));
+        Assert.Equal(1000 + runs, manager!.localizationData[0].maxID);
         Assert.Empty(Directory.GetFiles(Path.Combine(root, LocalizationContent.FOLDER), "*.new"));
     }
 
@@ -184,11 +185,11 @@ public class LocalizationContentTests : IDisposable
         foreach (var name in new[] { "localization.json", "english.csv" })
             File.WriteAllBytes(TablePath(name), [.. bom, .. File.ReadAllBytes(TablePath(name))]);
 
-        Assert.Equal(0, LocalizationTool.AddText(root, "English", "110", "Menu", "New", TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, LocalizationTool.AddText(root, "English", "1110", "Menu", "New", TextWriter.Null, TextWriter.Null));
 
         foreach (var name in new[] { "localization.json", "english.csv" })
             Assert.True(File.ReadAllBytes(TablePath(name)).AsSpan().StartsWith(bom), name + " lost its byte-order mark");
-        Assert.Contains("\"maxID\": 111", File.ReadAllText(TablePath("localization.json")));
+        Assert.Contains("\"maxID\": 1111", File.ReadAllText(TablePath("localization.json")));
     }
 
     [Theory]
