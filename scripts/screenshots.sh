@@ -8,7 +8,9 @@
 #   dayend:2      the second day's summary (the first day's has no verdict with this seed)
 #   gameover      the game-over screen (a headless run first plays a failing reign to its last day)
 # The runs go side by side, each on a screen of its own.
-#   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4)
+# The workshop's pictures follow, by its picture bot (see its block below).
+#   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4;
+#                                        GAMES="court workshop" picks the blocks to run)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -21,6 +23,9 @@ trap 'rm -rf "$work"' EXIT
 dotnet build src/App -c Release -o "$work/app" -nologo -clp:ErrorsOnly >/dev/null
 exe="$work/app/tarvelock"
 mkdir -p "$out"
+games=" ${GAMES:-court workshop} "
+
+if [[ $games == *" court "* ]]; then
 rm -f "$out"/court-*.png
 
 # shoot NAME MOMENT SECONDS [BOT POLICY]: one window run that ends on the moment.
@@ -60,3 +65,36 @@ for name in audience popups announcement dayend gameover; do
 done
 grep -q "game overs [1-9]" "$work/gameover.log" || echo "warning: the game-over run ended before the reign fell; run again" >&2
 ls -1 "$out"/court-*.png
+fi
+
+# --- The workshop ---------------------------------------------------------------------------
+# Its picture bot plays a chosen toy's level to a moment and holds that frame (see
+# TARVELOCK_WORKSHOP_MOMENT in src/Games/scenes/workshop_art/WorkshopMomentBot.cs): MOMENT:TOY,
+# the toy kinds in content/workshop/toys.csv order (0 the bear, 1 the balloon, 2 the bunny).
+if [[ $games == *" workshop "* ]]; then
+rm -f "$out"/workshop-*.png
+workshop_shot() {
+  local name=$1 moment=$2 seconds=$3
+  local data="$work/workshop-$name"
+  mkdir -p "$data"
+  TARVELOCK_WORKSHOP_MOMENT=$moment \
+    xvfb-run -a -s "-screen 0 1280x2048x24" \
+    "$exe" --game workshop --window "$size" --seed "$seed" --autoplay --seconds "$seconds" \
+    --data-dir "$data" --screenshot "$out/workshop-$name.png" --stats >"$work/workshop-$name.log" 2>&1
+  grep -h "^stats:" "$work/workshop-$name.log" | sed "s/^/workshop-$name: /"
+}
+workshop_shot shop shop:0 8 &
+workshop_shot stuffing stuffing:0 14 &
+workshop_shot pumping pumping:2 24 &
+workshop_shot burst burst:0 24 &
+wait
+workshop_shot eyes eyes:2 30 &
+workshop_shot scarf scarf:4 40 &
+workshop_shot tie tie:1 30 &
+workshop_shot end end:0 40 &
+wait
+for name in shop stuffing pumping burst eyes scarf tie end; do
+  [ -f "$out/workshop-$name.png" ] || { echo "workshop-$name.png was not taken (see $work/workshop-$name.log)" >&2; exit 1; }
+done
+ls -1 "$out"/workshop-*.png
+fi

@@ -134,6 +134,9 @@ public static partial class WorkshopScene
             WorkshopSprites.Finger());
         panel.AddComponent<TutorialPointer>();
 
+        var meter = FillMeter.Build(panel.Transform);
+        panel.AddComponent<FillMeterDriver>().meter = meter;
+
         var flash = Stretched("BalloonBlowFlash", root);
         ui.balloonBlowFlash = AddImage(flash, null, Color.White.WithAlpha(0f), raycastTarget: false);
         flash.SetActive(false);

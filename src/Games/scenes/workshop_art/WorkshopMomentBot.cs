@@ -76,7 +76,12 @@ public sealed class WorkshopMomentBot : IAutoplayBot
             host.Paused = true;
             return;
         }
-        if (Moment == "shop") return; // the wish shows by itself
+        // The wish shows by itself; once the moment is reached the finger lets go while it settles.
+        if (Moment == "shop" || reachedAt >= 0)
+        {
+            if (finger.Pending == 0) finger.Release();
+            return;
+        }
         player.BeforeFrame(host, finger);
     }
 
@@ -84,7 +89,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
     private float Settle => Moment switch
     {
         "shop" => 0.4f,
-        "burst" => 0.25f,
+        "burst" => 0.6f,
         "eyes" => 0.35f,
         "end" => 2.6f,
         _ => 0f,
