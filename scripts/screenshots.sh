@@ -8,7 +8,9 @@
 #   dayend:2      the second day's summary (the first day's has no verdict with this seed)
 #   gameover      the game-over screen (a headless run first plays a failing reign to its last day)
 # The runs go side by side, each on a screen of its own.
-#   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4)
+# The runner's and the workshop's pictures follow, by their picture bots (see their blocks below).
+#   scripts/screenshots.sh [folder]     (default docs/screenshots; SIZE=540x960, SEED=4;
+#                                        GAMES="court workshop runner" picks the blocks to run)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -21,6 +23,9 @@ trap 'rm -rf "$work"' EXIT
 dotnet build src/App -c Release -o "$work/app" -nologo -clp:ErrorsOnly >/dev/null
 exe="$work/app/tarvelock"
 mkdir -p "$out"
+games=" ${GAMES:-court workshop runner} "
+
+if [[ $games == *" court "* ]]; then
 rm -f "$out"/court-*.png
 
 # shoot NAME MOMENT SECONDS [BOT POLICY]: one window run that ends on the moment.
@@ -59,7 +64,10 @@ for name in audience popups announcement dayend gameover; do
   [ -f "$out/court-$name.png" ] || { echo "court-$name.png was not taken (see the run's log above)" >&2; exit 1; }
 done
 grep -q "game overs [1-9]" "$work/gameover.log" || echo "warning: the game-over run ended before the reign fell; run again" >&2
+ls -1 "$out"/court-*.png
+fi
 
+if [[ $games == *" runner "* ]]; then
 # ---- the runner ----
 # The runner's bot plays each run until the moment named in TARVELOCK_RUNNER_MOMENT (after a colon,
 # the level it first puts in the store) and the app ends the run there, so the last frame shows it:
@@ -85,5 +93,39 @@ wait
 for name in tutorial run death endpanel; do
   [ -f "$out/runner-$name.png" ] || { echo "runner-$name.png was not taken (see the run's log above)" >&2; exit 1; }
 done
+ls -1 "$out"/runner-*.png
+fi
 
-ls -1 "$out"/court-*.png "$out"/runner-*.png
+# --- The workshop ---------------------------------------------------------------------------
+# Its picture bot plays a chosen toy's level to a moment and holds that frame (see
+# TARVELOCK_WORKSHOP_MOMENT in src/Games/scenes/workshop_art/WorkshopMomentBot.cs): MOMENT:TOY,
+# the toy kinds in content/workshop/toys.csv order (0 the bear, 1 the balloon, 2 the bunny).
+# A balloon being tied is not taken: in the window the bot does not bring the balloon onto the
+# pump (it connects only while it has not yet turned towards the drag, which depends on the
+# frame time), so "tie:1" waits in vain there; headless it is played through.
+if [[ $games == *" workshop "* ]]; then
+rm -f "$out"/workshop-*.png
+workshop_shot() {
+  local name=$1 moment=$2 seconds=$3
+  local data="$work/workshop-$name"
+  mkdir -p "$data"
+  TARVELOCK_WORKSHOP_MOMENT=$moment \
+    xvfb-run -a -s "-screen 0 1280x2048x24" \
+    "$exe" --game workshop --window "$size" --seed "$seed" --autoplay --seconds "$seconds" \
+    --data-dir "$data" --screenshot "$out/workshop-$name.png" --stats >"$work/workshop-$name.log" 2>&1
+  grep -h "^stats:" "$work/workshop-$name.log" | sed "s/^/workshop-$name: /"
+}
+workshop_shot shop shop:0 8 &
+workshop_shot stuffing stuffing:0 14 &
+workshop_shot pumping pumping:2 24 &
+workshop_shot burst burst:0 24 &
+wait
+workshop_shot eyes eyes:2 30 &
+workshop_shot scarf scarf:2 50 &
+workshop_shot end end:0 40 &
+wait
+for name in shop stuffing pumping burst eyes scarf end; do
+  [ -f "$out/workshop-$name.png" ] || { echo "workshop-$name.png was not taken (see $work/workshop-$name.log)" >&2; exit 1; }
+done
+ls -1 "$out"/workshop-*.png
+fi

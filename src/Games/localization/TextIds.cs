@@ -85,6 +85,31 @@ public static class TextIds
     public const int SETTINGS = 81;
     public const int CLOSE = 82;
     public const int GOLD = 83;
+    public const int UPGRADE = 84;
+    public const int FREE_COINS = 85;
+    public const int TIP_UPPER = 86;
+    public const int TOY_DONE = 87;
+    public const int SPEED_TIP = 88;
+    public const int DOUBLE_COINS = 89;
+    public const int OH_NO = 90;
+    public const int TOY_BURST_TEXT = 91;
+    public const int PRICE = 92;
+    public const int TIP = 93;
+    public const int TOTAL = 94;
+    public const int TIME = 95;
+
+    // Texts the workshop's rules write as they stand (hints, toy names), shown translated through
+    // the English entry that reads the same.
+    public const int HINT_VACUUM = 96;
+    public const int HINT_TO_PUMP = 97;
+    public const int HINT_PUMP = 98;
+    public const int HINT_EYES = 99;
+    public const int HINT_SCARF = 100;
+    public const int HINT_TIE = 101;
+    public const int HINT_BALLOON = 102;
+    public const int HINT_PERFECT = 103;
+    public const int HINT_BOOM = 29;
+    public const int HINT_ABOUT_TO_EXPLODE = 30;
 
     /// <summary>Every identifier above.</summary>
     public static IReadOnlyList<int> All { get; } = typeof(TextIds).GetFields()

@@ -31,6 +31,33 @@ public static class Texts
         return entry?.localizedText ?? LocalizationManager.NOT_FOUND;
     }
 
+    /// <summary>
+    /// <paramref name="english"/> in the chosen language: the text of the English table's entry that
+    /// reads exactly <paramref name="english"/> (the lowest identifier if several do), or
+    /// <paramref name="english"/> itself when no entry does. For texts the rules write as they stand.
+    /// </summary>
+    public static string Translate(string english)
+    {
+        var manager = Manager();
+        if (manager == null || english.Length == 0) return english;
+        var language = CurrentLanguage();
+        if (language == LocalizationLanguage.English) return english;
+        var ids = EnglishIds.GetValue(manager, BuildEnglishIds);
+        return ids.TryGetValue(english, out int id) ? Get(id, language) : english;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LocalizationManager, Dictionary<string, int>> EnglishIds = new();
+
+    private static Dictionary<string, int> BuildEnglishIds(LocalizationManager manager)
+    {
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+        int english = IndexOf(manager, LocalizationLanguage.English);
+        if (english < 0) return ids;
+        foreach (var entry in manager.localizationData[english].textList)
+            if (!ids.TryGetValue(entry.localizedText, out int id) || entry.textID < id) ids[entry.localizedText] = entry.textID;
+        return ids;
+    }
+
     /// <summary>The language the current host's player chose; English where there is no host or store to ask.</summary>
     public static LocalizationLanguage CurrentLanguage() =>
         GameHost.HasCurrent ? AppSettings.For(PersistentStore.Current).Language : LocalizationLanguage.English;

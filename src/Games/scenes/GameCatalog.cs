@@ -73,7 +73,7 @@ public sealed class GameCatalog
     public void RegisterBuiltIns()
     {
         Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
-        Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, Workshop.WorkshopBot.FromEnvironment, WorkshopScene.Summary));
+        Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, WorkshopArt.WorkshopMomentBot.FromEnvironment, WorkshopScene.Summary));
         Register(new GameEntry("runner", "Tarvelock — Runner", RunnerScene.Build, RunnerArt.RunnerMomentBot.FromEnvironment, RunnerScene.Summary));
     }
 }

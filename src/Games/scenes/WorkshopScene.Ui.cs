@@ -4,7 +4,9 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Scenes.WorkshopArt;
+using Tarvelock.Games.Localization;
 using Tarvelock.Games.Stations;
+using Tarvelock.Games.Title;
 using Tarvelock.Games.Workshop;
 using static Tarvelock.Engine.UI.UiBuilder;
 using static Tarvelock.Games.Scenes.Art.UiKit;
@@ -51,10 +53,12 @@ public static partial class WorkshopScene
         BuildGamePanel(ui, root);
         BuildEndPanel(ui, root);
         BuildFailPanel(ui, root);
+        PausePanel.Attach(BuildGear(root), PauseOptions.Game);
         ui.spiralTran = Workbench.BuildSpiral(manager.gameCamera.Transform.Parent!);
 
         var videosObject = new GameObject("RewardedVideos");
         videosObject.AddComponent<RewardedVideos>();
+        new GameObject("WorkshopSounds").AddComponent<WorkshopSounds>();
         return ui;
     }
 
@@ -75,8 +79,8 @@ public static partial class WorkshopScene
         ui.shopCostImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
         var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-235f, 560f), SmallButtonSize);
         ui.shopCostImage = Panel(upgrade, ui.shopCostImageActive);
-        Caption(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), new Vector2(380f, 70f)),
-            "UPGRADE", 52f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), new Vector2(380f, 70f)),
+            "UPGRADE", 52f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.UPGRADE));
         ui.shopCostText = Caption(AddLabel(Element("ShopCostText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(380f, 70f)),
             "$35", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
         var upgradeButton = upgrade.AddComponent<Button>();
@@ -89,16 +93,16 @@ public static partial class WorkshopScene
         ui.shopUpgradeImage = Panel(video, ui.shopUpgradeImageInactive);
         Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 4f), new Vector2(110f, 110f)),
             WorkshopSprites.Video(Cream));
-        Caption(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 4f), new Vector2(240f, 120f)),
-            "FREE\nCOINS", 46f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 4f), new Vector2(240f, 120f)),
+            "FREE\nCOINS", 46f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.FREE_COINS));
         var videoButton = video.AddComponent<Button>();
         Press(videoButton, ui.shopUpgradeImage);
         videoButton.OnClick.AddListener(ui.OnShopVideoClick);
 
         var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
         var playFace = Panel(play, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
-        Caption(AddLabel(Element("Caption", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
-            "PLAY", 90f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
+            "PLAY", 90f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.PLAY, upperCase: true));
         var playButton = play.AddComponent<Button>();
         Press(playButton, playFace);
         playButton.OnClick.AddListener(ui.OnPlayButtonClick);
@@ -113,13 +117,14 @@ public static partial class WorkshopScene
         ui.tipBarRectTran = Fill(bar.Transform, "TipBarFill", WorkshopPalette.TipBar);
         Decoration(Element("TipCoin", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 100f)),
             Icons.Coin(128, WorkshopPalette.Coin));
-        Caption(AddLabel(Element("TipLabel", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(600f, 60f)),
-            "TIP", 40f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("TipLabel", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(600f, 60f)),
+            "TIP", 40f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.TIP_UPPER));
 
         var hint = Element("HintText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(980f, 230f));
         ui.hintText = AddLabel(hint, "", 62f, Cream, TextAlignment.MiddleCenter, bold: true);
         ui.hintText.OutlineColor = Outline;
         ui.hintText.OutlineWidth = 5f;
+        TranslatedLabel.Attach(ui.hintText);
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
         var dot = Element("TutorialDot", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
@@ -128,6 +133,9 @@ public static partial class WorkshopScene
         Decoration(Element("Finger", pointer.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, -70f), new Vector2(150f, 150f)),
             WorkshopSprites.Finger());
         panel.AddComponent<TutorialPointer>();
+
+        var meter = FillMeter.Build(panel.Transform);
+        panel.AddComponent<FillMeterDriver>().meter = meter;
 
         var flash = Stretched("BalloonBlowFlash", root);
         ui.balloonBlowFlash = AddImage(flash, null, Color.White.WithAlpha(0f), raycastTarget: false);
@@ -143,18 +151,19 @@ public static partial class WorkshopScene
         var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 860f));
         Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.PanelEdge));
         var b = board.Transform;
-        Caption(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f)),
-            "TOY DONE!", 84f, WorkshopPalette.Upgrade, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f)),
+            "TOY DONE!", 84f, WorkshopPalette.Upgrade, TextAlignment.MiddleCenter, bold: true), TextIds.TOY_DONE));
         ui.endBalloonNameText = AddLabel(Element("EndBalloonNameText", b, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(820f, 80f)),
             "", 58f, Ink, TextAlignment.MiddleCenter, bold: true);
-        ui.endBalloonCostText = Row(b, "Price", -300f);
-        ui.endTipText = Row(b, "Tip", -390f);
-        ui.endTotalText = Row(b, "Total", -480f);
-        ui.endTimeText = Row(b, "Time", -570f);
+        TranslatedLabel.Attach(ui.endBalloonNameText);
+        ui.endBalloonCostText = Row(b, "Price", TextIds.PRICE, -300f);
+        ui.endTipText = Row(b, "Tip", TextIds.TIP, -390f);
+        ui.endTotalText = Row(b, "Total", TextIds.TOTAL, -480f);
+        ui.endTimeText = Row(b, "Time", TextIds.TIME, -570f);
 
         var bar = Element("EndTipBar", b, new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(720f, 56f));
-        Caption(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(720f, 50f)),
-            "SPEED TIP", 38f, WorkshopPalette.InactiveDark, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(720f, 50f)),
+            "SPEED TIP", 38f, WorkshopPalette.InactiveDark, TextAlignment.MiddleCenter, bold: true), TextIds.SPEED_TIP));
         Panel(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.3f)));
         ui.endTipBarRectTran = Fill(bar.Transform, "EndTipBarFill", WorkshopPalette.TipBar);
         ui.endTipBarRectTran.AnchorMax = new Vector2(0f, 1f);
@@ -178,15 +187,15 @@ public static partial class WorkshopScene
         ui.endDoubleMoneyImage = Panel(video, ui.endDoubleMoneyImageInactive);
         Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-125f, 4f), new Vector2(100f, 100f)),
             WorkshopSprites.Video(Cream));
-        Caption(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(250f, 120f)),
-            "DOUBLE\nCOINS", 44f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(250f, 120f)),
+            "DOUBLE\nCOINS", 44f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.DOUBLE_COINS));
         var videoButton = video.AddComponent<Button>();
         Press(videoButton, ui.endDoubleMoneyImage);
         videoButton.OnClick.AddListener(ui.OnEndVideoClick);
         var go = Element("EndContinueButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(240f, 0f), SmallButtonSize);
         var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
-        Caption(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f)),
-            "CONTINUE", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f)),
+            "CONTINUE", 56f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.CONTINUE, upperCase: true));
         var goButton = go.AddComponent<Button>();
         Press(goButton, face);
         goButton.OnClick.AddListener(ui.OnEndContinueClick);
@@ -199,17 +208,38 @@ public static partial class WorkshopScene
         ui.failCoinsText = CoinCounter(panel.Transform, "FailCoins");
         var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 620f));
         Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.Fail));
-        Caption(AddLabel(Element("Title", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(780f, 120f)),
-            "OH NO!", 96f, WorkshopPalette.Fail, TextAlignment.MiddleCenter, bold: true));
-        AddLabel(Element("Text", board.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 260f)),
-            "The toy burst before it was done.\nStop pumping in the green zone and try the next one!", 48f, Ink, TextAlignment.MiddleCenter);
+        Caption(Localized(AddLabel(Element("Title", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(780f, 120f)),
+            "OH NO!", 96f, WorkshopPalette.Fail, TextAlignment.MiddleCenter, bold: true), TextIds.OH_NO));
+        Localized(AddLabel(Element("Text", board.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 260f)),
+            "The toy burst before it was done.\nStop pumping in the green zone and try the next one!", 48f, Ink, TextAlignment.MiddleCenter), TextIds.TOY_BURST_TEXT);
         var go = Element("FailContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
         var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
-        Caption(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
-            "CONTINUE", 72f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
+            "CONTINUE", 72f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.CONTINUE, upperCase: true));
         var goButton = go.AddComponent<Button>();
         Press(goButton, face);
         goButton.OnClick.AddListener(ui.OnFailContinueClick);
+    }
+
+    /// <summary>The gear at the top right of every screen: it opens the pause panel over the frozen workshop.</summary>
+    private static Button BuildGear(Transform root)
+    {
+        var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-90f, -110f), new Vector2(110f, 110f));
+        var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        var discImage = Panel(disc, SpriteFactory.Circle(110, WorkshopPalette.TipBarBack.WithAlpha(0.75f), 5f, Cream));
+        var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        Decoration(cog, SpriteFactory.Gear(128, Cream));
+        // The disc takes the press, so the workbench beneath does not.
+        var button = gear.AddComponent<Button>();
+        Press(button, discImage);
+        return button;
+    }
+
+    /// <summary>Keeps <paramref name="label"/> showing the text <paramref name="textID"/> in the chosen language.</summary>
+    private static Label Localized(Label label, int textID, bool upperCase = false)
+    {
+        LocalizedText.Bind(label, textID, upperCase);
+        return label;
     }
 
     /// <summary>A coin counter at the top left of a screen.</summary>
@@ -224,10 +254,10 @@ public static partial class WorkshopScene
         return Caption(label);
     }
 
-    private static Label Row(Transform board, string caption, float y)
+    private static Label Row(Transform board, string caption, int captionID, float y)
     {
-        AddLabel(Element(caption + "Caption", board, new Vector2(0.5f, 1f), new Vector2(-170f, y), new Vector2(400f, 80f)),
-            caption, 54f, WorkshopPalette.InactiveDark, TextAlignment.MiddleLeft);
+        Localized(AddLabel(Element(caption + "Caption", board, new Vector2(0.5f, 1f), new Vector2(-170f, y), new Vector2(400f, 80f)),
+            caption, 54f, WorkshopPalette.InactiveDark, TextAlignment.MiddleLeft), captionID);
         return AddLabel(Element("End" + caption + "Text", board, new Vector2(0.5f, 1f), new Vector2(200f, y), new Vector2(340f, 80f)),
             "", 58f, Ink, TextAlignment.MiddleRight, bold: true);
     }

@@ -127,9 +127,9 @@ public class LocalizationContentTests : IDisposable
 
         File.WriteAllText(TablePath("localization.json"), json.Replace("\"Klingon\"", "\"Spanish\""));
         int line = File.ReadAllText(TablePath("english.csv")).Count(c => c == '\n') + 1;
-        File.AppendAllText(TablePath("english.csv"), "99,Menu,Only here\n");
+        File.AppendAllText(TablePath("english.csv"), "999,Menu,Only here\n");
         errors = LocalizationContent.Read(root).Errors.Select(e => e.ToString()).ToList();
-        Assert.Contains($"english.csv:{line}: warning: text 99 has no entry in spanish.csv", errors);
+        Assert.Contains($"english.csv:{line}: warning: text 999 has no entry in spanish.csv", errors);
     }
 
     [Fact]
