@@ -15,7 +15,7 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
     private static readonly Color SkyColor = new(0.55f, 0.75f, 0.95f);
 
     [WindowFact]
-    public void The_lit_scene_shows_the_camera_view_unmirrored_with_morphs_uploaded_the_ui_on_top_and_an_unlit_fallback()
+    public void TheLitSceneShowsTheCameraViewUnmirroredWithMorphsUploadedTheUiOnTopAndAnUnlitFallback()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, Title = "scene test" });
@@ -105,7 +105,7 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void A_scene_drawn_below_screen_size_fills_the_screen_at_the_same_places_under_a_full_size_interface()
+    public void ASceneDrawnBelowScreenSizeFillsTheScreenAtTheSamePlacesUnderAFullSizeInterface()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 540, Height = 960, Title = "scene test", SceneScale = 0.5f });
@@ -137,7 +137,7 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
     [InlineData(1080, 1920, 0.8f, 0.8f)]  // chosen
     [InlineData(1080, 1920, 3f, 1f)]
     [InlineData(1080, 1920, float.NaN, 1f)]
-    public void The_scene_scale_keeps_a_software_renderer_to_its_pixel_budget(int width, int height, float? chosen, float expected) =>
+    public void TheSceneScaleKeepsASoftwareRendererToItsPixelBudget(int width, int height, float? chosen, float expected) =>
         Assert.Equal(expected, RaylibBackend.SceneScaleFor(width, height, chosen), 3);
 
     private sealed class SceneRefs

@@ -22,7 +22,7 @@ public sealed class WindowInputTests
     private const string Title = "click test";
 
     [WindowInputFact]
-    public void A_click_with_no_hold_between_press_and_release_clicks_a_button_in_the_window()
+    public void AClickWithNoHoldBetweenPressAndReleaseClicksAButtonInTheWindow()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 360, Height = 640, Title = Title });

@@ -30,7 +30,7 @@ public sealed class WindowCollection : ICollectionFixture<DisplayLock>
 public sealed class WindowTests
 {
     [WindowFact]
-    public void The_window_draws_frames_that_a_screenshot_reads_back()
+    public void TheWindowDrawsFramesThatAScreenshotReadsBack()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dataDirectory, "frame.png");
@@ -72,7 +72,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_window_is_never_smaller_than_its_minimum_whether_opened_or_resized_so()
+    public void AWindowIsNeverSmallerThanItsMinimumWhetherOpenedOrResizedSo()
     {
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = 200, Height = 300, MinWidth = 360, MinHeight = 640, Title = "window limits" });
         var dataDirectory = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));

@@ -17,7 +17,7 @@ public sealed class ContentLibraryTests
     }
 
     [Fact]
-    public void A_check_that_cannot_read_its_file_is_one_more_error_and_the_other_checks_still_run()
+    public void ACheckThatCannotReadItsFileIsOneMoreErrorAndTheOtherChecksStillRun()
     {
         var found = ContentLibrary.ValidateAll(Unreadable).Select(e => e.ToString()).ToArray();
         Assert.Equal(
@@ -26,7 +26,7 @@ public sealed class ContentLibraryTests
     }
 
     [Fact]
-    public void An_asset_whose_file_cannot_be_read_fails_as_broken_content()
+    public void AnAssetWhoseFileCannotBeReadFailsAsBrokenContent()
     {
         var e = Assert.Throws<ContentException>(() => ContentLibrary.Load<object>("test-unreadable-asset"));
         Assert.Equal("test-unreadable-asset: cannot be read: the disk is gone", Assert.Single(e.Errors).ToString());

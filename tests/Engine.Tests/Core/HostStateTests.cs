@@ -32,7 +32,7 @@ public sealed class HostStateTests
     }
 
     [Fact]
-    public void Two_hosts_stepped_in_turn_each_keep_their_own_registered_instance()
+    public void TwoHostsSteppedInTurnEachKeepTheirOwnRegisteredInstance()
     {
         using var a = RegistrarScene();
         var first = Registrar.instance!;
@@ -51,7 +51,7 @@ public sealed class HostStateTests
     }
 
     [Fact]
-    public void Hosts_on_threads_side_by_side_never_see_each_other()
+    public void HostsOnThreadsSideBySideNeverSeeEachOther()
     {
         // Four hosts build their scenes, then step in lockstep, frame by frame.
         const int hosts = 4, frames = 50;
@@ -74,7 +74,7 @@ public sealed class HostStateTests
     }
 
     [Fact]
-    public void Without_a_host_a_host_local_reads_as_none_and_refuses_a_write()
+    public void WithoutAHostAHostLocalReadsAsNoneAndRefusesAWrite()
     {
         // A thread that inherits nothing from this test's flow has no host.
         var (read, write) = RunWithoutFlow(() => (Registrar.instance, Record.Exception(() => Registrar.instance = null)));
@@ -85,7 +85,7 @@ public sealed class HostStateTests
     }
 
     [Fact]
-    public async Task The_current_host_follows_the_code_that_made_it_across_threads()
+    public async Task TheCurrentHostFollowsTheCodeThatMadeItAcrossThreads()
     {
         using var t = new TestHost();
         await Task.Yield();
@@ -95,7 +95,7 @@ public sealed class HostStateTests
     }
 
     [Fact]
-    public void Content_assets_load_from_the_content_folder_of_the_current_host()
+    public void ContentAssetsLoadFromTheContentFolderOfTheCurrentHost()
     {
         ContentLibrary.RegisterLoader("test-root-echo", root => new string(root));
         using var a = new TestHost(contentRoot: "/content/a");

@@ -12,7 +12,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
-    public void Flush_appends_one_json_line_per_event_with_parameters_in_insertion_order()
+    public void FlushAppendsOneJsonLinePerEventWithParametersInInsertionOrder()
     {
         using var t = new TestHost();
         var service = new AnalyticsService(t.DataDirectory, new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero)));
@@ -37,7 +37,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
-    public void Later_flushes_append_to_the_file_of_an_earlier_run()
+    public void LaterFlushesAppendToTheFileOfAnEarlierRun()
     {
         using var t = new TestHost();
         File.WriteAllText(Path.Combine(t.DataDirectory, AnalyticsService.FileName), "{\"event\":\"earlier\",\"params\":{},\"time\":\"x\"}\n");
@@ -89,7 +89,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
-    public void The_file_holds_only_whole_lines_after_a_full_disk_and_after_a_run_that_died_mid_line()
+    public void TheFileHoldsOnlyWholeLinesAfterAFullDiskAndAfterARunThatDiedMidLine()
     {
         using var t = new TestHost();
         var path = Path.Combine(t.DataDirectory, AnalyticsService.FileName);
@@ -117,7 +117,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
-    public void An_unwritable_data_folder_gives_one_warning_and_keeps_the_events_for_a_later_flush()
+    public void AnUnwritableDataFolderGivesOneWarningAndKeepsTheEventsForALaterFlush()
     {
         using var t = new TestHost();
         // A file where the folder should be: no permission trick needed, and it fails as root too.
@@ -141,7 +141,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
-    public void Events_still_buffered_are_written_when_the_host_is_disposed()
+    public void EventsStillBufferedAreWrittenWhenTheHostIsDisposed()
     {
         string file;
         using (var t = new TestHost())

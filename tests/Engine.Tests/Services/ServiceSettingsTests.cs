@@ -12,7 +12,7 @@ public sealed class ServiceSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
-    public void Settings_are_read_from_the_file()
+    public void SettingsAreReadFromTheFile()
     {
         File.WriteAllText(Path.Combine(root, ServiceSettings.FileName),
             """{ "rewardedVideo": { "gameId": "7654321", "testMode": true, "placements": ["a", "b"], "loadSeconds": 0.25, "videoSeconds": 3 } }""");
@@ -29,7 +29,7 @@ public sealed class ServiceSettingsTests : IDisposable
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"1234567\",\n    \"testMode\": \"no\"\n  }\n}", 4, "true or false")]
     [InlineData("{\n  \"rewardedVideo\": {\n    \"gameId\": \"1234567\",\n    \"videoSeconds\": -1\n  }\n}", 4, "videoSeconds")]
     [InlineData("[]", 1, "\"rewardedVideo\" object")]
-    public void A_broken_file_is_reported_with_its_line(string? text, int line, string message)
+    public void ABrokenFileIsReportedWithItsLine(string? text, int line, string message)
     {
         if (text != null) File.WriteAllText(Path.Combine(root, ServiceSettings.FileName), text);
         var (settings, errors) = ServiceSettings.Read(root);

@@ -42,7 +42,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_placement_becomes_ready_after_the_load_time()
+    public void APlacementBecomesReadyAfterTheLoadTime()
     {
         var (t, ads, listener) = Start();
         using var _ = t;
@@ -58,7 +58,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_video_watched_to_the_end_finishes_then_the_next_one_loads()
+    public void AVideoWatchedToTheEndFinishesThenTheNextOneLoads()
     {
         var (t, ads, listener) = Start(load: 1f, video: 2f);
         using var _ = t;
@@ -81,7 +81,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void The_advertisement_covers_the_game_with_a_countdown_and_its_skip_button_skips()
+    public void TheAdvertisementCoversTheGameWithACountdownAndItsSkipButtonSkips()
     {
         var (t, ads, listener) = Start(load: 0.5f, video: 5f);
         using var _ = t;
@@ -108,7 +108,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_skipped_video_reports_skipped()
+    public void ASkippedVideoReportsSkipped()
     {
         var (t, ads, listener) = Start(load: 0.5f);
         using var _ = t;
@@ -124,7 +124,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     [Theory]
     [InlineData(false, Placement)]
     [InlineData(true, "interstitial")]
-    public void Show_when_no_video_is_ready_finishes_failed(bool loaded, string placement)
+    public void ShowWhenNoVideoIsReadyFinishesFailed(bool loaded, string placement)
     {
         var (t, ads, listener) = Start();
         using var _ = t;
@@ -137,7 +137,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_scene_load_during_a_video_ends_it_failed()
+    public void ASceneLoadDuringAVideoEndsItFailed()
     {
         var (t, ads, listener) = Start(load: 0.1f);
         using var _ = t;
@@ -151,7 +151,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_listener_component_destroyed_with_its_scene_is_never_called_again()
+    public void AListenerComponentDestroyedWithItsSceneIsNeverCalledAgain()
     {
         var (t, ads, _) = Start(load: 0.1f);
         using var __ = t;
@@ -168,7 +168,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void A_second_initialise_after_a_reload_announces_what_is_ready()
+    public void ASecondInitialiseAfterAReloadAnnouncesWhatIsReady()
     {
         var (t, ads, listener) = Start(load: 0.1f);
         using var _ = t;
@@ -180,7 +180,7 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
-    public void An_invalid_game_identifier_is_an_error_and_nothing_loads()
+    public void AnInvalidGameIdentifierIsAnErrorAndNothingLoads()
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });

@@ -125,7 +125,7 @@ public sealed class PersistentStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_store_moved_aside_tells_the_player_once(string damage)
+    public void AStoreMovedAsideTellsThePlayerOnce(string damage)
     {
         Damage(damage);
         using (var store = PersistentStore.Open(root))
@@ -138,7 +138,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_window_shows_the_notice_of_a_store_moved_aside_for_its_first_seconds()
+    public void TheWindowShowsTheNoticeOfAStoreMovedAsideForItsFirstSeconds()
     {
         Damage("garbage bytes");
         using var test = new TestHost(dataDirectory: root);
@@ -157,7 +157,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_store_keeps_every_key_that_can_still_be_read()
+    public void ADamagedStoreKeepsEveryKeyThatCanStillBeRead()
     {
         var written = new Dictionary<string, int> { ["CurrentDay"] = 4, ["Coins-Tarvelock"] = 777 };
         for (int i = 0; i < 2000; i++) written["LineStartOnDay" + i] = i;
@@ -184,7 +184,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_store_file_is_reported_as_a_new_game()
+    public void AnEmptyStoreFileIsReportedAsANewGame()
     {
         File.WriteAllBytes(StorePath, []);
         using var store = PersistentStore.Open(root);
@@ -292,7 +292,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_file_that_may_not_be_written_gives_its_progress_and_leaves_no_side_files()
+    public void AStoreFileThatMayNotBeWrittenGivesItsProgressAndLeavesNoSideFiles()
     {
         using (var store = PersistentStore.Open(root)) store.SetInt("CurrentDay", 6);
         Assert.Empty(Directory.GetFiles(root, "store.db-*"));
@@ -367,7 +367,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_keeps_every_save_pending_says_why_and_reports_the_recovery()
+    public void AFullDiskKeepsEverySavePendingSaysWhyAndReportsTheRecovery()
     {
         var store = PersistentStore.Open(root);
         store.SetInt("CurrentDay", 4);
@@ -396,7 +396,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void After_a_failed_save_every_frame_retries_though_nothing_changes()
+    public void AfterAFailedSaveEveryFrameRetriesThoughNothingChanges()
     {
         var store = PersistentStore.Open(root);
         store.SetInt("CurrentDay", 1);
@@ -420,7 +420,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_stays_while_the_disk_is_full_then_says_the_progress_is_saved_again()
+    public void TheBannerStaysWhileTheDiskIsFullThenSaysTheProgressIsSavedAgain()
     {
         using var test = new TestHost();
         var store = PersistentStore.Open(test.DataDirectory);

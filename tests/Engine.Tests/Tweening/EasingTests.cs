@@ -92,7 +92,7 @@ public class EasingTests
     }
 
     [Fact]
-    public void The_series_for_sine_and_powers_of_two_match_the_library_over_their_whole_range()
+    public void TheSeriesForSineAndPowersOfTwoMatchTheLibraryOverTheirWholeRange()
     {
         for (int i = -1000; i <= 1000; i++)
         {

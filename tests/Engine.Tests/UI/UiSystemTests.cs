@@ -211,7 +211,7 @@ public class LabelLayoutTextTests
     }
 
     [Fact]
-    public void A_label_written_letter_by_letter_draws_the_start_of_its_whole_text_and_allocates_nothing_per_letter()
+    public void ALabelWrittenLetterByLetterDrawsTheStartOfItsWholeTextAndAllocatesNothingPerLetter()
     {
         using var ui = new UiFixture();
         var label = ui.Element("line", new Vector2(400, 200)).AddComponent<Label>();

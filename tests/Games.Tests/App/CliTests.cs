@@ -73,7 +73,7 @@ public sealed class CliTests : IDisposable
     [InlineData("Required argument missing for option: '--seed'", "--seed")]
     [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 3", "--add-text", "en", "1", "Button")]
     [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 0", "--add-text")]
-    public void A_wrong_command_line_prints_the_error_and_the_usage_and_exits_2(string error, params string[] args)
+    public void AWrongCommandLinePrintsTheErrorAndTheUsageAndExits2(string error, params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
         Assert.Equal(2, code);
@@ -86,7 +86,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_every_option_on_standard_output()
+    public void HelpListsEveryOptionOnStandardOutput()
     {
         var (code, stdout, stderr) = Run("--help");
         Assert.Equal(0, code);
@@ -97,7 +97,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void A_game_that_is_not_built_yet_says_so_and_exits_2()
+    public void AGameThatIsNotBuiltYetSaysSoAndExits2()
     {
         foreach (var name in GameCatalog.KnownNames.Where(n => !games.TryGet(n, out _)))
         {
@@ -108,7 +108,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_steps_the_frames_saves_the_store_and_prints_the_stats_then_the_summary()
+    public void AHeadlessRunStepsTheFramesSavesTheStoreAndPrintsTheStatsThenTheSummary()
     {
         var (code, stdout, stderr) = Run(Headless("--frames", "90", "--stats", "--seed", "5"));
         Assert.True(code == 0, stderr);
@@ -123,7 +123,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Seconds_and_the_fixed_step_decide_how_many_frames_a_headless_run_has()
+    public void SecondsAndTheFixedStepDecideHowManyFramesAHeadlessRunHas()
     {
         var (code, stdout, stderr) = Run(Headless("--seconds", "2", "--fixed-dt", "0.05", "--stats"));
         Assert.True(code == 0, stderr);
@@ -131,7 +131,7 @@ public sealed class CliTests : IDisposable
     }
 
     [WindowFact]
-    public void A_window_run_saves_its_last_frame_as_a_png_and_prints_the_stats()
+    public void AWindowRunSavesItsLastFrameAsAPngAndPrintsTheStats()
     {
         var shot = Path.Combine(dataDirectory, "shots", "last.png");
         var (code, stdout, stderr) = Run(["--game", TestGame.Name, "--window", "360x640", "--frames", "20", "--screenshot", shot, "--stats",
@@ -144,7 +144,7 @@ public sealed class CliTests : IDisposable
     }
 
     [WindowFact]
-    public void Broken_content_shows_its_problems_in_the_window_instead_of_the_game()
+    public void BrokenContentShowsItsProblemsInTheWindowInsteadOfTheGame()
     {
         File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
         var shot = Path.Combine(dataDirectory, "problems.png");
@@ -156,7 +156,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_hands_the_finger_to_the_game_bot()
+    public void AutoplayHandsTheFingerToTheGameBot()
     {
         var (code, _, stderr) = Run(Headless("--frames", "30", "--autoplay"));
         Assert.True(code == 0, stderr);
@@ -166,7 +166,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Broken_content_stops_a_headless_run_before_it_starts()
+    public void BrokenContentStopsAHeadlessRunBeforeItStarts()
     {
         var settings = Path.Combine(contentDirectory, "services.json");
         File.WriteAllText(settings, "{\n  \"rewardedVideo\": {\n    \"gameId\": \"not a number\"\n  }\n}\n");
@@ -179,7 +179,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Content_broken_while_the_game_runs_is_reported_and_exits_1()
+    public void ContentBrokenWhileTheGameRunsIsReportedAndExits1()
     {
         var (code, _, stderr) = Run(["--game", TestGame.BrokenName, "--headless", "--frames", "5", "--data-dir", dataDirectory, "--content-dir", contentDirectory]);
         Assert.Equal(1, code);
@@ -188,7 +188,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Validate_content_prints_each_problem_as_file_line_message_and_exits_1()
+    public void ValidateContentPrintsEachProblemAsFileLineMessageAndExits1()
     {
         File.WriteAllText(Path.Combine(contentDirectory, "services.json"), "{ \"rewardedVideo\": [ }");
         var (code, stdout, _) = Run("--validate-content", "--content-dir", contentDirectory);
@@ -197,7 +197,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void The_court_plays_on_over_a_damaged_store_and_keeps_its_progress_from_then_on()
+    public void TheCourtPlaysOnOverADamagedStoreAndKeepsItsProgressFromThenOn()
     {
         var garbage = new byte[20000];
         new Random(3).NextBytes(garbage);
@@ -225,7 +225,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Add_text_writes_into_the_content_folder_given()
+    public void AddTextWritesIntoTheContentFolderGiven()
     {
         var (code, _, stderr) = Run("--add-text", "English", "7", "Menu", "Long live the queen!", "--content-dir", contentDirectory);
         Assert.True(code == 0, stderr);
@@ -237,7 +237,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_content_validates()
+    public void TheShippedContentValidates()
     {
         var (code, stdout, _) = Run("--validate-content");
         Assert.True(code == 0, stdout);

@@ -68,7 +68,7 @@ public sealed class ContentCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void Broken_content_is_named_by_file_and_line_and_the_other_files_are_still_checked(string breakage, string[] expected)
+    public void BrokenContentIsNamedByFileAndLineAndTheOtherFilesAreStillChecked(string breakage, string[] expected)
     {
         FileStream? held = null;
         switch (breakage)

@@ -10,7 +10,7 @@ public sealed class FrameStatsTests
     [Fact]
     // Fully optimised from the first call: the runtime's own tier-up of the loop must not count as the recorder's garbage.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void A_long_run_records_every_frame_in_the_same_memory_and_keeps_its_percentiles()
+    public void ALongRunRecordsEveryFrameInTheSameMemoryAndKeepsItsPercentiles()
     {
         var stats = new FrameStats();
         stats.Begin();

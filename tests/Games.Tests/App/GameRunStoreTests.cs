@@ -36,7 +36,7 @@ public sealed class GameRunStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_whose_last_save_fails_on_a_full_disk_says_so_and_exits_1()
+    public void AHeadlessRunWhoseLastSaveFailsOnAFullDiskSaysSoAndExits1()
     {
         var options = Options("--frames", "5") with
         {
@@ -56,7 +56,7 @@ public sealed class GameRunStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_run_whose_store_could_only_be_kept_in_memory_says_at_exit_that_its_progress_is_lost()
+    public void ARunWhoseStoreCouldOnlyBeKeptInMemorySaysAtExitThatItsProgressIsLost()
     {
         Directory.CreateDirectory(root);
         string occupied = Path.Combine(root, "occupied");
@@ -79,7 +79,7 @@ public sealed class GameRunStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_second_copy_on_the_same_data_folder_is_refused_while_the_first_runs()
+    public async Task ASecondCopyOnTheSameDataFolderIsRefusedWhileTheFirstRuns()
     {
         using var firstOpened = new ManualResetEventSlim();
         using var letFirstGo = new ManualResetEventSlim();
@@ -105,7 +105,7 @@ public sealed class GameRunStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_content_tools_need_no_lock_of_the_data_folder()
+    public void TheContentToolsNeedNoLockOfTheDataFolder()
     {
         Assert.True(DataFolderLock.TryAcquire(root, out var held));
         using (held)

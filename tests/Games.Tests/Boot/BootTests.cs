@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Tests.Boot;
 public sealed class LevelManagerTests
 {
     [Fact]
-    public void An_empty_store_reads_level_1_no_coins_and_a_first_upgrade_of_35()
+    public void AnEmptyStoreReadsLevel1NoCoinsAndAFirstUpgradeOf35()
     {
         using var t = new TestHost();
         Assert.Equal(1, LevelManager.GetCurrentLevelNumber());
@@ -21,7 +21,7 @@ public sealed class LevelManagerTests
     [Theory]
     [InlineData(1, 60)]
     [InlineData(4, 135)]
-    public void The_upgrade_cost_grows_by_25_per_upgrade_bought(int shopLevel, int cost)
+    public void TheUpgradeCostGrowsBy25PerUpgradeBought(int shopLevel, int cost)
     {
         using var t = new TestHost();
         PersistentStore.Current.SetInt(LevelManager.PREFS_SHOP_LEVEL, shopLevel);
@@ -31,7 +31,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void The_store_keys_are_the_shared_ones()
+    public void TheStoreKeysAreTheSharedOnes()
     {
         Assert.Equal(
             ["BestScore-Tarvelock", "CurrentScore-Tarvelock", "CurrentLevel-Tarvelock", "Coins-Tarvelock", "ShopLevel-Tarvelock", "NextBalloon-Tarvelock"],
@@ -39,7 +39,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void The_boot_scene_starts_the_services_at_its_first_run_then_loads_scene_1()
+    public void TheBootSceneStartsTheServicesAtItsFirstRunThenLoadsScene1()
     {
         using var t = new TestHost();
         using var log = Log.Record();
@@ -70,7 +70,7 @@ public sealed class AnalyticsTests
     private static string Params(JsonElement e) => e.GetProperty("params").GetRawText();
 
     [Fact]
-    public void LevelStart_reports_the_day_and_a_win_and_logs_the_start()
+    public void LevelStartReportsTheDayAndAWinAndLogsTheStart()
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });
@@ -87,7 +87,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void LevelFail_reports_the_whole_seconds_since_the_scene_was_loaded_and_logs_nothing()
+    public void LevelFailReportsTheWholeSecondsSinceTheSceneWasLoadedAndLogsNothing()
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });
@@ -108,7 +108,7 @@ public sealed class AnalyticsTests
     [InlineData(59, 0)]
     [InlineData(60, 1)]
     [InlineData(780, 13)] // 780 steps of 1/60 s add up to a hair under 13 s
-    public void The_time_is_truncated_to_whole_seconds(int frames, int seconds)
+    public void TheTimeIsTruncatedToWholeSeconds(int frames, int seconds)
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });
@@ -118,7 +118,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void A_level_completed_before_any_court_day_reports_level_1()
+    public void ALevelCompletedBeforeAnyCourtDayReportsLevel1()
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });
@@ -132,7 +132,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Each_report_is_sent_at_once_and_the_day_is_read_at_the_moment_of_the_report()
+    public void EachReportIsSentAtOnceAndTheDayIsReadAtTheMomentOfTheReport()
     {
         using var t = new TestHost();
         t.LoadScene(_ => { });

@@ -6,7 +6,7 @@ namespace Tarvelock.Games.Tests.Boot;
 public sealed class ShippedServiceSettingsTests
 {
     [Fact]
-    public void The_shipped_settings_file_is_valid_and_names_a_game()
+    public void TheShippedSettingsFileIsValidAndNamesAGame()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         var (settings, errors) = ServiceSettings.Read(shipped);
@@ -17,7 +17,7 @@ public sealed class ShippedServiceSettingsTests
     }
 
     [Fact]
-    public void The_service_of_a_host_is_made_from_the_settings_file()
+    public void TheServiceOfAHostIsMadeFromTheSettingsFile()
     {
         using var t = new TestHost();
         var service = Assert.IsType<SimulatedRewardedVideoProvider>(RewardedVideoService.Current);

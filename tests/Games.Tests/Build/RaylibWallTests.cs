@@ -21,7 +21,7 @@ public sealed partial class RaylibWallTests
     [InlineData("GamesSide/GamesSide.csproj", "ScreenProbe.cs", "CS0103")]
     // A project that can see Raylib may still call it only from src/Engine/Backends.
     [InlineData("EngineSide/EngineSide.csproj", "FrameProbe.cs", "RS0030")]
-    public void A_raylib_call_outside_the_backends_does_not_build(string project, string offendingFile, string code)
+    public void ARaylibCallOutsideTheBackendsDoesNotBuild(string project, string offendingFile, string code)
     {
         var (exitCode, output) = Build(Path.Combine(RepositoryRoot(), "tests", "Fixtures", "RaylibWall", project));
 

@@ -7,7 +7,7 @@ namespace Tarvelock.Games.Tests.Court;
 public class CourtHostsTests
 {
     [Fact]
-    public void Two_courts_played_in_turn_keep_their_own_controller_screens_and_story()
+    public void TwoCourtsPlayedInTurnKeepTheirOwnControllerScreensAndStory()
     {
         var first = new TestStory();
         first.Add("first_1", speaker: "Guard", line1: "From the first.", effectYes: Fx(population: 5));

@@ -19,7 +19,7 @@ public class StoryContentTests
     private static IEnumerable<Effect> Effects => Audiences.SelectMany(l => new[] { l.effectYes, l.effectNo }).Concat(Lines.Where(l => l.IsModal).Select(l => l.effectYes));
 
     [Fact]
-    public void Shipped_story_loads_without_errors_or_warnings()
+    public void ShippedStoryLoadsWithoutErrorsOrWarnings()
     {
         Assert.True(Lines.Count() >= 120, $"{Lines.Count()} lines");
         Assert.True(Shipped.Value.characters.Length >= 16, $"{Shipped.Value.characters.Length} characters");
@@ -29,7 +29,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void Every_mechanic_is_used_more_than_once()
+    public void EveryMechanicIsUsedMoreThanOnce()
     {
         var used = new Dictionary<string, int>
         {
@@ -82,7 +82,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void Every_day_up_to_twenty_brings_petitions_of_its_own()
+    public void EveryDayUpToTwentyBringsPetitionsOfItsOwn()
     {
         // Four or five audiences a day: each day adds at least three petitions, and the days so
         // far have always brought at least four per day, counting only the follow-ups that every
@@ -98,7 +98,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void A_new_reign_opens_with_the_greeting_and_then_the_prophecy()
+    public void ANewReignOpensWithTheGreetingAndThenTheProphecy()
     {
         // The only line of day 1 is the greeting, so it is the first audience; whatever the
         // answer, the fortune teller follows at once, and her prophecy leads to the rest of day 1.
@@ -112,7 +112,7 @@ public class StoryContentTests
     [InlineData("aldric_arrival", "aldric_passing")]   // "Sir Aldric again"
     [InlineData("grizelda_potion", "brannoc_witch")]   // "the witch" of the fen
     [InlineData("grizelda_potion", "grizelda_return")] // "Did you miss me?"
-    public void A_line_that_speaks_of_an_earlier_visit_comes_only_after_it(string first, string later)
+    public void ALineThatSpeaksOfAnEarlierVisitComesOnlyAfterIt(string first, string later)
     {
         var line = Lines.First(l => l.lineID == later);
         Assert.True(line.startOnDayInitial <= 0, $"{later} has a day of its own, so it can come before {first}");
@@ -122,7 +122,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void Texts_are_plain_printable_ascii()
+    public void TextsArePlainPrintableAscii()
     {
         // Written letter by letter in the game's font, which carries the printable ASCII range.
         var texts = Lines.SelectMany(l => new[] { l.line1, l.line2, l.lineYes, l.lineNo }).Concat(Shipped.Value.characters.Select(c => c.characterID));
@@ -130,7 +130,7 @@ public class StoryContentTests
     }
 
     [Fact]
-    public void Shipped_story_survives_a_round_trip_through_the_writer()
+    public void ShippedStorySurvivesARoundTripThroughTheWriter()
     {
         var story = new StringWriter();
         var characters = new StringWriter();

@@ -19,7 +19,7 @@ public class StoryEffectCellTests
 
     [Theory]
     [MemberData(nameof(Cells))]
-    public void Cell_reads_into_an_effect_and_back(string cell, string expected)
+    public void CellReadsIntoAnEffectAndBack(string cell, string expected)
     {
         var problems = new List<string>();
         var e = StoryEffectCell.Parse(cell, problems);
@@ -41,7 +41,7 @@ public class StoryEffectCellTests
     [InlineData("then a after 2", "follow-up \"a after 2\" should read \"line_id\" or \"line_id in N\"")]
     [InlineData("clear", "\"clear\" names no character")]
     [InlineData("X+4", "\"X+4\" is neither a statistic (P, H, G) nor count, then or clear")]
-    public void Malformed_cell_is_explained(string cell, string expected)
+    public void MalformedCellIsExplained(string cell, string expected)
     {
         var problems = new List<string>();
         StoryEffectCell.Parse(cell, problems);
@@ -50,7 +50,7 @@ public class StoryEffectCellTests
     }
 
     [Fact]
-    public void Format_writes_only_what_an_effect_has()
+    public void FormatWritesOnlyWhatAnEffectHas()
     {
         var e = new Effect { happiness = 4, gold = -10, clearCharacterLines = "Quick Fennick" };
         e.lineID.AddRange(new[] { "a", "b" });

@@ -9,7 +9,7 @@ public class StoryImporterTests
     private const string Ok = "ok,Captain Brannoc,Hello.,,Yes.,No.,,,-1,,,1";
 
     [Fact]
-    public void Complete_table_fills_every_field()
+    public void CompleteTableFillsEveryField()
     {
         var (manager, errors) = Parse(Complete);
 
@@ -87,7 +87,7 @@ public class StoryImporterTests
 
     [Theory]
     [MemberData(nameof(BrokenStories))]
-    public void Broken_story_is_rejected_with_file_and_line(string what, string story, string? expected)
+    public void BrokenStoryIsRejectedWithFileAndLine(string what, string story, string? expected)
     {
         var (manager, errors) = Parse(story);
 
@@ -111,7 +111,7 @@ public class StoryImporterTests
 
     [Theory]
     [MemberData(nameof(BrokenCharacters))]
-    public void Broken_characters_are_rejected_with_file_and_line(string what, string characters, string expected)
+    public void BrokenCharactersAreRejectedWithFileAndLine(string what, string characters, string expected)
     {
         var (manager, errors) = Parse(Story("x,Sir Nobody,Hi.,,,,,,-1,,,1"), characters);
 
@@ -120,7 +120,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Every_error_is_reported_not_just_the_first()
+    public void EveryErrorIsReportedNotJustTheFirst()
     {
         var story = Story(
             "a,Captain Brannoc,Hi.,,Y.,N.,then ghost,,-1,,,1",
@@ -142,7 +142,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void A_broken_row_is_reported_once_not_again_by_the_lines_that_lead_to_it()
+    public void ABrokenRowIsReportedOnceNotAgainByTheLinesThatLeadToIt()
     {
         var (_, errors) = Parse(Story("a,Captain Brannoc,Hi.,,Y.,N.,then b,,2,b,b,1", "b,Sir Nobody,Hi.,,Y.,N.,,,-1,,,0"));
 
@@ -150,7 +150,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Load_throws_with_every_error_and_validator_reports_them()
+    public void LoadThrowsWithEveryErrorAndValidatorReportsThem()
     {
         var root = WriteFolder(Story(Ok, Ok, "c,Sir Nobody,Hi.,,,,,,-1,,,1"), Characters);
         try
@@ -166,7 +166,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Missing_files_are_reported_by_name()
+    public void MissingFilesAreReportedByName()
     {
         var root = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
 
@@ -187,7 +187,7 @@ public class StoryImporterTests
 
     [Theory]
     [MemberData(nameof(Warnings))]
-    public void Doubtful_content_loads_with_a_warning(string row, string expected)
+    public void DoubtfulContentLoadsWithAWarning(string row, string expected)
     {
         var (manager, errors) = Parse(Story(row, Ok));
 
@@ -196,7 +196,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Written_table_reads_back_to_the_same_story()
+    public void WrittenTableReadsBackToTheSameStory()
     {
         var (first, _) = Parse(Complete);
         var text = new StringWriter();
@@ -214,7 +214,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Writer_refuses_follow_ups_without_their_waiting_days()
+    public void WriterRefusesFollowUpsWithoutTheirWaitingDays()
     {
         var (manager, _) = Parse(Complete);
         manager!.allLinesInGame[0].effectYes.waitForDays.Clear();
@@ -224,7 +224,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Files_written_to_a_folder_load_again()
+    public void FilesWrittenToAFolderLoadAgain()
     {
         var (manager, _) = Parse(Complete);
         var root = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
@@ -240,7 +240,7 @@ public class StoryImporterTests
     }
 
     [Fact]
-    public void Large_story_loads_and_leaves_collections_running()
+    public void LargeStoryLoadsAndLeavesCollectionsRunning()
     {
         var (small, _) = Parse(Complete);
         var big = new ConversationManager { characters = small!.characters };

@@ -21,7 +21,7 @@ public class StoryModelTests
     }
 
     [Fact]
-    public void Lookups_find_the_first_match_or_none()
+    public void LookupsFindTheFirstMatchOrNone()
     {
         var (m, guard) = TwoLines();
 
@@ -34,7 +34,7 @@ public class StoryModelTests
     }
 
     [Fact]
-    public void DeleteConversations_empties_every_list_but_keeps_the_characters()
+    public void DeleteConversationsEmptiesEveryListButKeepsTheCharacters()
     {
         var (m, guard) = TwoLines();
 
@@ -46,7 +46,7 @@ public class StoryModelTests
     }
 
     [Fact]
-    public void New_content_starts_empty()
+    public void NewContentStartsEmpty()
     {
         var line = new Line();
         Assert.Empty(new ConversationManager().allLinesInGame);
@@ -63,11 +63,11 @@ public class StoryModelTests
     [InlineData("Modal_theft", false)]
     [InlineData("watch_MODAL", false)]
     [InlineData("mod_al", false)]
-    public void Modal_lines_are_known_by_lowercase_modal_in_the_identifier(string id, bool modal) =>
+    public void ModalLinesAreKnownByLowercaseModalInTheIdentifier(string id, bool modal) =>
         Assert.Equal(modal, new Line { lineID = id }.IsModal);
 
     [Fact]
-    public void GetManager_loads_the_asset_once_per_host_and_keeps_it()
+    public void GetManagerLoadsTheAssetOncePerHostAndKeepsIt()
     {
         var root = StoryImporterTests.WriteFolder(StoryFixtures.Complete, StoryFixtures.Characters);
         try
@@ -94,7 +94,7 @@ public class StoryModelTests
     }
 
     [Fact]
-    public void GetManager_on_broken_content_throws_every_error_and_caches_nothing()
+    public void GetManagerOnBrokenContentThrowsEveryErrorAndCachesNothing()
     {
         var root = StoryImporterTests.WriteFolder(StoryFixtures.Story("a,Nobody,Hi.,,,,,,-1,,,1", "b,Nobody,Hi.,,,,,,-1,,,1"), StoryFixtures.Characters);
         try

@@ -12,7 +12,7 @@ public sealed class GameTextsTests
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public void Every_text_the_screens_read_is_in_both_tables_and_every_story_line_is_translated()
+    public void EveryTextTheScreensReadIsInBothTablesAndEveryStoryLineIsTranslated()
     {
         var (manager, errors) = LocalizationContent.Read(ContentRoot);
         Assert.DoesNotContain(errors, e => !e.IsWarning);
@@ -28,7 +28,7 @@ public sealed class GameTextsTests
     }
 
     [Fact]
-    public void A_story_line_without_its_translation_is_named_by_the_check_and_shown_in_English_with_one_warning()
+    public void AStoryLineWithoutItsTranslationIsNamedByTheCheckAndShownInEnglishWithOneWarning()
     {
         var root = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
         try
@@ -64,7 +64,7 @@ public sealed class GameTextsTests
     }
 
     [Fact]
-    public void A_translated_line_is_written_in_Spanish()
+    public void ATranslatedLineIsWrittenInSpanish()
     {
         var story = new TestStory();
         story.Add("guard_walls", line1: "Majesty, the walls of Tarvelock are kept by grandfathers and boys.", yes: "Twenty spears.", no: "As you say.");

@@ -26,7 +26,7 @@ public sealed class PausePanelTests
         host.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<PausePanel>()).First(p => p != null)!;
 
     [Fact]
-    public void The_gear_freezes_game_time_tweens_and_routines_and_Resume_restarts_them()
+    public void TheGearFreezesGameTimeTweensAndRoutinesAndResumeRestartsThem()
     {
         using var court = new CourtHarness(LongLine());
         court.Until(() => court.UI.characterLine!.Text.Length > 5, "the petition to be written");
@@ -50,7 +50,7 @@ public sealed class PausePanelTests
     }
 
     [Fact]
-    public void Escape_opens_and_closes_the_panel_and_presses_on_it_or_on_the_gear_never_reach_the_court()
+    public void EscapeOpensAndClosesThePanelAndPressesOnItOrOnTheGearNeverReachTheCourt()
     {
         using var court = new CourtHarness(LongLine());
         court.Answer(yes: true);
@@ -76,7 +76,7 @@ public sealed class PausePanelTests
     }
 
     [Fact]
-    public void Language_text_speed_and_sound_switch_at_once_and_survive_a_restart_of_the_app_and_of_the_court()
+    public void LanguageTextSpeedAndSoundSwitchAtOnceAndSurviveARestartOfTheAppAndOfTheCourt()
     {
         using var test = new TestHost();
         string yesCaption;
@@ -119,7 +119,7 @@ public sealed class PausePanelTests
     [InlineData(TextSpeed.AsWritten, 1f)]
     [InlineData(TextSpeed.Fast, 1f / 3f)]
     [InlineData(TextSpeed.Instant, 1f / 60f)]
-    public void The_text_speed_writes_a_line_as_written_three_times_faster_or_at_once(TextSpeed speed, float seconds)
+    public void TheTextSpeedWritesALineAsWrittenThreeTimesFasterOrAtOnce(TextSpeed speed, float seconds)
     {
         var story = new TestStory();
         // Ten letters at the court's 0.03 s and two full stops at 0.35 s: 1 s as written.

@@ -38,7 +38,7 @@ public sealed class TitleScreenTests
     }
 
     [Fact]
-    public void The_title_screen_shows_the_stored_progress_and_waits_for_the_player()
+    public void TheTitleScreenShowsTheStoredProgressAndWaitsForThePlayer()
     {
         // An app that holds only the court: the other two cards show the progress and are coming.
         var courtOnly = new GameCatalog();
@@ -69,7 +69,7 @@ public sealed class TitleScreenTests
     }
 
     [Fact]
-    public void A_click_opens_that_game_as_scene_1_which_is_remembered_and_the_boot_component_runs_once()
+    public void AClickOpensThatGameAsScene1WhichIsRememberedAndTheBootComponentRunsOnce()
     {
         using var log = Log.Record();
         string data;

@@ -17,7 +17,7 @@ public class WorkshopAppTests
         host.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<PausePanel>()).First(p => p != null)!;
 
     [Fact]
-    public void The_gear_freezes_the_workshop_and_Resume_lets_it_go_on()
+    public void TheGearFreezesTheWorkshopAndResumeLetsItGoOn()
     {
         using var w = new WorkshopHarness(toy: 0);
         var bot = new WorkshopBot(burstChance: 0f, videoChance: 0f);
@@ -49,7 +49,7 @@ public class WorkshopAppTests
     }
 
     [Fact]
-    public void Each_step_of_a_won_plush_level_makes_its_sound()
+    public void EachStepOfAWonPlushLevelMakesItsSound()
     {
         using var w = new WorkshopHarness(toy: 0);
         var sink = AudioPlayer.Current.Recorder!;
@@ -79,7 +79,7 @@ public class WorkshopAppTests
     }
 
     [Fact]
-    public void A_burst_sounds_once()
+    public void ABurstSoundsOnce()
     {
         using var w = new WorkshopHarness(toy: 0);
         var sink = AudioPlayer.Current.Recorder!;
@@ -89,7 +89,7 @@ public class WorkshopAppTests
     }
 
     [Fact]
-    public void In_Spanish_every_screen_and_hint_reads_Spanish_and_a_switch_shows_at_once()
+    public void InSpanishEveryScreenAndHintReadsSpanishAndASwitchShowsAtOnce()
     {
         using var w = new WorkshopHarness(toy: 0, prepareStore: s => AppSettings.For(s).Language = LocalizationLanguage.Spanish);
         w.Step();
@@ -118,7 +118,7 @@ public class WorkshopAppTests
     }
 
     [Fact]
-    public void Every_hint_and_toy_name_of_the_workshop_has_its_English_entry_and_a_translation()
+    public void EveryHintAndToyNameOfTheWorkshopHasItsEnglishEntryAndATranslation()
     {
         using var w = new WorkshopHarness(toy: 0, prepareStore: s => AppSettings.For(s).Language = LocalizationLanguage.Spanish);
         var c = w.Canvas;

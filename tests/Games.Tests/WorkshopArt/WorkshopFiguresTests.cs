@@ -14,7 +14,7 @@ public class WorkshopFiguresTests
         [WorkshopAnimator.TURN_RIGHT_START, WorkshopAnimator.TURN_RIGHT_END, WorkshopAnimator.ON_GRAB, WorkshopAnimator.GRAB_TURN_LEFT_START, WorkshopAnimator.GRAB_WALK_START];
 
     [Fact]
-    public void Every_customer_has_the_two_triggers_and_its_clips_fire_the_five_events()
+    public void EveryCustomerHasTheTwoTriggersAndItsClipsFireTheFiveEvents()
     {
         using var w = new WorkshopHarness();
         Assert.True(w.Manager.customers.Length >= 3);
@@ -30,7 +30,7 @@ public class WorkshopFiguresTests
     }
 
     [Fact]
-    public void Every_toy_kind_has_its_blend_shapes_eyes_and_scrubbed_scarf_or_rope()
+    public void EveryToyKindHasItsBlendShapesEyesAndScrubbedScarfOrRope()
     {
         using var w = new WorkshopHarness();
         var kinds = Tarvelock.Games.Workshop.WorkshopContent.Current.Toys;
