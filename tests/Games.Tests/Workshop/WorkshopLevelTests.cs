@@ -101,9 +101,9 @@ public class WorkshopLevelTests
 
     /// <summary>A straight drag down from high on the screen at a steady speed, frame times varying from 1/120 s to 1/20 s.</summary>
     [Theory]
-    [InlineData(1, 2.5f)]
+    [InlineData(1, 3.5f)]
     [InlineData(1, 0.25f)]
-    [InlineData(3, 2.5f)]
+    [InlineData(3, 3.5f)]
     [InlineData(3, 0.25f)]
     public void AStraightDragSnapsEveryBalloonKindFastOrSlowWhateverTheFrameTimes(int toy, float widthsPerSecond)
     {
