@@ -100,9 +100,6 @@ fi
 # Its picture bot plays a chosen toy's level to a moment and holds that frame (see
 # TARVELOCK_WORKSHOP_MOMENT in src/Games/scenes/workshop_art/WorkshopMomentBot.cs): MOMENT:TOY,
 # the toy kinds in content/workshop/toys.csv order (0 the bear, 1 the balloon, 2 the bunny).
-# A balloon being tied is not taken: in the window the bot does not bring the balloon onto the
-# pump (it connects only while it has not yet turned towards the drag, which depends on the
-# frame time), so "tie:1" waits in vain there; headless it is played through.
 if [[ $games == *" workshop "* ]]; then
 rm -f "$out"/workshop-*.png
 workshop_shot() {
@@ -123,8 +120,9 @@ wait
 workshop_shot eyes eyes:2 30 &
 workshop_shot scarf scarf:2 50 &
 workshop_shot end end:0 40 &
+workshop_shot tie tie:1 40 &
 wait
-for name in shop stuffing pumping burst eyes scarf end; do
+for name in shop stuffing pumping burst eyes scarf end tie; do
   [ -f "$out/workshop-$name.png" ] || { echo "workshop-$name.png was not taken (see $work/workshop-$name.log)" >&2; exit 1; }
 done
 ls -1 "$out"/workshop-*.png

@@ -52,35 +52,59 @@ public sealed class Balloon : Component
             if (Pointer.Held)
             {
                 var t = 2f * (pointer - lastMousePos) / Screen.Width;
-                Transform.Translate(t);
-                float length = t.Length();
-                if (length > 0f)
-                {
-                    var look = Rotations.LookRotation(t, Transform.Up);
-                    float a = System.Math.Clamp(Rotations.Angle(Transform.Rotation, look), 5f, 90f);
-                    Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, look,
-                        a / 90f * 10000f * System.Math.Clamp(length, 0.0001f, 0.1f) * dt);
-                }
-                var p = Transform.Position;
-                Transform.Position = new Vector3(System.Math.Clamp(p.X, -1f, 1f), System.Math.Clamp(p.Y, 0f, 3f), p.Z);
                 lastMousePos = pointer;
+                // The turn is tuned at 60 frames a second, where a frame's drag stands for the drag's
+                // speed; measured per 1/60 s it gives the same turn per distance dragged at any frame
+                // time. The frame's drag is walked in short pieces, each moved, turned, clamped and
+                // tested for the snap, so the balloon meets the nozzle at the angle it has there even
+                // when a long frame or a fast drag would carry it past.
+                float length = t.Length();
+                float speed = dt > 0f ? length / dt * ReferenceFrame : length;
+                int pieces = System.Math.Max(1, (int)MathF.Ceiling(length / MaxPiece));
+                for (int i = 0; i < pieces && !isConnected; i++)
+                {
+                    Transform.Translate(t / pieces);
+                    if (length > 0f)
+                    {
+                        var look = Rotations.LookRotation(t, Transform.Up);
+                        float a = System.Math.Clamp(Rotations.Angle(Transform.Rotation, look), 5f, 90f);
+                        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, look,
+                            a / 90f * 10000f * System.Math.Clamp(speed, 0.0001f, 0.1f) * dt / pieces);
+                    }
+                    var p = Transform.Position;
+                    Transform.Position = new Vector3(System.Math.Clamp(p.X, -1f, 1f), System.Math.Clamp(p.Y, 0f, 3f), p.Z);
+                    TrySnap(manager);
+                }
             }
-            // The angles are compared as the engine reports them, in [0, 360), without wrapping.
-            if (Vector3.Distance(startPos, Transform.Position) < 0.1f &&
-                MathF.Abs(Transform.EulerAngles.X - Rotations.ToEuler(startRot).X) < 5f)
-            {
-                isConnected = true;
-                isReleasedAfterConnected = false;
-                Transform.Position = startPos;
-                Transform.Rotation = startRot;
-                manager?.OnToyConnected();
-            }
+            TrySnap(manager);
         }
 
         if (isConnected && !isReleasedAfterConnected && Pointer.ReleasedThisFrame)
         {
             isReleasedAfterConnected = true;
             if (Pump.instance != null) Pump.instance.isActive = true;
+        }
+    }
+
+    /// <summary>The frame time the turn towards the drag is tuned at.</summary>
+    private const float ReferenceFrame = 1f / 60f;
+
+    /// <summary>The longest piece of a frame's drag moved and tested at once: well inside the snap distance.</summary>
+    private const float MaxPiece = 0.02f;
+
+    /// <summary>Snaps onto the nozzle when close enough and turned the right way.</summary>
+    private void TrySnap(GameManager? manager)
+    {
+        if (isConnected) return;
+        // The angles are compared as the engine reports them, in [0, 360), without wrapping.
+        if (Vector3.Distance(startPos, Transform.Position) < 0.1f &&
+            MathF.Abs(Transform.EulerAngles.X - Rotations.ToEuler(startRot).X) < 5f)
+        {
+            isConnected = true;
+            isReleasedAfterConnected = false;
+            Transform.Position = startPos;
+            Transform.Rotation = startRot;
+            manager?.OnToyConnected();
         }
     }
 

@@ -77,6 +77,51 @@ public class WorkshopLevelTests
         Assert.Equal(1, Finishes(w));
     }
 
+    public static TheoryData<int, int> BalloonKindsAndFrameRates()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int toy in new[] { 1, 3 })
+            foreach (int fps in new[] { 120, 60, 45, 30, 20 }) data.Add(toy, fps);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BalloonKindsAndFrameRates))]
+    public void TheBotSnapsEveryBalloonKindAtEveryFrameRate(int toy, int fps)
+    {
+        using var w = new WorkshopHarness(toy: toy);
+        var bot = new WorkshopBot(burstChance: 0f, videoChance: 0f);
+        for (int i = 0; i < 20 * fps && !w.Balloon.isConnected; i++)
+        {
+            bot.BeforeFrame(w.Host, w.Test.Finger);
+            w.Host.Step(1f / fps);
+        }
+        Assert.True(w.Balloon.isConnected, $"balloon {toy} snaps at {fps} frames a second");
+    }
+
+    /// <summary>A straight drag down from high on the screen at a steady speed, frame times varying from 1/120 s to 1/20 s.</summary>
+    [Theory]
+    [InlineData(1, 3.5f)]
+    [InlineData(1, 0.25f)]
+    [InlineData(3, 3.5f)]
+    [InlineData(3, 0.25f)]
+    public void AStraightDragSnapsEveryBalloonKindFastOrSlowWhateverTheFrameTimes(int toy, float widthsPerSecond)
+    {
+        using var w = new WorkshopHarness(toy: toy);
+        var finger = w.Test.Finger;
+        float[] frameTimes = { 1f / 60f, 1f / 20f, 1f / 120f, 1f / 45f, 1f / 30f, 1f / 90f };
+        finger.Press(new Vector2(w.Middle.X, w.Host.ScreenHeight * 0.9f));
+        w.Step();
+        for (int i = 0; !w.Balloon.isConnected && finger.Position.Y > 8f; i++)
+        {
+            float dt = frameTimes[i % frameTimes.Length];
+            finger.MoveTo(finger.Position - new Vector2(0f, widthsPerSecond * w.Host.ScreenWidth * dt));
+            w.Host.Step(dt);
+        }
+        Assert.True(w.Balloon.isConnected, "the balloon snaps onto the nozzle on the way down");
+        Assert.Equal(w.Balloon.startPos, w.Balloon.Transform.Position);
+    }
+
     [Fact]
     public void TheEndVideoPaysTheLevelTwiceAndLeavesTheEndScreen()
     {
