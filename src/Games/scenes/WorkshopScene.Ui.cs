@@ -199,6 +199,9 @@ public static partial class WorkshopScene
         var goButton = go.AddComponent<Button>();
         Press(goButton, face);
         goButton.OnClick.AddListener(ui.OnEndContinueClick);
+
+        var coinIcon = (RectTransform)ui.endCoinsText.Transform.Parent!.Find("Icon")!;
+        EndScreenFeel.Build(panel, ui.endTotalText.GameObject.RectTransform!, coinIcon, ui.endCoinsText, bottom);
     }
 
     private static void BuildFailPanel(GameCanvas ui, Transform root)

@@ -91,7 +91,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
         "shop" => 0.4f,
         "burst" => 0.6f,
         "eyes" => 0.35f,
-        "end" => 2.6f,
+        "end" => 1.15f, // coins in the air, confetti falling
         _ => 0f,
     };
 
