@@ -25,9 +25,6 @@ namespace Tarvelock.Engine.Tweening;
 /// </summary>
 public readonly struct Tween
 {
-    [ThreadStatic] private static GameHost? cachedHost;
-    [ThreadStatic] private static TweenEngine? cachedEngine;
-
     private readonly TweenEngine? engine;
     private readonly int index;
     private readonly int generation;
@@ -40,25 +37,17 @@ public readonly struct Tween
     }
 
     /// <summary>The tween has not yet completed or ended.</summary>
-    public bool IsActive => engine?.Live(index, generation) != null;
+    public bool IsActive => engine != null && engine.IsLive(index, generation);
 
     /// <summary>Ends the tween where it is, without its callbacks; the tweens that follow it in a sequence end too.</summary>
-    public void Kill()
-    {
-        var r = engine?.Live(index, generation);
-        if (r != null) engine!.Kill(r);
-    }
+    public void Kill() => engine?.Kill(index, generation);
 
     /// <summary>
     /// Lands the tween on its destination now and runs its completion callback (a delayed call
     /// runs its action); the tween that follows it in a sequence starts. A tween whose target or
     /// owner is gone ends silently instead.
     /// </summary>
-    public void Complete()
-    {
-        var r = engine?.Live(index, generation);
-        if (r != null) engine!.Complete(r);
-    }
+    public void Complete() => engine?.Complete(index, generation);
 
     /// <summary>
     /// Makes <paramref name="next"/>, a tween just started, wait until this one completes, and
@@ -69,35 +58,31 @@ public readonly struct Tween
     /// </summary>
     public Tween Then(Tween next)
     {
-        var first = engine?.Live(index, generation);
-        var follower = next.engine?.Live(next.index, next.generation);
-        if (first == null || follower == null) return next;
+        if (engine == null || !engine.IsLive(index, generation)) return next;
+        if (next.engine == null || !next.engine.IsLive(next.index, next.generation)) return next;
         if (!ReferenceEquals(engine, next.engine)) throw new ArgumentException("The next tween runs on another host.", nameof(next));
-        engine!.Follow(first, follower, next.index, next.generation);
+        engine.Follow(index, next.index, next.generation);
         return next;
     }
 
     /// <summary>Ends the tween silently when <paramref name="owner"/> is destroyed.</summary>
     public Tween SetOwner(Component owner)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null) TweenEngine.SetOwner(r, owner);
+        engine?.SetOwner(index, generation, owner);
         return this;
     }
 
     /// <summary>Ends the tween silently when <paramref name="owner"/> is destroyed.</summary>
     public Tween SetOwner(GameObject owner)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null) TweenEngine.SetOwner(r, owner);
+        engine?.SetOwner(index, generation, owner);
         return this;
     }
 
     /// <summary>Uses this easing curve (linear by default).</summary>
     public Tween SetEase(Ease ease)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null) { r.Ease = ease; r.Curve = null; }
+        engine?.SetEase(index, generation, ease);
         return this;
     }
 
@@ -105,37 +90,28 @@ public readonly struct Tween
     public Tween SetEase(Curve curve)
     {
         ArgumentNullException.ThrowIfNull(curve);
-        var r = engine?.Live(index, generation);
-        if (r != null) r.Curve = curve;
+        engine?.SetEase(index, generation, curve);
         return this;
     }
 
     /// <summary>Waits this many seconds after the start call before reading the start value and moving.</summary>
     public Tween SetDelay(float seconds)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null) TweenEngine.SetDelay(r, seconds);
+        engine?.SetDelay(index, generation, seconds);
         return this;
     }
 
     /// <summary>Plays <paramref name="loops"/> times in all (a negative count: for ever); the callback runs after the last play.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null)
-        {
-            r.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
-            r.LoopType = type;
-            if (r.State == TweenState.Running) TweenEngine.Schedule(r);
-        }
+        engine?.SetLoops(index, generation, loops, type);
         return this;
     }
 
     /// <summary>Runs <paramref name="action"/> once when the tween lands, in the tween phase; never if its target is destroyed first.</summary>
     public Tween OnComplete(Action action)
     {
-        var r = engine?.Live(index, generation);
-        if (r != null) r.Complete = action;
+        engine?.OnComplete(index, generation, action);
         return this;
     }
 
@@ -147,12 +123,7 @@ public readonly struct Tween
         get
         {
             var host = GameHost.Current;
-            if (!ReferenceEquals(host, cachedHost) || cachedEngine == null)
-            {
-                cachedEngine = host.GetSystem<TweenEngine>();
-                cachedHost = host;
-            }
-            return cachedEngine;
+            return host.Tweens ?? (host.Tweens = host.GetSystem<TweenEngine>());
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
@@ -16,6 +17,13 @@ namespace Tarvelock.Engine.Tweening;
 /// ends every tween. Tweens live in a pool made at creation (<see cref="InitialCapacity"/>);
 /// starting and running them allocates nothing after warm-up.
 /// </summary>
+/// <remarks>
+/// Each pool slot has two halves: a <see cref="TweenSlot"/> value in one array, holding all the
+/// tween phase reads of a running tween every frame, and a <see cref="TweenRecord"/> with the
+/// references and settings needed only when a tween starts, lands, fails or ends. How a tween
+/// writes is settled at its start, so a frame's work per tween is a time difference, a
+/// multiplication, the curve and one property write.
+/// </remarks>
 public sealed class TweenEngine : IEngineSystem
 {
     public const int InitialCapacity = 1000;
@@ -25,11 +33,17 @@ public sealed class TweenEngine : IEngineSystem
     private const double TimeEpsilon = 1e-5;
 
     private readonly GameHost host;
+    private TweenSlot[] slots;
     private TweenRecord[] records;
     private int[] free;
     private int freeCount;
     private int[] running;
     private int runningCount;
+    // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
+    private float[] eased;
+    // Counts the changes made from outside the tween phase's own steps (a callback killing,
+    // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
+    private int changes;
     private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
@@ -44,9 +58,11 @@ public sealed class TweenEngine : IEngineSystem
     public TweenEngine(GameHost host)
     {
         this.host = host;
+        slots = new TweenSlot[InitialCapacity];
         records = new TweenRecord[InitialCapacity];
         free = new int[InitialCapacity];
         running = new int[InitialCapacity];
+        eased = new float[InitialCapacity];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
         freeCount = InitialCapacity;
@@ -81,23 +97,18 @@ public sealed class TweenEngine : IEngineSystem
                 // One try around the loop rather than one per tween keeps the loop fast.
                 try
                 {
-                    for (int i = next; i < n; i++)
-                    {
-                        stepping = i;
-                        var r = records[running[i]];
-                        if (r.State is TweenState.Delayed or TweenState.Running) Step(r, now);
-                    }
+                    StepRange(next, n, now);
                     next = n;
                 }
                 catch (Exception e)
                 {
                     // A failing callback or target setter ends its own tween (and what follows it) only.
-                    var failed = records[running[stepping]];
+                    int failed = running[stepping];
                     End(failed);
-                    EndFollowers(failed);
+                    EndFollowers(records[failed]);
                     next = stepping + 1;
                     if (host.Options.RethrowExceptions) throw;
-                    ReportFault(failed, e);
+                    ReportFault(records[failed], e);
                 }
             }
         }
@@ -114,7 +125,8 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Ends every tween and delayed call without callbacks.</summary>
     public void Clear()
     {
-        for (int i = 0; i < runningCount; i++) End(records[running[i]]);
+        changes++;
+        for (int i = 0; i < runningCount; i++) End(running[i]);
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
     }
@@ -124,40 +136,35 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, owner, out var handle);
-        r.Transform = target;
-        r.Rect = target as RectTransform;
-        r.TargetObject = target.GameObject;
-        r.To = to;
-        return handle;
+        var go = target.GameObject;
+        int index = Take(property, WriteFor(property, target is RectTransform), target, go, to, time, owner);
+        records[index].TargetObject = go;
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartColored(TweenProperty property, IColored target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, owner, out var handle);
-        r.Colored = target;
-        r.TargetComponent = target as Component;
-        r.To = to;
-        return handle;
+        var op = property == TweenProperty.Alpha ? TweenWrite.Alpha : TweenWrite.Color;
+        int index = Take(property, op, target, null, to, time, owner);
+        if (target is Component c) Watch(index, c);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var r = Take(TweenProperty.Value, time, owner, out var handle);
-        r.From = new Vector4(from, 0f, 0f, 0f);
-        r.To = new Vector4(to, 0f, 0f, 0f);
-        r.Update = onUpdate;
-        return handle;
+        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, null, new Vector4(to, 0f, 0f, 0f), time, owner);
+        slots[index].From = new Vector4(from, 0f, 0f, 0f);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartCall(float time, Action action, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var r = Take(TweenProperty.Call, time, owner, out var handle);
-        r.Call = action;
-        return handle;
+        int index = Take(TweenProperty.Call, TweenWrite.None, null, null, default, time, owner);
+        records[index].Call = action;
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartCustom(object target, Delegate getter, Delegate setter, TweenAccess access, Vector4 to, float time, Component? owner)
@@ -165,38 +172,71 @@ public sealed class TweenEngine : IEngineSystem
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var r = Take(TweenProperty.Custom, time, owner, out var handle);
-        r.CustomTarget = target;
+        // A target that is part of a scene ends the tween with it, as the built-in properties do.
+        var go = target as GameObject ?? (target as Transform)?.GameObject;
+        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, go, to, time, owner);
+        var r = records[index];
+        r.TargetObject = go;
         r.Getter = getter;
         r.Setter = setter;
         r.Access = access;
-        // A target that is part of a scene ends the tween with it, as the built-in properties do.
-        r.TargetObject = target as GameObject ?? (target as Transform)?.GameObject;
-        r.TargetComponent = target as Component;
-        r.To = to;
-        return handle;
+        if (target is Component c) Watch(index, c);
+        return new Tween(this, index, slots[index].Generation);
     }
 
-    private TweenRecord Take(TweenProperty property, float time, Component? owner, out Tween handle)
+    /// <summary>How a tween of <paramref name="property"/> writes, on a rectangle or on a plain transform.</summary>
+    private static TweenWrite WriteFor(TweenProperty property, bool rect) => property switch
+    {
+        TweenProperty.AnchoredPosition => rect ? TweenWrite.Anchored : TweenWrite.Local,
+        TweenProperty.AnchoredX => rect ? TweenWrite.AnchoredX : TweenWrite.LocalX,
+        TweenProperty.AnchoredY => rect ? TweenWrite.AnchoredY : TweenWrite.LocalY,
+        TweenProperty.LocalPosition => TweenWrite.Local,
+        TweenProperty.LocalX => rect ? TweenWrite.RectLocalX : TweenWrite.LocalX,
+        TweenProperty.LocalY => rect ? TweenWrite.RectLocalY : TweenWrite.LocalY,
+        TweenProperty.LocalZ => rect ? TweenWrite.RectLocalZ : TweenWrite.LocalZ,
+        TweenProperty.Position => TweenWrite.Position,
+        TweenProperty.Scale => TweenWrite.Scale,
+        _ => TweenWrite.LocalEulerAngles,
+    };
+
+    private int Take(TweenProperty property, TweenWrite write, object? target, GameObject? watched, Vector4 to, float time, Component? owner)
     {
         if (freeCount == 0) Grow();
         int index = free[--freeCount];
+        double now = host.Clock.GameTime;
+        ref var p = ref slots[index];
+        p.StartAt = now;
+        p.From = default;
+        p.To = to;
+        p.Target = target;
+        p.Watched = watched;
+        p.State = TweenState.Delayed;
+        p.Write = write;
+        p.Ease = 0;
+        p.Flags = 0;
+        // A pooled record holds no references and is otherwise set here.
         var r = records[index];
-        r.State = TweenState.Delayed;
         r.Property = property;
-        r.Ease = Ease.Linear;
-        r.CreatedAt = host.Clock.GameTime;
-        r.StartAt = r.CreatedAt;
+        r.CreatedAt = now;
         r.Delay = 0f;
         r.Duration = NonNegative(time);
-        r.OwnerComponent = owner;
         r.Loops = 1;
         r.LoopType = LoopType.Restart;
-        r.From = default;
+        if (owner != null)
+        {
+            r.OwnerComponent = owner;
+            p.Flags = TweenSlot.WatchRecord;
+        }
         running[runningCount++] = index;
         liveCount++;
-        handle = new Tween(this, index, r.Generation);
-        return r;
+        return index;
+    }
+
+    /// <summary>Ends the tween with <paramref name="component"/> too.</summary>
+    private void Watch(int index, Component component)
+    {
+        records[index].TargetComponent = component;
+        slots[index].Flags |= TweenSlot.WatchRecord;
     }
 
     private void Grow()
@@ -213,8 +253,10 @@ public sealed class TweenEngine : IEngineSystem
     private void Resize(int size)
     {
         int old = records.Length;
+        Array.Resize(ref slots, size);
         Array.Resize(ref records, size);
         Array.Resize(ref running, size);
+        Array.Resize(ref eased, size);
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
         for (int i = size - 1; i >= old; i--) free[freeCount++] = i;
@@ -222,66 +264,136 @@ public sealed class TweenEngine : IEngineSystem
 
     private static float NonNegative(float seconds) => seconds > 0f ? seconds : 0f; // NaN counts as 0
 
-    // ---- the handle's settings ----
+    // ---- the handle's settings, each checked by slot and generation ----
+
+    /// <summary>Whether the handle's tween has not ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool IsLive(int index, int generation)
+    {
+        var all = slots;
+        if ((uint)index >= (uint)all.Length) return false;
+        ref var p = ref all[index];
+        return p.Generation == generation && p.State is TweenState.Delayed or TweenState.Running;
+    }
 
     /// <summary>The record behind a handle, while that tween has not ended.</summary>
-    internal TweenRecord? Live(int index, int generation)
+    private TweenRecord? Live(int index, int generation) => IsLive(index, generation) ? records[index] : null;
+
+    internal void SetEase(int index, int generation, Ease ease)
     {
-        if ((uint)index >= (uint)records.Length) return null;
-        var r = records[index];
-        return r.Generation == generation && r.State is TweenState.Delayed or TweenState.Running ? r : null;
+        if (!IsLive(index, generation)) return;
+        changes++;
+        ref var p = ref slots[index];
+        if (p.Ease == TweenSlot.AuthoredCurve) records[index].Curve = null;
+        // A number outside the known curves is linear, as Easing.Evaluate has it.
+        p.Ease = (uint)ease < TweenSlot.AuthoredCurve ? (byte)ease : (byte)0;
     }
 
-    internal static void SetDelay(TweenRecord r, float delay)
+    internal void SetEase(int index, int generation, Curve curve)
     {
+        if (!IsLive(index, generation)) return;
+        changes++;
+        records[index].Curve = curve;
+        slots[index].Ease = TweenSlot.AuthoredCurve;
+    }
+
+    internal void SetDelay(int index, int generation, float delay)
+    {
+        if (!IsLive(index, generation)) return;
+        ref var p = ref slots[index];
         // Once the delay is over the start value has been read; a later delay changes nothing.
-        if (r.State != TweenState.Delayed) return;
+        if (p.State != TweenState.Delayed) return;
+        var r = records[index];
         r.Delay = NonNegative(delay);
-        if (!r.Held) r.StartAt = r.CreatedAt + r.Delay;
+        if (!r.Held) p.StartAt = r.CreatedAt + r.Delay;
     }
 
-    internal static void SetOwner(TweenRecord r, GameObject? owner) => r.OwnerObject = owner;
+    internal void SetLoops(int index, int generation, int loops, LoopType type)
+    {
+        if (!IsLive(index, generation)) return;
+        changes++;
+        var r = records[index];
+        r.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
+        r.LoopType = type;
+        ref var p = ref slots[index];
+        p.Flags &= unchecked((byte)~(TweenSlot.PingPong | TweenSlot.Looping));
+        if (r.Loops != 1) p.Flags |= TweenSlot.Looping;
+        if (type == LoopType.PingPong) p.Flags |= TweenSlot.PingPong;
+        if (p.State == TweenState.Running) Schedule(r, ref p);
+    }
 
-    internal static void SetOwner(TweenRecord r, Component? owner) => r.OwnerComponent = owner;
+    internal void OnComplete(int index, int generation, Action action)
+    {
+        if (IsLive(index, generation)) records[index].Complete = action;
+    }
+
+    internal void SetOwner(int index, int generation, GameObject? owner)
+    {
+        if (!IsLive(index, generation)) return;
+        records[index].OwnerObject = owner;
+        slots[index].Flags |= TweenSlot.WatchRecord;
+    }
+
+    internal void SetOwner(int index, int generation, Component? owner)
+    {
+        if (!IsLive(index, generation)) return;
+        records[index].OwnerComponent = owner;
+        slots[index].Flags |= TweenSlot.WatchRecord;
+    }
 
     /// <summary>
-    /// Holds <paramref name="next"/> until <paramref name="first"/> completes; it ends unplayed if
-    /// <paramref name="first"/> ends any other way. False when that would close a loop.
+    /// Holds the tween at <paramref name="nextIndex"/> until the one at <paramref name="firstIndex"/>
+    /// completes; it ends unplayed if the first ends any other way. Both are live. False when that
+    /// would close a loop or the follower has already started.
     /// </summary>
-    internal bool Follow(TweenRecord first, TweenRecord next, int nextIndex, int nextGeneration)
+    internal bool Follow(int firstIndex, int nextIndex, int nextGeneration)
     {
-        if (ReferenceEquals(first, next) || next.State != TweenState.Delayed) return false;
+        if (firstIndex == nextIndex || slots[nextIndex].State != TweenState.Delayed) return false;
         // A chain that already leads from the new follower back to the first tween would wait for ever.
-        for (var r = next; r != null; r = r.NextIndex >= 0 ? Live(r.NextIndex, r.NextGeneration) : null)
-            if (ReferenceEquals(r, first)) return false;
-        if (first.NextIndex >= 0 && Live(first.NextIndex, first.NextGeneration) != null)
+        for (int i = nextIndex; ;)
+        {
+            if (i == firstIndex) return false;
+            var r = records[i];
+            if (r.NextIndex < 0 || !IsLive(r.NextIndex, r.NextGeneration)) break;
+            i = r.NextIndex;
+        }
+        var first = records[firstIndex];
+        if (first.NextIndex >= 0 && IsLive(first.NextIndex, first.NextGeneration))
             throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
         first.NextIndex = nextIndex;
         first.NextGeneration = nextGeneration;
-        next.Held = true;
-        next.StartAt = double.PositiveInfinity;
+        records[nextIndex].Held = true;
+        slots[nextIndex].StartAt = double.PositiveInfinity;
         return true;
     }
 
     /// <summary>Ends a tween at once, without writing or calling back; what follows it ends too.</summary>
-    internal void Kill(TweenRecord r)
+    internal void Kill(int index, int generation)
     {
-        End(r);
-        EndFollowers(r);
+        if (!IsLive(index, generation)) return;
+        changes++;
+        Kill(index);
+    }
+
+    private void Kill(int index)
+    {
+        End(index);
+        EndFollowers(records[index]);
         if (!advancing) Compact();
     }
 
     /// <summary>Lands a tween on its destination at once and runs its callbacks; what follows it starts.</summary>
-    internal void Complete(TweenRecord r)
+    internal void Complete(int index, int generation)
     {
-        if (r.TargetGone) { Kill(r); return; }
-        if (r.State == TweenState.Delayed) ReadStart(r);
-        End(r);
-        // The end of the last play: back at the start for an even count of ping-pong plays.
-        bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
+        if (!IsLive(index, generation)) return;
+        changes++;
+        var r = records[index];
+        if (r.TargetGone) { Kill(index); return; }
+        if (slots[index].State == TweenState.Delayed) ReadStart(index);
+        End(index);
         try
         {
-            Write(r, endsBack ? r.From : r.To);
+            Write(index, Landing(r, ref slots[index]));
             Finish(r);
         }
         catch
@@ -296,10 +408,11 @@ public sealed class TweenEngine : IEngineSystem
     }
 
     /// <summary>Takes a tween out of the running set; it goes back to the pool when the list is next compacted.</summary>
-    private void End(TweenRecord r)
+    private void End(int index)
     {
-        if (r.State is not (TweenState.Delayed or TweenState.Running)) return;
-        r.State = TweenState.Finished;
+        ref var p = ref slots[index];
+        if (p.State is not (TweenState.Delayed or TweenState.Running)) return;
+        p.State = TweenState.Finished;
         liveCount--;
         endedCount++;
     }
@@ -310,138 +423,326 @@ public sealed class TweenEngine : IEngineSystem
         // A follower already let go (its leader landed, then a callback failed) plays on.
         while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
         {
-            End(next);
+            End(r.NextIndex);
             r = next;
         }
     }
 
     // ---- running ----
 
-    private void Step(TweenRecord r, double now)
+    /// <summary>
+    /// Steps the running tweens from <paramref name="first"/> up to <paramref name="end"/>, in two
+    /// passes. The first works out the eased progress of every tween that is simply moving this
+    /// frame, reading nothing but the slots, so the processor overlaps the curves of many tweens.
+    /// The second goes through the tweens in start order and writes them; a tween that starts,
+    /// lands or ends, or any tween after a callback or setter has changed a moving tween, takes
+    /// the whole way through <see cref="StepOne"/>. The arrays are read through the fields every
+    /// time: a callback or setter may start tweens and grow the pool in the middle of the loop.
+    /// </summary>
+    private void StepRange(int first, int end, double now)
     {
-        if (r.TargetGone) { End(r); EndFollowers(r); return; }
-        if (r.State == TweenState.Delayed)
+        EaseRange(first, end, now);
+        int seen = changes;
+        for (int i = first; i < end; i++)
         {
-            if (now + TimeEpsilon < r.StartAt) return;
-            ReadStart(r);
-            r.State = TweenState.Running;
-            Schedule(r);
+            int index = running[i];
+            float e = eased[i];
+            stepping = i;
+            if (float.IsNaN(e) || changes != seen)
+            {
+                StepOne(index, now);
+                continue;
+            }
+            ref var p = ref slots[index];
+            if (Gone(index, ref p))
+            {
+                End(index);
+                EndFollowers(records[index]);
+                continue;
+            }
+            Write(p.Target, p.Write, index, p.From + (p.To - p.From) * e);
         }
+    }
 
-        if (now + TimeEpsilon >= r.EndAt)
+    /// <summary>The eased progress of every moving tween of the range, or NaN for those that start, land or have ended.</summary>
+    private void EaseRange(int first, int end, double now)
+    {
+        var list = running;
+        var all = slots;
+        var values = eased;
+        for (int i = first; i < end; i++)
         {
-            // Land exactly on the end of the last play.
-            bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
-            End(r);
-            Write(r, endsBack ? r.From : r.To);
-            Finish(r);
+            int index = list[i];
+            ref var p = ref all[index];
+            float e = float.NaN;
+            if (p.State == TweenState.Running)
+            {
+                double elapsed = now - p.StartAt;
+                if (elapsed < p.LandsAfter)
+                {
+                    if (p.Ease == TweenSlot.AuthoredCurve) stepping = i;
+                    e = Eased(index, ref p, elapsed);
+                }
+            }
+            values[i] = e;
+        }
+    }
+
+    /// <summary>One tween's whole step: its end with its target, its start, its landing or its move.</summary>
+    private void StepOne(int index, double now)
+    {
+        ref var p = ref slots[index];
+        if (p.State > TweenState.Running) return; // ended in this phase
+        if (Gone(index, ref p))
+        {
+            End(index);
+            EndFollowers(records[index]);
             return;
         }
+        if (p.State == TweenState.Delayed)
+        {
+            // A tween in its delay costs a compare.
+            if (now + TimeEpsilon < p.StartAt) return;
+            Begin(index);
+            p = ref slots[index];
+        }
 
-        double plays = (now - r.StartAt) * r.PlaysPerSecond;
-        long play = (long)plays;
-        float t = (float)(plays - play);
-        if (r.LoopType == LoopType.PingPong && (play & 1) != 0) t = 1f - t;
-        float e = r.Curve != null ? r.Curve.Evaluate(t) : r.Ease == Ease.Linear ? t : Easing.Evaluate(r.Ease, t);
-        Write(r, r.From + (r.To - r.From) * e);
+        double elapsed = now - p.StartAt;
+        if (elapsed >= p.LandsAfter)
+        {
+            Land(index);
+            return;
+        }
+        Write(p.Target, p.Write, index, p.From + (p.To - p.From) * Eased(index, ref p, elapsed));
     }
 
-    /// <summary>Works out when a started tween ends (for ever when it loops without end).</summary>
-    internal static void Schedule(TweenRecord r)
+    /// <summary>Whether the tween's target or owner has been destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Gone(int index, ref TweenSlot p) =>
+        (p.Watched != null && p.Watched.IsDestroyed) ||
+        ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].TargetGone);
+
+    /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Eased(int index, ref TweenSlot p, double elapsed)
     {
-        if (r.Duration <= 0f) { r.EndAt = r.StartAt; r.PlaysPerSecond = 0.0; return; }
-        r.PlaysPerSecond = 1.0 / r.Duration;
-        r.EndAt = r.Loops < 0 ? double.PositiveInfinity : r.StartAt + (double)r.Duration * r.Loops;
+        // Up to the time tolerance before its start a tween reads progress 0. A single play is
+        // never past its end here; a loop takes the fraction of its current play, and a
+        // ping-pong's odd plays run backwards: with u the time into the current pair of plays
+        // (0 to 2), t = 1 − |1 − u|, without a branch.
+        double plays = elapsed > 0.0 ? elapsed * p.PlaysPerSecond : 0.0;
+        float t;
+        if ((p.Flags & TweenSlot.Looping) == 0) t = (float)plays;
+        else if ((p.Flags & TweenSlot.PingPong) == 0) t = (float)(plays - System.Math.Floor(plays));
+        else
+        {
+            double pairs = plays * 0.5;
+            float u = (float)(2.0 * (pairs - System.Math.Floor(pairs)));
+            t = 1f - MathF.Abs(1f - u);
+        }
+
+        byte ease = p.Ease;
+        return ease == 0 ? t
+            : ease != TweenSlot.AuthoredCurve ? Easing.EvaluateUnit((Ease)ease, t)
+            : records[index].Curve!.Evaluate(t);
     }
 
-    private static void ReadStart(TweenRecord r)
+    /// <summary>A tween's delay is over: it reads its start value and works out when it lands.</summary>
+    private void Begin(int index)
     {
+        ReadStart(index);
+        ref var p = ref slots[index];
+        p.State = TweenState.Running;
+        Schedule(records[index], ref p);
+    }
+
+    /// <summary>Writes the end of the last play, then runs the callbacks.</summary>
+    private void Land(int index)
+    {
+        var r = records[index];
+        End(index);
+        Write(index, Landing(r, ref slots[index]));
+        Finish(r);
+    }
+
+    /// <summary>The end of the last play: back at the start for an even count of ping-pong plays.</summary>
+    private static Vector4 Landing(TweenRecord r, ref TweenSlot p)
+    {
+        bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
+        return endsBack ? p.From : p.To;
+    }
+
+    /// <summary>Works out when a started tween lands (for ever when it loops without end).</summary>
+    private static void Schedule(TweenRecord r, ref TweenSlot p)
+    {
+        if (r.Duration <= 0f)
+        {
+            // Lands in the phase in which it starts.
+            p.LandsAfter = double.NegativeInfinity;
+            p.PlaysPerSecond = 0.0;
+            return;
+        }
+        p.PlaysPerSecond = 1.0 / r.Duration;
+        p.LandsAfter = r.Loops < 0 ? double.PositiveInfinity : (double)r.Duration * r.Loops - TimeEpsilon;
+    }
+
+    private void ReadStart(int index)
+    {
+        var r = records[index];
+        object? target = slots[index].Target;
+        Vector4 from;
         switch (r.Property)
         {
             case TweenProperty.AnchoredPosition:
             case TweenProperty.AnchoredX:
             case TweenProperty.AnchoredY:
-                r.From = Vec(r.Rect != null ? r.Rect.AnchoredPosition : r.Transform!.LocalPosition);
+                from = Vec(target is RectTransform rect ? rect.AnchoredPosition : ((Transform)target!).LocalPosition);
                 break;
             case TweenProperty.LocalPosition:
             case TweenProperty.LocalX:
             case TweenProperty.LocalY:
             case TweenProperty.LocalZ:
-                r.From = Vec(r.Transform!.LocalPosition);
+                from = Vec(((Transform)target!).LocalPosition);
                 break;
-            case TweenProperty.Position: r.From = Vec(r.Transform!.Position); break;
-            case TweenProperty.Scale: r.From = Vec(r.Transform!.LocalScale); break;
-            case TweenProperty.LocalEulerAngles: r.From = Vec(r.Transform!.LocalEulerAngles); break;
+            case TweenProperty.Position: from = Vec(((Transform)target!).Position); break;
+            case TweenProperty.Scale: from = Vec(((Transform)target!).LocalScale); break;
+            case TweenProperty.LocalEulerAngles: from = Vec(((Transform)target!).LocalEulerAngles); break;
             case TweenProperty.Alpha:
             case TweenProperty.Color:
-                var c = r.Colored!.Color;
-                r.From = new Vector4(c.R, c.G, c.B, c.A);
+                var c = ((IColored)target!).Color;
+                from = new Vector4(c.R, c.G, c.B, c.A);
                 break;
-            case TweenProperty.Custom: r.From = r.Access!.Read(r.CustomTarget!, r.Getter!); break;
+            // A getter may start tweens and so move the slots: the value is stored after the call.
+            case TweenProperty.Custom: from = r.Access!.Read(target!, r.Getter!); break;
+            // A value tween keeps the start it was given; a delayed call has none.
+            default: return;
         }
+        slots[index].From = from;
     }
 
-    private void Write(TweenRecord r, Vector4 v)
+    private void Write(int index, Vector4 v)
     {
-        switch (r.Property)
+        ref var p = ref slots[index];
+        Write(p.Target, p.Write, index, v);
+    }
+
+    /// <summary>
+    /// Writes a tween's value. The writes most tweens make are here, inlined into the tween phase's
+    /// loop; the others are a call away, so the loop stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Write(object? target, TweenWrite write, int index, Vector4 v)
+    {
+        switch (write)
         {
-            case TweenProperty.AnchoredPosition:
-                if (r.Rect != null) r.Rect.AnchoredPosition = V3(v);
-                else r.Transform!.LocalPosition = V3(v);
-                break;
-            case TweenProperty.AnchoredX:
-                if (r.Rect != null) { var p = r.Rect.AnchoredPosition; p.X = v.X; r.Rect.AnchoredPosition = p; }
-                else SetLocal(r, 0, v.X);
-                break;
-            case TweenProperty.AnchoredY:
-                if (r.Rect != null) { var p = r.Rect.AnchoredPosition; p.Y = v.Y; r.Rect.AnchoredPosition = p; }
-                else SetLocal(r, 1, v.Y);
-                break;
-            case TweenProperty.LocalPosition: r.Transform!.LocalPosition = V3(v); break;
-            case TweenProperty.LocalX: SetLocal(r, 0, v.X); break;
-            case TweenProperty.LocalY: SetLocal(r, 1, v.Y); break;
-            case TweenProperty.LocalZ: SetLocal(r, 2, v.Z); break;
-            case TweenProperty.Position: r.Transform!.Position = V3(v); break;
-            case TweenProperty.Scale: r.Transform!.LocalScale = V3(v); break;
-            case TweenProperty.LocalEulerAngles: r.Transform!.LocalEulerAngles = V3(v); break;
-            case TweenProperty.Alpha: r.Colored!.Color = r.Colored.Color with { A = v.W }; break;
-            case TweenProperty.Color: r.Colored!.Color = new Color(v.X, v.Y, v.Z, v.W); break;
-            case TweenProperty.Value: r.Update!(v.X); break;
-            case TweenProperty.Call: break;
-            case TweenProperty.Custom: r.Access!.Write(r.CustomTarget!, r.Setter!, v); break;
+            case TweenWrite.Anchored:
+                ((RectTransform)target!).AnchoredPosition = V3(v);
+                return;
+            case TweenWrite.AnchoredX:
+            {
+                var rect = (RectTransform)target!;
+                var a = rect.AnchoredPosition;
+                a.X = v.X;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.AnchoredY:
+            {
+                var rect = (RectTransform)target!;
+                var a = rect.AnchoredPosition;
+                a.Y = v.Y;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            default:
+                WriteOther(target, write, index, v);
+                return;
         }
     }
 
-    private static void SetLocal(TweenRecord r, int axis, float value)
+    private void WriteOther(object? target, TweenWrite write, int index, Vector4 v)
     {
-        if (r.Rect is { } rect)
+        switch (write)
         {
             // A rectangle's local position is its anchored position plus an offset set by its
             // anchors and parent: shift the anchored position by the change, which works the
             // offset out once instead of twice.
-            var local = rect.LocalPosition;
-            var anchored = rect.AnchoredPosition;
-            if (axis == 0) anchored.X += value - local.X;
-            else if (axis == 1) anchored.Y += value - local.Y;
-            else anchored.Z += value - local.Z;
-            rect.AnchoredPosition = anchored;
-            return;
+            case TweenWrite.RectLocalX:
+            {
+                var rect = (RectTransform)target!;
+                var a = rect.AnchoredPosition;
+                a.X += v.X - rect.LocalPosition.X;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.RectLocalY:
+            {
+                var rect = (RectTransform)target!;
+                var a = rect.AnchoredPosition;
+                a.Y += v.Y - rect.LocalPosition.Y;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.RectLocalZ:
+            {
+                var rect = (RectTransform)target!;
+                var a = rect.AnchoredPosition;
+                a.Z += v.Z - rect.LocalPosition.Z;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.Local: ((Transform)target!).LocalPosition = V3(v); break;
+            case TweenWrite.LocalX:
+            {
+                var t = (Transform)target!;
+                var l = t.LocalPosition;
+                l.X = v.X;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.LocalY:
+            {
+                var t = (Transform)target!;
+                var l = t.LocalPosition;
+                l.Y = v.Y;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.LocalZ:
+            {
+                var t = (Transform)target!;
+                var l = t.LocalPosition;
+                l.Z = v.Z;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.Position: ((Transform)target!).Position = V3(v); break;
+            case TweenWrite.Scale: ((Transform)target!).LocalScale = V3(v); break;
+            case TweenWrite.LocalEulerAngles: ((Transform)target!).LocalEulerAngles = V3(v); break;
+            case TweenWrite.Alpha:
+            {
+                var colored = (IColored)target!;
+                colored.Color = colored.Color with { A = v.W };
+                break;
+            }
+            case TweenWrite.Color: ((IColored)target!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenWrite.Value: ((Action<float>)target!)(v.X); break;
+            case TweenWrite.Custom:
+            {
+                var r = records[index];
+                r.Access!.Write(target!, r.Setter!, v);
+                break;
+            }
         }
-        var t = r.Transform!;
-        var p = t.LocalPosition;
-        if (axis == 0) p.X = value;
-        else if (axis == 1) p.Y = value;
-        else p.Z = value;
-        t.LocalPosition = p;
     }
 
     private void Finish(TweenRecord r)
     {
         // The follower's delay counts from now, even if a callback below fails.
-        if (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { } next && next.Held)
+        if (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
         {
             next.Held = false;
-            next.StartAt = host.Clock.GameTime + next.Delay;
+            slots[r.NextIndex].StartAt = host.Clock.GameTime + next.Delay;
         }
         r.Call?.Invoke();
         r.Complete?.Invoke();
@@ -465,12 +766,14 @@ public sealed class TweenEngine : IEngineSystem
         for (int i = 0; i < runningCount; i++)
         {
             int index = running[i];
-            var r = records[index];
-            if (r.State == TweenState.Finished)
+            ref var p = ref slots[index];
+            if (p.State == TweenState.Finished)
             {
-                r.Clear();
-                r.State = TweenState.Free;
-                r.Generation++;
+                records[index].Clear();
+                p.Target = null;
+                p.Watched = null;
+                p.State = TweenState.Free;
+                p.Generation++;
                 free[freeCount++] = index;
             }
             else running[w++] = index;

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
-using Tarvelock.Engine.UI;
 
 namespace Tarvelock.Engine.Tweening;
 
-/// <summary>The property a tween writes.</summary>
+/// <summary>The property a tween moves, as it was started; messages name it.</summary>
 internal enum TweenProperty : byte
 {
     AnchoredPosition, AnchoredX, AnchoredY,
@@ -23,7 +21,7 @@ internal enum TweenState : byte
     /// <summary>In the pool.</summary>
     Free,
 
-    /// <summary>Started, still in its delay; its start value is not read yet.</summary>
+    /// <summary>Started, still in its delay (or held by the tween before it); its start value is not read yet.</summary>
     Delayed,
 
     Running,
@@ -32,40 +30,31 @@ internal enum TweenState : byte
     Finished,
 }
 
-/// <summary>One pooled tween. Values of every property kind are held in a 4-vector (x; x, y, z; r, g, b, a).</summary>
+/// <summary>
+/// One pooled tween's references, callbacks and settings: what the tween phase needs only when a
+/// tween starts, lands, fails or ends. What it reads every frame is in the engine's
+/// <see cref="TweenSlot"/> of the same index.
+/// </summary>
 internal sealed class TweenRecord
 {
-    public int Generation;
-    public TweenState State;
     public TweenProperty Property;
-    public Transform? Transform;
-    public RectTransform? Rect;
-    public IColored? Colored;
     // What the tween moves, when that is part of a scene object: the tween ends with it.
     public GameObject? TargetObject;
     public Component? TargetComponent;
     // The object or component that started the tween, when one was given: the tween ends with it too.
     public GameObject? OwnerObject;
     public Component? OwnerComponent;
-    public object? CustomTarget;
     public Delegate? Getter;
     public Delegate? Setter;
     public TweenAccess? Access;
-    public Vector4 From;
-    public Vector4 To;
-    public Ease Ease;
     public Curve? Curve;
     public double CreatedAt;
     public float Delay;
-    public double StartAt;
-    public double EndAt;
-    public double PlaysPerSecond;
     public float Duration;
     public int Loops;
     public LoopType LoopType;
     public Action? Call;
     public Action? Complete;
-    public Action<float>? Update;
 
     /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
     public bool Held;
@@ -85,35 +74,18 @@ internal sealed class TweenRecord
     /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
-        // Only the fields its kind of property set hold anything.
-        switch (Property)
+        if (Property == TweenProperty.Custom)
         {
-            case TweenProperty.Alpha:
-            case TweenProperty.Color:
-                Colored = null;
-                break;
-            case TweenProperty.Value:
-                Update = null;
-                break;
-            case TweenProperty.Call:
-                Call = null;
-                break;
-            case TweenProperty.Custom:
-                CustomTarget = null;
-                Getter = null;
-                Setter = null;
-                Access = null;
-                break;
-            default:
-                Transform = null;
-                Rect = null;
-                break;
+            Getter = null;
+            Setter = null;
+            Access = null;
         }
         TargetObject = null;
         TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;
         Curve = null;
+        Call = null;
         Complete = null;
         Held = false;
         NextIndex = -1;
