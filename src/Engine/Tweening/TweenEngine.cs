@@ -41,6 +41,7 @@ public sealed class TweenEngine : IEngineSystem
     private int runningCount;
     // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
     private float[] eased;
+    private byte[] easeOf;
     // Counts the changes made from outside the tween phase's own steps (a callback killing,
     // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
     private int changes;
@@ -63,6 +64,7 @@ public sealed class TweenEngine : IEngineSystem
         free = new int[InitialCapacity];
         running = new int[InitialCapacity];
         eased = new float[InitialCapacity];
+        easeOf = new byte[InitialCapacity];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
         freeCount = InitialCapacity;
@@ -257,6 +259,7 @@ public sealed class TweenEngine : IEngineSystem
         Array.Resize(ref records, size);
         Array.Resize(ref running, size);
         Array.Resize(ref eased, size);
+        Array.Resize(ref easeOf, size);
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
         for (int i = size - 1; i >= old; i--) free[freeCount++] = i;
@@ -464,27 +467,49 @@ public sealed class TweenEngine : IEngineSystem
         }
     }
 
-    /// <summary>The eased progress of every moving tween of the range, or NaN for those that start, land or have ended.</summary>
+    /// <summary>
+    /// The eased progress of every moving tween of the range, or NaN for those that start, land or
+    /// have ended: first each tween's progress and curve number, then the curves, eight tweens
+    /// at a time (<see cref="EasingLanes"/>).
+    /// </summary>
     private void EaseRange(int first, int end, double now)
     {
         var list = running;
         var all = slots;
         var values = eased;
+        var curves = easeOf;
+        bool authored = false;
         for (int i = first; i < end; i++)
         {
-            int index = list[i];
-            ref var p = ref all[index];
-            float e = float.NaN;
+            ref var p = ref all[list[i]];
+            float t = float.NaN;
+            byte ease = 0;
             if (p.State == TweenState.Running)
             {
                 double elapsed = now - p.StartAt;
                 if (elapsed < p.LandsAfter)
                 {
-                    if (p.Ease == TweenSlot.AuthoredCurve) stepping = i;
-                    e = Eased(index, ref p, elapsed);
+                    t = Progress(ref p, elapsed);
+                    ease = p.Ease;
                 }
             }
-            values[i] = e;
+            values[i] = t;
+            curves[i] = ease;
+            authored |= ease == TweenSlot.AuthoredCurve;
+        }
+
+        int k = EasingLanes.Apply(values, curves, first, end);
+        for (; k < end; k++)
+        {
+            byte ease = curves[k];
+            if (ease != 0 && ease != TweenSlot.AuthoredCurve) values[k] = Easing.EvaluateUnit((Ease)ease, values[k]);
+        }
+        if (!authored) return;
+        for (int i = first; i < end; i++)
+        {
+            if (curves[i] != TweenSlot.AuthoredCurve) continue;
+            stepping = i;
+            values[i] = records[list[i]].Curve!.Evaluate(values[i]);
         }
     }
 
@@ -523,28 +548,29 @@ public sealed class TweenEngine : IEngineSystem
         ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].TargetGone);
 
     /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Eased(int index, ref TweenSlot p, double elapsed)
+    {
+        float t = Progress(ref p, elapsed);
+        byte ease = p.Ease;
+        return ease == 0 ? t
+            : ease != TweenSlot.AuthoredCurve ? Easing.EvaluateUnit((Ease)ease, t)
+            : records[index].Curve!.Evaluate(t);
+    }
+
+    /// <summary>A moving tween's progress through its current play, 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Progress(ref TweenSlot p, double elapsed)
     {
         // Up to the time tolerance before its start a tween reads progress 0. A single play is
         // never past its end here; a loop takes the fraction of its current play, and a
         // ping-pong's odd plays run backwards: with u the time into the current pair of plays
         // (0 to 2), t = 1 − |1 − u|, without a branch.
         double plays = elapsed > 0.0 ? elapsed * p.PlaysPerSecond : 0.0;
-        float t;
-        if ((p.Flags & TweenSlot.Looping) == 0) t = (float)plays;
-        else if ((p.Flags & TweenSlot.PingPong) == 0) t = (float)(plays - System.Math.Floor(plays));
-        else
-        {
-            double pairs = plays * 0.5;
-            float u = (float)(2.0 * (pairs - System.Math.Floor(pairs)));
-            t = 1f - MathF.Abs(1f - u);
-        }
-
-        byte ease = p.Ease;
-        return ease == 0 ? t
-            : ease != TweenSlot.AuthoredCurve ? Easing.EvaluateUnit((Ease)ease, t)
-            : records[index].Curve!.Evaluate(t);
+        if ((p.Flags & TweenSlot.Looping) == 0) return (float)plays;
+        if ((p.Flags & TweenSlot.PingPong) == 0) return (float)(plays - System.Math.Floor(plays));
+        double pairs = plays * 0.5;
+        float u = (float)(2.0 * (pairs - System.Math.Floor(pairs)));
+        return 1f - MathF.Abs(1f - u);
     }
 
     /// <summary>A tween's delay is over: it reads its start value and works out when it lands.</summary>
