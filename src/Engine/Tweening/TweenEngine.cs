@@ -110,7 +110,7 @@ public sealed class TweenEngine : IEngineSystem
                     EndFollowers(records[failed]);
                     next = stepping + 1;
                     if (host.Options.RethrowExceptions) throw;
-                    ReportFault(records[failed], e);
+                    ReportFault(failed, e);
                 }
             }
         }
@@ -138,9 +138,7 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var go = target.GameObject;
-        int index = Take(property, WriteFor(property, target is RectTransform), target, go, to, time, owner);
-        records[index].TargetObject = go;
+        int index = Take(property, WriteFor(property, target is RectTransform), target, target.GameObject, to, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -178,7 +176,6 @@ public sealed class TweenEngine : IEngineSystem
         var go = target as GameObject ?? (target as Transform)?.GameObject;
         int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, go, to, time, owner);
         var r = records[index];
-        r.TargetObject = go;
         r.Getter = getter;
         r.Setter = setter;
         r.Access = access;
@@ -285,8 +282,8 @@ public sealed class TweenEngine : IEngineSystem
     internal void SetEase(int index, int generation, Ease ease)
     {
         if (!IsLive(index, generation)) return;
-        changes++;
         ref var p = ref slots[index];
+        if (p.State == TweenState.Running) changes++;
         if (p.Ease == TweenSlot.AuthoredCurve) records[index].Curve = null;
         // A number outside the known curves is linear, as Easing.Evaluate has it.
         p.Ease = (uint)ease < TweenSlot.AuthoredCurve ? (byte)ease : (byte)0;
@@ -295,9 +292,10 @@ public sealed class TweenEngine : IEngineSystem
     internal void SetEase(int index, int generation, Curve curve)
     {
         if (!IsLive(index, generation)) return;
-        changes++;
+        ref var p = ref slots[index];
+        if (p.State == TweenState.Running) changes++;
         records[index].Curve = curve;
-        slots[index].Ease = TweenSlot.AuthoredCurve;
+        p.Ease = TweenSlot.AuthoredCurve;
     }
 
     internal void SetDelay(int index, int generation, float delay)
@@ -314,7 +312,6 @@ public sealed class TweenEngine : IEngineSystem
     internal void SetLoops(int index, int generation, int loops, LoopType type)
     {
         if (!IsLive(index, generation)) return;
-        changes++;
         var r = records[index];
         r.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
         r.LoopType = type;
@@ -322,7 +319,9 @@ public sealed class TweenEngine : IEngineSystem
         p.Flags &= unchecked((byte)~(TweenSlot.PingPong | TweenSlot.Looping));
         if (r.Loops != 1) p.Flags |= TweenSlot.Looping;
         if (type == LoopType.PingPong) p.Flags |= TweenSlot.PingPong;
-        if (p.State == TweenState.Running) Schedule(r, ref p);
+        if (p.State != TweenState.Running) return;
+        changes++;
+        Schedule(r, ref p);
     }
 
     internal void OnComplete(int index, int generation, Action action)
@@ -391,7 +390,7 @@ public sealed class TweenEngine : IEngineSystem
         if (!IsLive(index, generation)) return;
         changes++;
         var r = records[index];
-        if (r.TargetGone) { Kill(index); return; }
+        if (Gone(index, ref slots[index])) { Kill(index); return; }
         if (slots[index].State == TweenState.Delayed) ReadStart(index);
         End(index);
         try
@@ -545,7 +544,7 @@ public sealed class TweenEngine : IEngineSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Gone(int index, ref TweenSlot p) =>
         (p.Watched != null && p.Watched.IsDestroyed) ||
-        ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].TargetGone);
+        ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].OthersGone);
 
     /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
     private float Eased(int index, ref TweenSlot p, double elapsed)
@@ -774,10 +773,11 @@ public sealed class TweenEngine : IEngineSystem
         r.Complete?.Invoke();
     }
 
-    private static void ReportFault(TweenRecord r, Exception e)
+    private void ReportFault(int index, Exception e)
     {
+        var r = records[index];
         string what = r.Property == TweenProperty.Call ? "A delayed call" : $"A {r.Property} tween";
-        var holder = r.Holder;
+        var holder = slots[index].Watched ?? r.Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }

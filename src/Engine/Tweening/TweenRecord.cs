@@ -38,8 +38,8 @@ internal enum TweenState : byte
 internal sealed class TweenRecord
 {
     public TweenProperty Property;
-    // What the tween moves, when that is part of a scene object: the tween ends with it.
-    public GameObject? TargetObject;
+    // What the tween moves, when it is a component: the tween ends with it. (A target's object
+    // is the slot's Watched.)
     public Component? TargetComponent;
     // The object or component that started the tween, when one was given: the tween ends with it too.
     public GameObject? OwnerObject;
@@ -63,13 +63,13 @@ internal sealed class TweenRecord
     public int NextIndex = -1;
     public int NextGeneration;
 
-    /// <summary>Ended by its target's or owner's destruction (no callbacks) rather than done.</summary>
-    public bool TargetGone =>
-        (TargetObject != null && TargetObject.IsDestroyed) || (TargetComponent != null && TargetComponent.IsDestroyed) ||
+    /// <summary>Ended by the destruction of its target component or its owner (no callbacks) rather than done.</summary>
+    public bool OthersGone =>
+        (TargetComponent != null && TargetComponent.IsDestroyed) ||
         (OwnerObject != null && OwnerObject.IsDestroyed) || (OwnerComponent != null && OwnerComponent.IsDestroyed);
 
-    /// <summary>The scene object the tween belongs to, for messages.</summary>
-    public GameObject? Holder => TargetObject ?? TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
+    /// <summary>The scene object the tween belongs to, for messages, after its target's object.</summary>
+    public GameObject? Holder => TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
 
     /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
@@ -80,7 +80,6 @@ internal sealed class TweenRecord
             Setter = null;
             Access = null;
         }
-        TargetObject = null;
         TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;

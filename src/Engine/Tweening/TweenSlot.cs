@@ -46,7 +46,7 @@ internal struct TweenSlot
     /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target.</summary>
     public object? Target;
 
-    /// <summary>The target's object, when the tween ends with it and nothing else; otherwise the record is asked.</summary>
+    /// <summary>The target's object, when it is part of a scene: the tween ends with it.</summary>
     public GameObject? Watched;
 
     public int Generation;
@@ -67,6 +67,6 @@ internal struct TweenSlot
     /// <summary>More than one play.</summary>
     public const byte Looping = 4;
 
-    /// <summary>The tween also ends with a component or an owner: the record's <see cref="TweenRecord.TargetGone"/> says when.</summary>
+    /// <summary>The tween also ends with a component or an owner: the record's <see cref="TweenRecord.OthersGone"/> says when.</summary>
     public const byte WatchRecord = 2;
 }
