@@ -34,6 +34,7 @@ public sealed class TweenEngine : IEngineSystem
 
     private readonly GameHost host;
     private TweenSlot[] slots;
+    private TweenSettings[] settings;
     private TweenRecord[] records;
     private int[] free;
     private int freeCount;
@@ -60,12 +61,14 @@ public sealed class TweenEngine : IEngineSystem
     {
         this.host = host;
         slots = new TweenSlot[InitialCapacity];
+        settings = new TweenSettings[InitialCapacity];
         records = new TweenRecord[InitialCapacity];
         free = new int[InitialCapacity];
         running = new int[InitialCapacity];
         eased = new float[InitialCapacity];
         easeOf = new byte[InitialCapacity];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
+        for (int i = 0; i < InitialCapacity; i++) settings[i].NextIndex = -1;
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
         freeCount = InitialCapacity;
     }
@@ -107,7 +110,7 @@ public sealed class TweenEngine : IEngineSystem
                     // A failing callback or target setter ends its own tween (and what follows it) only.
                     int failed = running[stepping];
                     End(failed);
-                    EndFollowers(records[failed]);
+                    EndFollowers(failed);
                     next = stepping + 1;
                     if (host.Options.RethrowExceptions) throw;
                     ReportFault(failed, e);
@@ -128,7 +131,8 @@ public sealed class TweenEngine : IEngineSystem
     public void Clear()
     {
         changes++;
-        for (int i = 0; i < runningCount; i++) End(running[i]);
+        var list = running;
+        for (int i = 0; i < runningCount; i++) End(list[i]);
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
     }
@@ -162,8 +166,8 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartCall(float time, Action action, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(action);
-        int index = Take(TweenProperty.Call, TweenWrite.None, null, null, default, time, owner);
-        records[index].Call = action;
+        // Nothing is written: the action waits in the target's place.
+        int index = Take(TweenProperty.Call, TweenWrite.None, action, null, default, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -213,17 +217,17 @@ public sealed class TweenEngine : IEngineSystem
         p.Write = write;
         p.Ease = 0;
         p.Flags = 0;
-        // A pooled record holds no references and is otherwise set here.
-        var r = records[index];
-        r.Property = property;
-        r.CreatedAt = now;
-        r.Delay = 0f;
-        r.Duration = NonNegative(time);
-        r.Loops = 1;
-        r.LoopType = LoopType.Restart;
+        // A pooled slot's settings hold no callback and no follower; the rest is set here.
+        ref var set = ref settings[index];
+        set.Property = property;
+        set.CreatedAt = now;
+        set.Delay = 0f;
+        set.Duration = NonNegative(time);
+        set.Loops = 1;
+        set.LoopType = LoopType.Restart;
         if (owner != null)
         {
-            r.OwnerComponent = owner;
+            records[index].OwnerComponent = owner;
             p.Flags = TweenSlot.WatchRecord;
         }
         running[runningCount++] = index;
@@ -253,12 +257,14 @@ public sealed class TweenEngine : IEngineSystem
     {
         int old = records.Length;
         Array.Resize(ref slots, size);
+        Array.Resize(ref settings, size);
         Array.Resize(ref records, size);
         Array.Resize(ref running, size);
         Array.Resize(ref eased, size);
         Array.Resize(ref easeOf, size);
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
+        for (int i = old; i < size; i++) settings[i].NextIndex = -1;
         for (int i = size - 1; i >= old; i--) free[freeCount++] = i;
     }
 
@@ -275,9 +281,6 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref all[index];
         return p.Generation == generation && p.State is TweenState.Delayed or TweenState.Running;
     }
-
-    /// <summary>The record behind a handle, while that tween has not ended.</summary>
-    private TweenRecord? Live(int index, int generation) => IsLive(index, generation) ? records[index] : null;
 
     internal void SetEase(int index, int generation, Ease ease)
     {
@@ -304,29 +307,29 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref slots[index];
         // Once the delay is over the start value has been read; a later delay changes nothing.
         if (p.State != TweenState.Delayed) return;
-        var r = records[index];
-        r.Delay = NonNegative(delay);
-        if (!r.Held) p.StartAt = r.CreatedAt + r.Delay;
+        ref var set = ref settings[index];
+        set.Delay = NonNegative(delay);
+        if (!set.Held) p.StartAt = set.CreatedAt + set.Delay;
     }
 
     internal void SetLoops(int index, int generation, int loops, LoopType type)
     {
         if (!IsLive(index, generation)) return;
-        var r = records[index];
-        r.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
-        r.LoopType = type;
+        ref var set = ref settings[index];
+        set.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
+        set.LoopType = type;
         ref var p = ref slots[index];
         p.Flags &= unchecked((byte)~(TweenSlot.PingPong | TweenSlot.Looping));
-        if (r.Loops != 1) p.Flags |= TweenSlot.Looping;
+        if (set.Loops != 1) p.Flags |= TweenSlot.Looping;
         if (type == LoopType.PingPong) p.Flags |= TweenSlot.PingPong;
         if (p.State != TweenState.Running) return;
         changes++;
-        Schedule(r, ref p);
+        Schedule(ref set, ref p);
     }
 
     internal void OnComplete(int index, int generation, Action action)
     {
-        if (IsLive(index, generation)) records[index].Complete = action;
+        if (IsLive(index, generation)) settings[index].Complete = action;
     }
 
     internal void SetOwner(int index, int generation, GameObject? owner)
@@ -355,16 +358,16 @@ public sealed class TweenEngine : IEngineSystem
         for (int i = nextIndex; ;)
         {
             if (i == firstIndex) return false;
-            var r = records[i];
-            if (r.NextIndex < 0 || !IsLive(r.NextIndex, r.NextGeneration)) break;
-            i = r.NextIndex;
+            ref var link = ref settings[i];
+            if (link.NextIndex < 0 || !IsLive(link.NextIndex, link.NextGeneration)) break;
+            i = link.NextIndex;
         }
-        var first = records[firstIndex];
+        ref var first = ref settings[firstIndex];
         if (first.NextIndex >= 0 && IsLive(first.NextIndex, first.NextGeneration))
             throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
         first.NextIndex = nextIndex;
         first.NextGeneration = nextGeneration;
-        records[nextIndex].Held = true;
+        settings[nextIndex].Held = true;
         slots[nextIndex].StartAt = double.PositiveInfinity;
         return true;
     }
@@ -380,7 +383,7 @@ public sealed class TweenEngine : IEngineSystem
     private void Kill(int index)
     {
         End(index);
-        EndFollowers(records[index]);
+        EndFollowers(index);
         if (!advancing) Compact();
     }
 
@@ -389,18 +392,17 @@ public sealed class TweenEngine : IEngineSystem
     {
         if (!IsLive(index, generation)) return;
         changes++;
-        var r = records[index];
         if (Gone(index, ref slots[index])) { Kill(index); return; }
         if (slots[index].State == TweenState.Delayed) ReadStart(index);
         End(index);
         try
         {
-            Write(index, Landing(r, ref slots[index]));
-            Finish(r);
+            Write(index, Landing(index));
+            Finish(index);
         }
         catch
         {
-            EndFollowers(r);
+            EndFollowers(index);
             throw;
         }
         finally
@@ -419,14 +421,17 @@ public sealed class TweenEngine : IEngineSystem
         endedCount++;
     }
 
-    /// <summary>Ends the tweens still waiting for <paramref name="r"/>, which ended without completing.</summary>
-    private void EndFollowers(TweenRecord r)
+    /// <summary>Ends the tweens still waiting for the one at <paramref name="index"/>, which ended without completing.</summary>
+    private void EndFollowers(int index)
     {
         // A follower already let go (its leader landed, then a callback failed) plays on.
-        while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
+        for (;;)
         {
-            End(r.NextIndex);
-            r = next;
+            ref var link = ref settings[index];
+            int next = link.NextIndex;
+            if (next < 0 || !IsLive(next, link.NextGeneration) || !settings[next].Held) return;
+            End(next);
+            index = next;
         }
     }
 
@@ -459,7 +464,7 @@ public sealed class TweenEngine : IEngineSystem
             if (Gone(index, ref p))
             {
                 End(index);
-                EndFollowers(records[index]);
+                EndFollowers(index);
                 continue;
             }
             Write(p.Target, p.Write, index, p.From + (p.To - p.From) * e);
@@ -520,7 +525,7 @@ public sealed class TweenEngine : IEngineSystem
         if (Gone(index, ref p))
         {
             End(index);
-            EndFollowers(records[index]);
+            EndFollowers(index);
             return;
         }
         if (p.State == TweenState.Delayed)
@@ -578,27 +583,27 @@ public sealed class TweenEngine : IEngineSystem
         ReadStart(index);
         ref var p = ref slots[index];
         p.State = TweenState.Running;
-        Schedule(records[index], ref p);
+        Schedule(ref settings[index], ref p);
     }
 
     /// <summary>Writes the end of the last play, then runs the callbacks.</summary>
     private void Land(int index)
     {
-        var r = records[index];
         End(index);
-        Write(index, Landing(r, ref slots[index]));
-        Finish(r);
+        Write(index, Landing(index));
+        Finish(index);
     }
 
     /// <summary>The end of the last play: back at the start for an even count of ping-pong plays.</summary>
-    private static Vector4 Landing(TweenRecord r, ref TweenSlot p)
+    private Vector4 Landing(int index)
     {
-        bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
-        return endsBack ? p.From : p.To;
+        ref var set = ref settings[index];
+        bool endsBack = set.LoopType == LoopType.PingPong && set.Loops > 0 && (set.Loops - 1) % 2 == 1;
+        return endsBack ? slots[index].From : slots[index].To;
     }
 
     /// <summary>Works out when a started tween lands (for ever when it loops without end).</summary>
-    private static void Schedule(TweenRecord r, ref TweenSlot p)
+    private static void Schedule(ref TweenSettings r, ref TweenSlot p)
     {
         if (r.Duration <= 0f)
         {
@@ -613,10 +618,9 @@ public sealed class TweenEngine : IEngineSystem
 
     private void ReadStart(int index)
     {
-        var r = records[index];
         object? target = slots[index].Target;
         Vector4 from;
-        switch (r.Property)
+        switch (settings[index].Property)
         {
             case TweenProperty.AnchoredPosition:
             case TweenProperty.AnchoredX:
@@ -638,7 +642,10 @@ public sealed class TweenEngine : IEngineSystem
                 from = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             // A getter may start tweens and so move the slots: the value is stored after the call.
-            case TweenProperty.Custom: from = r.Access!.Read(target!, r.Getter!); break;
+            case TweenProperty.Custom:
+                var r = records[index];
+                from = r.Access!.Read(target!, r.Getter!);
+                break;
             // A value tween keeps the start it was given; a delayed call has none.
             default: return;
         }
@@ -761,23 +768,29 @@ public sealed class TweenEngine : IEngineSystem
         }
     }
 
-    private void Finish(TweenRecord r)
+    private void Finish(int index)
     {
+        ref var set = ref settings[index];
         // The follower's delay counts from now, even if a callback below fails.
-        if (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
+        int next = set.NextIndex;
+        if (next >= 0 && IsLive(next, set.NextGeneration) && settings[next].Held)
         {
-            next.Held = false;
-            slots[r.NextIndex].StartAt = host.Clock.GameTime + next.Delay;
+            ref var follower = ref settings[next];
+            follower.Held = false;
+            slots[next].StartAt = host.Clock.GameTime + follower.Delay;
         }
-        r.Call?.Invoke();
-        r.Complete?.Invoke();
+        // Callbacks may start tweens and so move the arrays: what they need is read first.
+        var call = set.Property == TweenProperty.Call ? (Action)slots[index].Target! : null;
+        var complete = set.Complete;
+        call?.Invoke();
+        complete?.Invoke();
     }
 
     private void ReportFault(int index, Exception e)
     {
-        var r = records[index];
-        string what = r.Property == TweenProperty.Call ? "A delayed call" : $"A {r.Property} tween";
-        var holder = slots[index].Watched ?? r.Holder;
+        var property = settings[index].Property;
+        string what = property == TweenProperty.Call ? "A delayed call" : $"A {property} tween";
+        var holder = slots[index].Watched ?? records[index].Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
@@ -788,23 +801,41 @@ public sealed class TweenEngine : IEngineSystem
         // Most frames end no tween: the list then stands as it is.
         if (endedCount == 0) return;
         endedCount = 0;
+        // No callback runs here, so the arrays stay where they are.
+        var list = running;
+        var all = slots;
+        var sets = settings;
+        var pool = free;
+        int count = runningCount;
+        int freed = freeCount;
         int w = 0;
-        for (int i = 0; i < runningCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            int index = running[i];
-            ref var p = ref slots[index];
-            if (p.State == TweenState.Finished)
+            int index = list[i];
+            ref var p = ref all[index];
+            if (p.State != TweenState.Finished)
             {
-                records[index].Clear();
-                p.Target = null;
-                p.Watched = null;
-                p.State = TweenState.Free;
-                p.Generation++;
-                free[freeCount++] = index;
+                list[w++] = index;
+                continue;
             }
-            else running[w++] = index;
+            // Only a tween with an owner, a custom property or an authored curve filled its record.
+            if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+                records[index].Clear();
+            ref var set = ref sets[index];
+            set.Complete = null;
+            if (set.NextIndex >= 0 || set.Held)
+            {
+                set.Held = false;
+                set.NextIndex = -1;
+            }
+            p.Target = null;
+            p.Watched = null;
+            p.State = TweenState.Free;
+            p.Generation++;
+            pool[freed++] = index;
         }
         runningCount = w;
+        freeCount = freed;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);

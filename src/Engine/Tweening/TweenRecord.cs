@@ -31,13 +31,35 @@ internal enum TweenState : byte
 }
 
 /// <summary>
-/// One pooled tween's references, callbacks and settings: what the tween phase needs only when a
-/// tween starts, lands, fails or ends. What it reads every frame is in the engine's
-/// <see cref="TweenSlot"/> of the same index.
+/// What a tween is set up with when it starts, and its place in a sequence: read when it starts
+/// moving, lands or ends, not every frame. One per pool slot, in an array beside the slots.
+/// </summary>
+internal struct TweenSettings
+{
+    public double CreatedAt;
+    public float Delay;
+    public float Duration;
+    public int Loops;
+    public TweenProperty Property;
+    public LoopType LoopType;
+
+    /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
+    public bool Held;
+
+    /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
+    public int NextIndex;
+    public int NextGeneration;
+    public Action? Complete;
+}
+
+/// <summary>
+/// The references few tweens hold: a target component and owners that end the tween, a custom
+/// property's getter and setter, an authored curve. A pooled slot's record is touched only when
+/// its tween has one of them (<see cref="TweenSlot.Flags"/>, <see cref="TweenSlot.Write"/>,
+/// <see cref="TweenSlot.Ease"/> say so).
 /// </summary>
 internal sealed class TweenRecord
 {
-    public TweenProperty Property;
     // What the tween moves, when it is a component: the tween ends with it. (A target's object
     // is the slot's Watched.)
     public Component? TargetComponent;
@@ -48,20 +70,6 @@ internal sealed class TweenRecord
     public Delegate? Setter;
     public TweenAccess? Access;
     public Curve? Curve;
-    public double CreatedAt;
-    public float Delay;
-    public float Duration;
-    public int Loops;
-    public LoopType LoopType;
-    public Action? Call;
-    public Action? Complete;
-
-    /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
-    public bool Held;
-
-    /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
-    public int NextIndex = -1;
-    public int NextGeneration;
 
     /// <summary>Ended by the destruction of its target component or its owner (no callbacks) rather than done.</summary>
     public bool OthersGone =>
@@ -74,19 +82,12 @@ internal sealed class TweenRecord
     /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
-        if (Property == TweenProperty.Custom)
-        {
-            Getter = null;
-            Setter = null;
-            Access = null;
-        }
         TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;
+        Getter = null;
+        Setter = null;
+        Access = null;
         Curve = null;
-        Call = null;
-        Complete = null;
-        Held = false;
-        NextIndex = -1;
     }
 }
