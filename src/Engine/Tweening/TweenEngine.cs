@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
@@ -46,6 +47,8 @@ public sealed class TweenEngine : IEngineSystem
     // Counts the changes made from outside the tween phase's own steps (a callback killing,
     // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
     private int changes;
+    // Tweens in the pool eased by an authored curve, which the phase evaluates one by one.
+    private int authoredCurves;
     private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
@@ -139,6 +142,7 @@ public sealed class TweenEngine : IEngineSystem
 
     // ---- starting ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -208,8 +212,8 @@ public sealed class TweenEngine : IEngineSystem
         int index = free[--freeCount];
         double now = host.Clock.GameTime;
         ref var p = ref slots[index];
+        // From is read when the delay ends (a value tween is given its own).
         p.StartAt = now;
-        p.From = default;
         p.To = to;
         p.Target = target;
         p.Watched = watched;
@@ -287,7 +291,11 @@ public sealed class TweenEngine : IEngineSystem
         if (!IsLive(index, generation)) return;
         ref var p = ref slots[index];
         if (p.State == TweenState.Running) changes++;
-        if (p.Ease == TweenSlot.AuthoredCurve) records[index].Curve = null;
+        if (p.Ease == TweenSlot.AuthoredCurve)
+        {
+            records[index].Curve = null;
+            authoredCurves--;
+        }
         // A number outside the known curves is linear, as Easing.Evaluate has it.
         p.Ease = (uint)ease < TweenSlot.AuthoredCurve ? (byte)ease : (byte)0;
     }
@@ -298,6 +306,7 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref slots[index];
         if (p.State == TweenState.Running) changes++;
         records[index].Curve = curve;
+        if (p.Ease != TweenSlot.AuthoredCurve) authoredCurves++;
         p.Ease = TweenSlot.AuthoredCurve;
     }
 
@@ -443,31 +452,49 @@ public sealed class TweenEngine : IEngineSystem
     /// frame, reading nothing but the slots, so the processor overlaps the curves of many tweens.
     /// The second goes through the tweens in start order and writes them; a tween that starts,
     /// lands or ends, or any tween after a callback or setter has changed a moving tween, takes
-    /// the whole way through <see cref="StepOne"/>. The arrays are read through the fields every
-    /// time: a callback or setter may start tweens and grow the pool in the middle of the loop.
+    /// the whole way through <see cref="StepOne"/>.
     /// </summary>
     private void StepRange(int first, int end, double now)
     {
         EaseRange(first, end, now);
         int seen = changes;
+        bool stale = false;
+        // Only callbacks and the setters of values, colours and custom properties run game code,
+        // which may start tweens (and so grow the pool) or change them: the arrays are read again
+        // and the changes counted after those, not after the writes of transforms.
+        var list = running;
+        var values = eased;
+        var all = slots;
         for (int i = first; i < end; i++)
         {
-            int index = running[i];
-            float e = eased[i];
+            int index = list[i];
+            float e = values[i];
             stepping = i;
-            if (float.IsNaN(e) || changes != seen)
+            if (float.IsNaN(e) || stale)
             {
                 StepOne(index, now);
-                continue;
             }
-            ref var p = ref slots[index];
-            if (Gone(index, ref p))
+            else
             {
-                End(index);
-                EndFollowers(index);
-                continue;
+                ref var p = ref all[index];
+                if (Gone(index, ref p))
+                {
+                    End(index);
+                    EndFollowers(index);
+                    continue;
+                }
+                var v = p.From + (p.To - p.From) * e;
+                if (p.Write < TweenWrite.Alpha)
+                {
+                    WriteTransform(p.Target!, p.Write, v);
+                    continue;
+                }
+                WriteOther(p.Target, p.Write, index, v);
             }
-            Write(p.Target, p.Write, index, p.From + (p.To - p.From) * e);
+            list = running;
+            values = eased;
+            all = slots;
+            stale = changes != seen;
         }
     }
 
@@ -478,42 +505,39 @@ public sealed class TweenEngine : IEngineSystem
     /// </summary>
     private void EaseRange(int first, int end, double now)
     {
-        var list = running;
-        var all = slots;
-        var values = eased;
-        var curves = easeOf;
-        bool authored = false;
+        // The running list holds slot numbers only, and the eased values have the list's length:
+        // the loops read the arrays without bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
+        ref byte curves = ref MemoryMarshal.GetArrayDataReference(easeOf);
         for (int i = first; i < end; i++)
         {
-            ref var p = ref all[list[i]];
+            ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
             float t = float.NaN;
             byte ease = 0;
-            if (p.State == TweenState.Running)
+            double elapsed = now - p.StartAt;
+            if (p.State == TweenState.Running && elapsed < p.LandsAfter)
             {
-                double elapsed = now - p.StartAt;
-                if (elapsed < p.LandsAfter)
-                {
-                    t = Progress(ref p, elapsed);
-                    ease = p.Ease;
-                }
+                t = Progress(ref p, elapsed);
+                ease = p.Ease;
             }
-            values[i] = t;
-            curves[i] = ease;
-            authored |= ease == TweenSlot.AuthoredCurve;
+            Unsafe.Add(ref values, i) = t;
+            Unsafe.Add(ref curves, i) = ease;
         }
 
-        int k = EasingLanes.Apply(values, curves, first, end);
+        int k = EasingLanes.Apply(eased, easeOf, first, end);
         for (; k < end; k++)
         {
-            byte ease = curves[k];
-            if (ease != 0 && ease != TweenSlot.AuthoredCurve) values[k] = Easing.EvaluateUnit((Ease)ease, values[k]);
+            byte ease = Unsafe.Add(ref curves, k);
+            if (ease != 0 && ease != TweenSlot.AuthoredCurve) Unsafe.Add(ref values, k) = Easing.EvaluateUnit((Ease)ease, Unsafe.Add(ref values, k));
         }
-        if (!authored) return;
+        if (authoredCurves == 0) return;
         for (int i = first; i < end; i++)
         {
-            if (curves[i] != TweenSlot.AuthoredCurve) continue;
+            if (Unsafe.Add(ref curves, i) != TweenSlot.AuthoredCurve) continue;
             stepping = i;
-            values[i] = records[list[i]].Curve!.Evaluate(values[i]);
+            Unsafe.Add(ref values, i) = records[Unsafe.Add(ref list, i)].Curve!.Evaluate(Unsafe.Add(ref values, i));
         }
     }
 
@@ -658,21 +682,28 @@ public sealed class TweenEngine : IEngineSystem
         Write(p.Target, p.Write, index, v);
     }
 
+    /// <summary>Writes a tween's value.</summary>
+    private void Write(object? target, TweenWrite write, int index, Vector4 v)
+    {
+        if (write < TweenWrite.Alpha) WriteTransform(target!, write, v);
+        else WriteOther(target, write, index, v);
+    }
+
     /// <summary>
-    /// Writes a tween's value. The writes most tweens make are here, inlined into the tween phase's
-    /// loop; the others are a call away, so the loop stays small.
+    /// Writes a transform's property: engine code only, which starts and changes no tween. The
+    /// writes most tweens make come first, inlined into the tween phase's loop.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Write(object? target, TweenWrite write, int index, Vector4 v)
+    private static void WriteTransform(object target, TweenWrite write, Vector4 v)
     {
         switch (write)
         {
             case TweenWrite.Anchored:
-                ((RectTransform)target!).AnchoredPosition = V3(v);
+                ((RectTransform)target).AnchoredPosition = V3(v);
                 return;
             case TweenWrite.AnchoredX:
             {
-                var rect = (RectTransform)target!;
+                var rect = (RectTransform)target;
                 var a = rect.AnchoredPosition;
                 a.X = v.X;
                 rect.AnchoredPosition = a;
@@ -680,28 +711,29 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.AnchoredY:
             {
-                var rect = (RectTransform)target!;
+                var rect = (RectTransform)target;
                 var a = rect.AnchoredPosition;
                 a.Y = v.Y;
                 rect.AnchoredPosition = a;
                 return;
             }
             default:
-                WriteOther(target, write, index, v);
+                WriteTransformOther(target, write, v);
                 return;
         }
     }
 
-    private void WriteOther(object? target, TweenWrite write, int index, Vector4 v)
+    private static void WriteTransformOther(object target, TweenWrite write, Vector4 v)
     {
         switch (write)
         {
+            case TweenWrite.None: break;
             // A rectangle's local position is its anchored position plus an offset set by its
             // anchors and parent: shift the anchored position by the change, which works the
             // offset out once instead of twice.
             case TweenWrite.RectLocalX:
             {
-                var rect = (RectTransform)target!;
+                var rect = (RectTransform)target;
                 var a = rect.AnchoredPosition;
                 a.X += v.X - rect.LocalPosition.X;
                 rect.AnchoredPosition = a;
@@ -709,7 +741,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.RectLocalY:
             {
-                var rect = (RectTransform)target!;
+                var rect = (RectTransform)target;
                 var a = rect.AnchoredPosition;
                 a.Y += v.Y - rect.LocalPosition.Y;
                 rect.AnchoredPosition = a;
@@ -717,16 +749,16 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.RectLocalZ:
             {
-                var rect = (RectTransform)target!;
+                var rect = (RectTransform)target;
                 var a = rect.AnchoredPosition;
                 a.Z += v.Z - rect.LocalPosition.Z;
                 rect.AnchoredPosition = a;
                 break;
             }
-            case TweenWrite.Local: ((Transform)target!).LocalPosition = V3(v); break;
+            case TweenWrite.Local: ((Transform)target).LocalPosition = V3(v); break;
             case TweenWrite.LocalX:
             {
-                var t = (Transform)target!;
+                var t = (Transform)target;
                 var l = t.LocalPosition;
                 l.X = v.X;
                 t.LocalPosition = l;
@@ -734,7 +766,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.LocalY:
             {
-                var t = (Transform)target!;
+                var t = (Transform)target;
                 var l = t.LocalPosition;
                 l.Y = v.Y;
                 t.LocalPosition = l;
@@ -742,15 +774,23 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.LocalZ:
             {
-                var t = (Transform)target!;
+                var t = (Transform)target;
                 var l = t.LocalPosition;
                 l.Z = v.Z;
                 t.LocalPosition = l;
                 break;
             }
-            case TweenWrite.Position: ((Transform)target!).Position = V3(v); break;
-            case TweenWrite.Scale: ((Transform)target!).LocalScale = V3(v); break;
-            case TweenWrite.LocalEulerAngles: ((Transform)target!).LocalEulerAngles = V3(v); break;
+            case TweenWrite.Position: ((Transform)target).Position = V3(v); break;
+            case TweenWrite.Scale: ((Transform)target).LocalScale = V3(v); break;
+            case TweenWrite.LocalEulerAngles: ((Transform)target).LocalEulerAngles = V3(v); break;
+        }
+    }
+
+    /// <summary>Writes a colour, a value or a custom property: game code may run.</summary>
+    private void WriteOther(object? target, TweenWrite write, int index, Vector4 v)
+    {
+        switch (write)
+        {
             case TweenWrite.Alpha:
             {
                 var colored = (IColored)target!;
@@ -821,6 +861,7 @@ public sealed class TweenEngine : IEngineSystem
             // Only a tween with an owner, a custom property or an authored curve filled its record.
             if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
                 records[index].Clear();
+            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
             ref var set = ref sets[index];
             set.Complete = null;
             if (set.NextIndex >= 0 || set.Held)

@@ -6,7 +6,9 @@ namespace Tarvelock.Engine.Tweening;
 /// <summary>
 /// How the tween phase writes a tween's value, settled when the tween is started (a rectangle's
 /// anchored x and a plain transform's local x are different writes), so the phase neither tests
-/// the target's type nor looks at the record to write.
+/// the target's type nor looks at the record to write. The writes before <see cref="Alpha"/>
+/// change transforms only, engine code that starts or changes no tween; the phase relies on
+/// that order.
 /// </summary>
 internal enum TweenWrite : byte
 {
