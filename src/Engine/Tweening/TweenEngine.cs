@@ -135,7 +135,17 @@ public sealed class TweenEngine : IEngineSystem
     {
         changes++;
         var list = running;
-        for (int i = 0; i < runningCount; i++) End(list[i]);
+        var all = slots;
+        int ended = 0;
+        for (int i = 0; i < runningCount; i++)
+        {
+            ref var p = ref all[list[i]];
+            if (p.State is not (TweenState.Delayed or TweenState.Running)) continue;
+            p.State = TweenState.Finished;
+            ended++;
+        }
+        liveCount -= ended;
+        endedCount += ended;
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
     }
