@@ -19,11 +19,13 @@ namespace Tarvelock.Engine.Tweening;
 /// starting and running them allocates nothing after warm-up.
 /// </summary>
 /// <remarks>
-/// Each pool slot has two halves: a <see cref="TweenSlot"/> value in one array, holding all the
-/// tween phase reads of a running tween every frame, and a <see cref="TweenRecord"/> with the
-/// references and settings needed only when a tween starts, lands, fails or ends. How a tween
-/// writes is settled at its start, so a frame's work per tween is a time difference, a
-/// multiplication, the curve and one property write.
+/// Each pool slot has three parts, each in an array indexed by slot: a <see cref="TweenSlot"/>
+/// with all the tween phase reads of a running tween every frame, its
+/// <see cref="TweenSettings"/>, read when it starts moving, lands or ends, and a
+/// <see cref="TweenRecord"/> with the references few tweens hold (owners, custom properties,
+/// authored curves). How a tween writes is settled at its start, so a frame's work per tween is a
+/// time difference, a multiplication, its share of the curves worked out eight at a time, and one
+/// property write.
 /// </remarks>
 public sealed class TweenEngine : IEngineSystem
 {

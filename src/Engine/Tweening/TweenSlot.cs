@@ -29,8 +29,8 @@ internal enum TweenWrite : byte
 
 /// <summary>
 /// What the tween phase reads of a tween every frame, in one array of values indexed by pool slot,
-/// beside the slot's <see cref="TweenRecord"/>. Values of every kind are held in a 4-vector
-/// (x; x, y, z; r, g, b, a). Times are game time; <see cref="PlaysPerSecond"/> is worked out once
+/// beside its <see cref="TweenSettings"/> and <see cref="TweenRecord"/>. Values of every kind are
+/// held in a 4-vector (x; x, y, z; r, g, b, a). Times are game time; <see cref="PlaysPerSecond"/> is worked out once
 /// when the tween starts moving, so the phase multiplies instead of dividing.
 /// </summary>
 internal struct TweenSlot
@@ -45,7 +45,7 @@ internal struct TweenSlot
     public Vector4 From;
     public Vector4 To;
 
-    /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target.</summary>
+    /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target; a delayed call's action.</summary>
     public object? Target;
 
     /// <summary>The target's object, when it is part of a scene: the tween ends with it.</summary>
