@@ -37,6 +37,9 @@ internal static class CustomerAnimations
     /// <summary>The arm and lean that put a customer's right hand on the toy across the counter.</summary>
     public readonly record struct Reach(float Pitch, float Yaw, float Lean);
 
+    /// <summary>A customer with a walking stick in its left hand keeps that hand on it and carries the toy in the right alone.</summary>
+    private static readonly Vector3 StickL = new(-12f, 0f, -8f);
+
     /// <summary>Both hands holding the toy to the chest.</summary>
     private static readonly Vector3 HugR = new(-64f, 18f, -24f);
     private static readonly Vector3 HugL = new(-56f, -16f, 26f);
@@ -70,8 +73,9 @@ internal static class CustomerAnimations
     }
 
     /// <summary>The controller of one customer, whose grab reaches as <paramref name="reach"/> says.</summary>
-    public static AnimatorController Build(string name, Reach reach)
+    public static AnimatorController Build(string name, Reach reach, bool leftHandBusy = false)
     {
+        var hugL = leftHandBusy ? StickL : HugL;
         var c = new AnimatorController(name).AddTrigger(WorkshopAnimator.TURN_RIGHT).AddTrigger(WorkshopAnimator.GRAB);
         c.AddState(Browse, Clip(Browse, 4f, true, (t, _) => BrowsePose(t)));
         var turn = Clip(TurnRight, TurnLength, false, (t, _) => TurnPose(t));
@@ -79,12 +83,12 @@ internal static class CustomerAnimations
         turn.AddEvent(TurnEndAt, WorkshopAnimator.TURN_RIGHT_END);
         c.AddState(TurnRight, turn);
         c.AddState(Wait, Clip(Wait, 3f, true, (t, _) => WaitPose(t)));
-        var grab = Clip(Grab, GrabLength, false, (t, _) => GrabPose(t, reach));
+        var grab = Clip(Grab, GrabLength, false, (t, _) => GrabPose(t, reach, hugL));
         grab.AddEvent(GrabAt, WorkshopAnimator.ON_GRAB);
         grab.AddEvent(TurnAwayAt, WorkshopAnimator.GRAB_TURN_LEFT_START);
         grab.AddEvent(WalkAt, WorkshopAnimator.GRAB_WALK_START);
         c.AddState(Grab, grab);
-        c.AddState(WalkOff, Clip(WalkOff, 0.56f, true, (t, _) => WalkOffPose(t)));
+        c.AddState(WalkOff, Clip(WalkOff, 0.56f, true, (t, _) => WalkOffPose(t, leftHandBusy)));
         c.SetDefaultState(Browse);
         c.AddTransition(Browse, TurnRight).OnTrigger(WorkshopAnimator.TURN_RIGHT).Fade(0.12f);
         c.AddTransition(TurnRight, Wait).AfterExitTime(1f).Fade(0.25f);
@@ -127,14 +131,14 @@ internal static class CustomerAnimations
         return f;
     }
 
-    private static FigurePose GrabPose(float t, Reach reach)
+    private static FigurePose GrabPose(float t, Reach reach, Vector3 hugL)
     {
         var f = WaitPose(t);
         float r = Ramp(t, 0.04f, GrabAt - 0.03f);
         float lift = Ramp(t, GrabAt + 0.02f, 0.85f);
         var out1 = new Vector3(reach.Pitch, reach.Yaw, 0f);
         f.ArmR = Vector3.Lerp(Vector3.Lerp(f.ArmR, out1, r), HugR, lift);
-        f.ArmL = Vector3.Lerp(Vector3.Lerp(f.ArmL, new Vector3(-18f, 0f, -10f), r), HugL, lift);
+        f.ArmL = Vector3.Lerp(Vector3.Lerp(f.ArmL, new Vector3(-18f, 0f, -10f), r), hugL, lift);
         f.Torso = new Vector3(reach.Lean * r * (1f - lift), 0f, 0f);
         f.Head = new Vector3(14f * r * (1f - lift) - 8f * lift, 0f, 6f * lift);
         f.Lift = 0.03f * Window(t, 0.8f, 1.05f, 0.1f);
@@ -147,11 +151,12 @@ internal static class CustomerAnimations
     }
 
     /// <summary>Walking off with the toy hugged to the chest.</summary>
-    private static FigurePose WalkOffPose(float t)
+    private static FigurePose WalkOffPose(float t, bool leftHandBusy)
     {
         var f = Walk(t);
         f.ArmR = HugR;
-        f.ArmL = HugL;
+        // The stick swings forward with each step of the other leg.
+        f.ArmL = leftHandBusy ? StickL + new Vector3(-10f * MathF.Max(0f, Wave(t, 1f / 0.56f)), 0f, 0f) : HugL;
         f.Head = new Vector3(-6f, 0f, 4f);
         return f;
     }

@@ -102,16 +102,17 @@ internal static class ShopRoom
             var shade = i % 2 == 0 ? WorkshopPalette.Floor : Color.Lerp(WorkshopPalette.Floor, WorkshopPalette.FloorDark, 0.45f);
             k.Box(o + new Vector3(x, -0.05f, (floorFront + end) * 0.5f), new Vector3(0.39f, 0.1f, end - floorFront), shade);
         }
-        k.Cylinder(o + new Vector3(-0.1f, 0f, 0.75f), 1.1f, 0.012f, Color.FromHex("#F08FA8"), 20, default, new Vector3(1.3f, 1f, 0.8f));
-        k.Cylinder(o + new Vector3(-0.1f, 0.004f, 0.75f), 0.8f, 0.012f, Color.FromHex("#FFF1C9"), 20, default, new Vector3(1.3f, 1f, 0.8f));
-
-        // The back wall: paper in soft stripes over a wooden dado, with a cornice.
+        // The back wall: paper in soft stripes over a wooden dado, with a cornice. The stripes are
+        // strips of the wall itself rather than laid over it, so no pixel of it is drawn twice.
         var paper = WorkshopPalette.Wall;
         var stripe = Color.Lerp(WorkshopPalette.Wall, Color.FromHex("#F2B9A0"), 0.35f);
-        k.Box(o + new Vector3(midX, 2.2f, BackWallZ + 0.05f), new Vector3(width, 4.4f, 0.1f), paper);
-        for (float x = LeftWallX + 0.25f; x < right - 0.1f; x += 0.5f)
-            k.Box(o + new Vector3(x, 2.5f, BackWallZ - 0.005f), new Vector3(0.2f, 3.2f, 0.01f), stripe);
-        k.Box(o + new Vector3(midX, 0.45f, BackWallZ - 0.03f), new Vector3(width, 0.9f, 0.06f), WorkshopPalette.WallTrim);
+        k.Box(o + new Vector3(midX, 0.45f, BackWallZ + 0.05f), new Vector3(width, 0.9f, 0.1f), WorkshopPalette.WallTrim);
+        int strips = (int)MathF.Ceiling(width / 0.25f);
+        for (int i = 0; i < strips; i++)
+        {
+            float x0 = LeftWallX + i * 0.25f, x1 = MathF.Min(right, x0 + 0.25f);
+            k.Box(o + new Vector3((x0 + x1) * 0.5f, 2.65f, BackWallZ + 0.05f), new Vector3(x1 - x0, 3.5f, 0.1f), i % 2 == 0 ? paper : stripe);
+        }
         k.Box(o + new Vector3(midX, 0.92f, BackWallZ - 0.06f), new Vector3(width, 0.06f, 0.08f), WorkshopPalette.Wood);
         k.Box(o + new Vector3(midX, 4.1f, BackWallZ - 0.06f), new Vector3(width, 0.14f, 0.12f), WorkshopPalette.Wood);
 
@@ -125,15 +126,18 @@ internal static class ShopRoom
             k.Box(o + OnRightWall((from + to) * 0.5f, (bottom + top) * 0.5f) + WallOut * (0.05f - inset), new Vector3(thick, top - bottom, to - from), colour, turn);
         const float wallFront = -4f;
         float back = WallBackEnd;
-        WallPiece(wallFront, -DoorHalf, 0f, 4.4f, 0f, 0.1f, paper);
-        WallPiece(DoorHalf, back, 0f, 4.4f, 0f, 0.1f, paper);
+        WallPiece(wallFront, -DoorHalf, 0.9f, 4.4f, 0f, 0.1f, paper);
         WallPiece(-DoorHalf, DoorHalf, DoorHeight, 4.4f, 0f, 0.1f, paper);
-        WallPiece(wallFront, -DoorHalf, 0f, 0.9f, 0.08f, 0.06f, WorkshopPalette.WallTrim);
-        WallPiece(DoorHalf, back, 0f, 0.9f, 0.08f, 0.06f, WorkshopPalette.WallTrim);
+        WallPiece(wallFront, -DoorHalf, 0f, 0.9f, 0f, 0.1f, WorkshopPalette.WallTrim);
+        WallPiece(DoorHalf, back, 0f, 0.9f, 0f, 0.1f, WorkshopPalette.WallTrim);
         WallPiece(DoorHalf, back, 0.89f, 0.95f, 0.1f, 0.08f, WorkshopPalette.Wood);
         WallPiece(wallFront, back, 4.03f, 4.17f, 0.11f, 0.12f, WorkshopPalette.Wood);
-        for (float along = DoorHalf + 0.35f; along < back - 0.1f; along += 0.5f)
-            WallPiece(along - 0.1f, along + 0.1f, 0.9f, 4.1f, 0.055f, 0.01f, stripe);
+        int slantStrips = (int)MathF.Ceiling((back - DoorHalf) / 0.25f);
+        for (int i = 0; i < slantStrips; i++)
+        {
+            float a = DoorHalf + i * 0.25f, b = MathF.Min(back, a + 0.25f);
+            WallPiece(a, b, 0.9f, 4.4f, 0f, 0.1f, i % 2 == 0 ? paper : stripe);
+        }
         return k;
     }
 
@@ -263,30 +267,30 @@ internal static class ShopRoom
         k.Box(leafMid + new Vector3(0f, DoorHeight * 0.22f, 0f), new Vector3(0.075f, DoorHeight * 0.22f, width * 0.62f), Color.Lerp(leaf, Color.White, 0.2f), leafTurn);
         k.Sphere(hinge + along * (width * 0.85f) + new Vector3(0f, 1.0f, 0f), 0.05f, Palette.Gold, null, 6, 4);
         float x = DoorCentre.X;
-        // The street: pavement, a kerb, the road, a hedge, a tree, a lamp and the houses across the way.
-        // (Its top lies just under the shop's floor, which it meets along the slanted wall.)
-        k.Box(o + new Vector3(x + 0.8f, -0.06f, 2f), new Vector3(3.6f, 0.08f, 16f), Color.FromHex("#D9D2C6"));
-        for (float z = -5f; z < 10f; z += 0.8f)
-            k.Box(o + new Vector3(x + 0.8f, -0.019f, z), new Vector3(3.6f, 0.005f, 0.03f), Color.FromHex("#BDB4A6"));
-        k.Box(o + new Vector3(x + 2.65f, 0.03f, 2f), new Vector3(0.12f, 0.14f, 16f), Color.FromHex("#A69C8E"));
-        k.Box(o + new Vector3(x + 4.5f, -0.06f, 2f), new Vector3(3.6f, 0.08f, 16f), Color.FromHex("#6F6A72"));
-        for (float z = -4f; z < 10f; z += 1.6f)
-            k.Box(o + new Vector3(x + 4.5f, -0.015f, z), new Vector3(0.12f, 0.01f, 0.7f), Color.White);
+        // The street as seen through the door: pavement, a kerb, a hedge along the shop, a tree, a
+        // lamp, and the houses across the way.
+        k.Box(o + new Vector3(x + 0.8f, -0.06f, 3f), new Vector3(3.6f, 0.08f, 20f), Color.FromHex("#D9D2C6"));
+        k.Box(o + new Vector3(x + 2.45f, 0.03f, 3f), new Vector3(0.12f, 0.14f, 20f), Color.FromHex("#A69C8E"));
         var hedge = Color.FromHex("#5BAA4F");
         for (int i = 0; i < 6; i++)
-            k.Sphere(o + OnRightWall(DoorHalf + 0.5f + i * 0.45f, 0.3f) + WallOut * 0.4f, 0.32f, i % 2 == 0 ? hedge : Color.Lerp(hedge, Color.Black, 0.12f), new Vector3(1f, 0.9f, 1f), 8, 6);
-        var tree = o + new Vector3(x + 1.9f, 0f, 4.2f);
-        k.Cylinder(tree, 0.12f, 1.8f, WorkshopPalette.WoodDark, 8);
-        k.Sphere(tree + new Vector3(0f, 2.1f, 0f), 0.75f, Color.FromHex("#6CC04A"), null, 10, 7);
-        k.Sphere(tree + new Vector3(0.4f, 1.8f, -0.3f), 0.5f, Color.FromHex("#58A83F"), null, 8, 6);
+            k.Box(o + OnRightWall(DoorHalf + 0.7f + i * 0.5f, 0.28f) + WallOut * 0.35f, new Vector3(0.4f, 0.56f, 0.48f), i % 2 == 0 ? hedge : Color.Lerp(hedge, Color.Black, 0.1f), turn);
+        void Tree(Vector3 at, float size)
+        {
+            k.Cylinder(at, 0.1f * size, 1.6f * size, WorkshopPalette.WoodDark, 8);
+            k.Sphere(at + new Vector3(0f, 1.95f * size, 0f), 0.7f * size, Color.FromHex("#6CC04A"), null, 10, 7);
+            k.Sphere(at + new Vector3(0.35f, 1.65f, -0.3f) * size, 0.45f * size, Color.FromHex("#58A83F"), null, 8, 6);
+        }
+        Tree(o + new Vector3(x + 1.2f, 0f, 3.4f), 1.1f);
+        Tree(o + new Vector3(x + 1.9f, 0f, 8.2f), 1.3f);
         var lamp = o + new Vector3(x + 2.3f, 0f, 1.1f);
         k.Cylinder(lamp, 0.05f, 2.6f, Color.FromHex("#3A3F5A"), 8);
         k.Sphere(lamp + new Vector3(0f, 2.7f, 0f), 0.16f, Color.FromHex("#FFF2B0"), null, 8, 6);
         k.Cone(lamp + new Vector3(0f, 2.78f, 0f), 0.2f, 0.14f, Color.FromHex("#3A3F5A"), 8);
-        Color[] houses = [Color.FromHex("#F7B267"), Color.FromHex("#8ECAE6"), Color.FromHex("#F4978E"), Color.FromHex("#B5E48C")];
+        // The houses across the way face the shop's door.
+        Color[] houses = [Color.FromHex("#F7B267"), Color.FromHex("#8ECAE6"), Color.FromHex("#F4978E"), Color.FromHex("#B5E48C"), Color.FromHex("#CDB4DB")];
         for (int i = 0; i < houses.Length; i++)
         {
-            var at = o + new Vector3(x + 7f, 0f, -3f + i * 3.2f);
+            var at = o + new Vector3(x + 2.9f, 0f, 3.5f + i * 3.2f);
             k.Box(at + new Vector3(0f, 1.8f, 0f), new Vector3(0.6f, 3.6f, 3.1f), houses[i]);
             k.Cone(at + new Vector3(0f, 3.6f, 0f), 2.2f, 1.2f, Color.FromHex("#B5523B"), 4, new Vector3(0f, 45f, 0f), new Vector3(0.35f, 1f, 1f));
             for (int wdw = 0; wdw < 2; wdw++)
@@ -399,7 +403,8 @@ internal static class ShopRoom
         go.Transform.LocalScale = new Vector3(CustomerFigures.Scale);
         var look = CustomerFigures.Describe(data);
         var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
-        FigureBuilder.Build(go, look with { Controller = CustomerAnimations.Build("Customer " + data.Id, reach) });
+        var controller = CustomerAnimations.Build("Customer " + data.Id, reach, leftHandBusy: look.Prop == FigureProp.Cane);
+        FigureBuilder.Build(go, look with { Controller = controller });
         var rig = go.GetComponent<FigureRig>()!;
         var hand = new GameObject("Hand Middle", rig.ArmR);
         hand.Transform.LocalPosition = new Vector3(0f, -0.345f, 0.01f);

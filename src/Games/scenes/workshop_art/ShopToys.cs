@@ -26,14 +26,14 @@ internal static class ShopToys
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z) * s, turn);
         var light = Lighten(fur, 0.45f);
-        k.Sphere(P(0f, 0.3f, 0f), 0.3f * s, fur, new Vector3(1f, 1.05f, 0.9f), 8, 6);
-        k.Sphere(P(0f, 0.28f, -0.2f), 0.16f * s, light, new Vector3(1f, 1.1f, 0.6f), 6, 5);
-        k.Sphere(P(-0.2f, 0.08f, -0.16f), 0.1f * s, fur, null, 6, 4);
-        k.Sphere(P(0.2f, 0.08f, -0.16f), 0.1f * s, fur, null, 6, 4);
-        k.Sphere(P(0f, 0.78f, 0f), 0.23f * s, fur, null, 8, 6);
-        k.Sphere(P(-0.17f, 0.97f, 0f), 0.08f * s, fur, null, 6, 4);
-        k.Sphere(P(0.17f, 0.97f, 0f), 0.08f * s, fur, null, 6, 4);
-        k.Sphere(P(0f, 0.72f, -0.2f), 0.09f * s, light, new Vector3(1f, 0.8f, 0.7f), 6, 4);
+        k.Sphere(P(0f, 0.3f, 0f), 0.3f * s, fur, new Vector3(1f, 1.05f, 0.9f), 6, 4);
+        k.Sphere(P(0f, 0.28f, -0.2f), 0.16f * s, light, new Vector3(1f, 1.1f, 0.6f), 5, 4);
+        k.Sphere(P(-0.2f, 0.08f, -0.16f), 0.1f * s, fur, null, 5, 3);
+        k.Sphere(P(0.2f, 0.08f, -0.16f), 0.1f * s, fur, null, 5, 3);
+        k.Sphere(P(0f, 0.78f, 0f), 0.23f * s, fur, null, 6, 4);
+        k.Sphere(P(-0.17f, 0.97f, 0f), 0.08f * s, fur, null, 5, 3);
+        k.Sphere(P(0.17f, 0.97f, 0f), 0.08f * s, fur, null, 5, 3);
+        k.Sphere(P(0f, 0.72f, -0.2f), 0.09f * s, light, new Vector3(1f, 0.8f, 0.7f), 5, 3);
         k.Sphere(P(-0.08f, 0.84f, -0.2f), 0.03f * s, WorkshopPalette.Eye, null, 4, 3);
         k.Sphere(P(0.08f, 0.84f, -0.2f), 0.03f * s, WorkshopPalette.Eye, null, 4, 3);
         k.Sphere(P(0f, 0.75f, -0.27f), 0.035f * s, WorkshopPalette.Eye, null, 4, 3);
@@ -43,7 +43,7 @@ internal static class ShopToys
     public static void Balloon(MeshKit k, Vector3 at, Color colour, float rise = 0.5f, float r = 0.1f, float lean = 0f)
     {
         var top = at + new Vector3(lean, rise, 0f);
-        k.Sphere(top, r, colour, new Vector3(1f, 1.2f, 1f), 8, 6);
+        k.Sphere(top, r, colour, new Vector3(1f, 1.2f, 1f), 7, 5);
         k.Cone(top - new Vector3(0f, r * 1.3f, 0f), r * 0.18f, r * 0.2f, Darken(colour, 0.2f), 5);
         k.Sphere(top + new Vector3(-r * 0.35f, r * 0.45f, -r * 0.75f), r * 0.18f, Lighten(colour, 0.7f), null, 4, 3);
         var mid = (at + top - new Vector3(0f, r * 1.2f, 0f)) * 0.5f;
@@ -72,8 +72,8 @@ internal static class ShopToys
     public static void Duck(MeshKit k, Vector3 at, float s = 0.18f)
     {
         var yellow = Color.FromHex("#FFD23F");
-        k.Sphere(at + new Vector3(0f, 0.3f, 0f) * s, 0.42f * s, yellow, new Vector3(1.25f, 0.85f, 1f), 8, 6);
-        k.Sphere(at + new Vector3(-0.3f, 0.75f, 0f) * s, 0.27f * s, yellow, null, 8, 6);
+        k.Sphere(at + new Vector3(0f, 0.3f, 0f) * s, 0.42f * s, yellow, new Vector3(1.25f, 0.85f, 1f), 6, 4);
+        k.Sphere(at + new Vector3(-0.3f, 0.75f, 0f) * s, 0.27f * s, yellow, null, 6, 4);
         k.Cone(at + new Vector3(-0.5f, 0.7f, 0f) * s, 0.1f * s, 0.25f * s, Color.FromHex("#F28C28"), 5, new Vector3(0f, 0f, 90f));
         k.Sphere(at + new Vector3(-0.42f, 0.85f, -0.17f) * s, 0.05f * s, WorkshopPalette.Eye, null, 4, 3);
         k.Cone(at + new Vector3(0.45f, 0.4f, 0f) * s, 0.14f * s, 0.22f * s, yellow, 4, new Vector3(0f, 0f, -60f));
@@ -83,7 +83,7 @@ internal static class ShopToys
     public static void Ball(MeshKit k, Vector3 at, int colour, float r = 0.09f)
     {
         var c = Candy[colour % Candy.Length];
-        k.Sphere(at + new Vector3(0f, r, 0f), r, c, null, 8, 6);
+        k.Sphere(at + new Vector3(0f, r, 0f), r, c, null, 6, 5);
         k.Torus(at + new Vector3(0f, r, 0f), r * 0.98f, r * 0.16f, Color.White, 10, 3, new Vector3(90f, 30f, 0f));
     }
 
@@ -93,7 +93,7 @@ internal static class ShopToys
         var c = Candy[colour % Candy.Length];
         k.Cylinder(at + new Vector3(0f, 0.12f * s, 0f), 0.14f * s, 0.55f * s, Color.FromHex("#F3F0E6"), 8);
         k.Cone(at + new Vector3(0f, 0.67f * s, 0f), 0.14f * s, 0.33f * s, c, 8);
-        k.Sphere(at + new Vector3(0f, 0.45f * s, -0.13f * s), 0.06f * s, Color.FromHex("#8FD3F4"), new Vector3(1f, 1f, 0.4f), 6, 4);
+        k.Sphere(at + new Vector3(0f, 0.45f * s, -0.13f * s), 0.06f * s, Color.FromHex("#8FD3F4"), new Vector3(1f, 1f, 0.4f), 5, 3);
         for (int i = 0; i < 3; i++)
         {
             float a = i * 120f;
