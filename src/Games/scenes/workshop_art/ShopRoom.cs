@@ -53,16 +53,16 @@ internal static class ShopRoom
     public static float BackWallRight => OnRightWall(WallBackEnd).X;
 
     /// <summary>The counter's extent: along x, and from its front (towards the camera) to its back.</summary>
-    public const float CounterLeft = -1.55f, CounterRight = 1.15f, CounterFront = -0.85f, CounterBack = -0.12f;
+    public const float CounterLeft = -1.45f, CounterRight = 1.4f, CounterFront = -0.85f, CounterBack = -0.12f;
 
     /// <summary>Where each customer waits when the level opens: by the shelves, facing +x as if on its way to the counter.</summary>
-    public static readonly Vector3 CustomerStart = Origin + new Vector3(-0.45f, 0f, 1.1f);
+    public static readonly Vector3 CustomerStart = Origin + new Vector3(-0.3f, 0f, 1.1f);
 
     /// <summary>Where a customer stands at the counter, facing the player: its turn steps it 1 along +x and 1 along −z.</summary>
     public static readonly Vector3 CustomerAtCounter = CustomerStart + new Vector3(1f, 0f, -1f);
 
     /// <summary>Where the finished toy stands on the counter: before the customer's right hand.</summary>
-    public static readonly Vector3 CounterSpot = Origin + new Vector3(0.24f, CounterHeight, -0.36f);
+    public static readonly Vector3 CounterSpot = new(CustomerAtCounter.X - 0.31f, Origin.Y + CounterHeight, Origin.Z - 0.36f);
 
     /// <summary>The point of the toy the customer's hand closes on.</summary>
     public static readonly Vector3 GrabPoint = CounterSpot + new Vector3(0f, 0.14f, 0f);
