@@ -286,11 +286,11 @@ internal static class ShopRoom
         k.Cylinder(lamp, 0.05f, 2.6f, Color.FromHex("#3A3F5A"), 8);
         k.Sphere(lamp + new Vector3(0f, 2.7f, 0f), 0.16f, Color.FromHex("#FFF2B0"), null, 8, 6);
         k.Cone(lamp + new Vector3(0f, 2.78f, 0f), 0.2f, 0.14f, Color.FromHex("#3A3F5A"), 8);
-        // The houses across the way face the shop's door.
-        Color[] houses = [Color.FromHex("#F7B267"), Color.FromHex("#8ECAE6"), Color.FromHex("#F4978E"), Color.FromHex("#B5E48C"), Color.FromHex("#CDB4DB")];
+        // The houses across the way, where the view through the door reaches them.
+        Color[] houses = [Color.FromHex("#F7B267"), Color.FromHex("#8ECAE6")];
         for (int i = 0; i < houses.Length; i++)
         {
-            var at = o + new Vector3(x + 2.9f, 0f, 3.5f + i * 3.2f);
+            var at = o + new Vector3(x + 2.9f, 0f, 9.9f + i * 3.2f);
             k.Box(at + new Vector3(0f, 1.8f, 0f), new Vector3(0.6f, 3.6f, 3.1f), houses[i]);
             k.Cone(at + new Vector3(0f, 3.6f, 0f), 2.2f, 1.2f, Color.FromHex("#B5523B"), 4, new Vector3(0f, 45f, 0f), new Vector3(0.35f, 1f, 1f));
             for (int wdw = 0; wdw < 2; wdw++)
