@@ -12,7 +12,8 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// first step is taken and <c>TurnRightEnd</c> once it stands facing the player); it then waits,
 /// hands clasped. "Grab" reaches over the counter for the toy (<c>OnGrab</c> as the hand meets it),
 /// lifts it into a hug, shuffles round (<c>GrabTurnLeftStart</c>) and sets off
-/// (<c>GrabWalkStart</c>), walking out with the toy held to its chest. The customer component moves
+/// (<c>GrabWalkStart</c>), walking out with the toy held to its chest, or a balloon led by its
+/// string and looked up at. The customer component moves
 /// and turns the object while the clips play; the clips move the limbs.
 /// </summary>
 internal static class CustomerAnimations
@@ -36,6 +37,15 @@ internal static class CustomerAnimations
 
     /// <summary>The arm and lean that put a customer's right hand on the toy across the counter.</summary>
     public readonly record struct Reach(float Pitch, float Yaw, float Lean);
+
+    /// <summary>
+    /// A balloon is led by its string, the right hand held out a little behind so that the balloon,
+    /// which keeps its height and follows the hand, trails beside the customer rather than before its face.
+    /// </summary>
+    private static readonly Vector3 StringR = new(26f, 0f, 34f);
+
+    /// <summary>Whether the toy taken is a balloon following the hand (then there is nothing to hug).</summary>
+    private static bool LeadsBalloon => BalloonShop.instance is { isFollowing: true };
 
     /// <summary>A customer with a walking stick in its left hand keeps that hand on it and carries the toy in the right alone.</summary>
     private static readonly Vector3 StickL = new(-12f, 0f, -8f);
@@ -137,8 +147,9 @@ internal static class CustomerAnimations
         float r = Ramp(t, 0.04f, GrabAt - 0.03f);
         float lift = Ramp(t, GrabAt + 0.02f, 0.85f);
         var out1 = new Vector3(reach.Pitch, reach.Yaw, 0f);
-        f.ArmR = Vector3.Lerp(Vector3.Lerp(f.ArmR, out1, r), HugR, lift);
-        f.ArmL = Vector3.Lerp(Vector3.Lerp(f.ArmL, new Vector3(-18f, 0f, -10f), r), hugL, lift);
+        bool balloon = LeadsBalloon;
+        f.ArmR = Vector3.Lerp(Vector3.Lerp(f.ArmR, out1, r), balloon ? StringR : HugR, lift);
+        f.ArmL = Vector3.Lerp(Vector3.Lerp(f.ArmL, new Vector3(-18f, 0f, -10f), r), balloon ? FigurePose.Rest.ArmL : hugL, lift);
         f.Torso = new Vector3(reach.Lean * r * (1f - lift), 0f, 0f);
         f.Head = new Vector3(14f * r * (1f - lift) - 8f * lift, 0f, 6f * lift);
         f.Lift = 0.03f * Window(t, 0.8f, 1.05f, 0.1f);
@@ -154,6 +165,12 @@ internal static class CustomerAnimations
     private static FigurePose WalkOffPose(float t, bool leftHandBusy)
     {
         var f = Walk(t);
+        if (LeadsBalloon)
+        {
+            f.ArmR = StringR;
+            f.Head = new Vector3(-10f, 0f, 4f);
+            return f;
+        }
         f.ArmR = HugR;
         // The stick swings forward with each step of the other leg.
         f.ArmL = leftHandBusy ? StickL + new Vector3(-10f * MathF.Max(0f, Wave(t, 1f / 0.56f)), 0f, 0f) : HugL;
