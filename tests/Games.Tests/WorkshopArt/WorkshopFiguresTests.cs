@@ -79,6 +79,8 @@ public class WorkshopFiguresTests
         var end = log.Seen[1];
         Assert.True(Vector3.Distance(ShopRoom.CustomerAtCounter, end.Position) < 0.05f, $"{id} shows its wish at {end.Position}, short of the counter");
         Assert.True(Rotations.Angle(Rotations.Euler(0f, 180f, 0f), end.Rotation) < 3f, $"{id} shows its wish before it faces the player");
+        var body = figure.GetComponent<FigureRig>()!.Body!;
+        Assert.True(Rotations.Angle(figure.Transform.Rotation, body.Rotation) < 1f, $"{id}'s body does not face the way the customer turned");
 
         log.Seen.Clear();
         customer.Grab();

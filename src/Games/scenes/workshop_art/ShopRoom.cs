@@ -116,6 +116,12 @@ internal static class ShopRoom
         k.Box(o + new Vector3(midX, 0.92f, BackWallZ - 0.06f), new Vector3(width, 0.06f, 0.08f), WorkshopPalette.Wood);
         k.Box(o + new Vector3(midX, 4.1f, BackWallZ - 0.06f), new Vector3(width, 0.14f, 0.12f), WorkshopPalette.Wood);
 
+        // The ceiling with its beams, over the whole room (the camera looks up at it over the walls).
+        // Its underside is lit only by the room's ambient light, so it is painted near white.
+        k.Box(o + new Vector3(0f, 4.45f, -1.4f), new Vector3(9f, 0.1f, 9.2f), Color.White);
+        for (float bz = BackWallZ - 0.9f; bz > -5f; bz -= 1.5f)
+            k.Box(o + new Vector3(0f, 4.33f, bz), new Vector3(9f, 0.14f, 0.18f), WorkshopPalette.Wood);
+
         // The left wall.
         k.Box(o + new Vector3(LeftWallX - 0.05f, 2.2f, 0.1f), new Vector3(0.1f, 4.4f, 6.4f), paper);
         k.Box(o + new Vector3(LeftWallX + 0.03f, 0.45f, 0.1f), new Vector3(0.06f, 0.9f, 6.4f), WorkshopPalette.WallTrim);
