@@ -34,9 +34,12 @@ internal static class ShopToys
         k.Sphere(P(-0.17f, 0.97f, 0f), 0.08f * s, fur, null, 5, 3);
         k.Sphere(P(0.17f, 0.97f, 0f), 0.08f * s, fur, null, 5, 3);
         k.Sphere(P(0f, 0.72f, -0.2f), 0.09f * s, light, new Vector3(1f, 0.8f, 0.7f), 5, 3);
-        k.Sphere(P(-0.08f, 0.84f, -0.2f), 0.03f * s, WorkshopPalette.Eye, null, 4, 3);
-        k.Sphere(P(0.08f, 0.84f, -0.2f), 0.03f * s, WorkshopPalette.Eye, null, 4, 3);
-        k.Sphere(P(0f, 0.75f, -0.27f), 0.035f * s, WorkshopPalette.Eye, null, 4, 3);
+        // Eyes and nose are a few pixels on the shelf: small boxes do.
+        var dot = new Vector3(0.06f * s);
+        var face = new Vector3(0f, yaw, 0f);
+        k.Box(P(-0.08f, 0.84f, -0.2f), dot, WorkshopPalette.Eye, face);
+        k.Box(P(0.08f, 0.84f, -0.2f), dot, WorkshopPalette.Eye, face);
+        k.Box(P(0f, 0.75f, -0.27f), dot, WorkshopPalette.Eye, face);
     }
 
     /// <summary>A balloon floating <paramref name="rise"/> above its string's end at <paramref name="at"/>.</summary>
@@ -45,7 +48,6 @@ internal static class ShopToys
         var top = at + new Vector3(lean, rise, 0f);
         k.Sphere(top, r, colour, new Vector3(1f, 1.2f, 1f), 7, 5);
         k.Cone(top - new Vector3(0f, r * 1.3f, 0f), r * 0.18f, r * 0.2f, Darken(colour, 0.2f), 5);
-        k.Sphere(top + new Vector3(-r * 0.35f, r * 0.45f, -r * 0.75f), r * 0.18f, Lighten(colour, 0.7f), null, 4, 3);
         var mid = (at + top - new Vector3(0f, r * 1.2f, 0f)) * 0.5f;
         float length = Vector3.Distance(at, top) - r * 1.2f;
         float tilt = MathF.Atan2(lean, rise) * 180f / MathF.PI;
@@ -75,7 +77,7 @@ internal static class ShopToys
         k.Sphere(at + new Vector3(0f, 0.3f, 0f) * s, 0.42f * s, yellow, new Vector3(1.25f, 0.85f, 1f), 6, 4);
         k.Sphere(at + new Vector3(-0.3f, 0.75f, 0f) * s, 0.27f * s, yellow, null, 6, 4);
         k.Cone(at + new Vector3(-0.5f, 0.7f, 0f) * s, 0.1f * s, 0.25f * s, Color.FromHex("#F28C28"), 5, new Vector3(0f, 0f, 90f));
-        k.Sphere(at + new Vector3(-0.42f, 0.85f, -0.17f) * s, 0.05f * s, WorkshopPalette.Eye, null, 4, 3);
+        k.Box(at + new Vector3(-0.42f, 0.85f, -0.17f) * s, new Vector3(0.08f * s), WorkshopPalette.Eye);
         k.Cone(at + new Vector3(0.45f, 0.4f, 0f) * s, 0.14f * s, 0.22f * s, yellow, 4, new Vector3(0f, 0f, -60f));
     }
 
@@ -105,29 +107,31 @@ internal static class ShopToys
     /// <summary>One shelf's row of toys along x from <paramref name="left"/>, <paramref name="width"/> wide; <paramref name="row"/> varies the mix.</summary>
     public static void Row(MeshKit k, Vector3 left, float width, int row, bool room)
     {
-        float x = 0.12f;
+        float x = 0.04f;
         int i = 0;
-        while (x < width - 0.1f)
+        // How much of the shelf each kind takes.
+        ReadOnlySpan<float> widths = [0.4f, 0.4f, 0.28f, 0.26f, 0.24f, 0.36f];
+        while (true)
         {
             var at = left + new Vector3(x, 0f, 0f);
             int kind = (i + row * 2) % 6;
+            if (x + widths[kind] > width) break;
             switch (kind)
             {
                 case 0:
                     var fur = (i + row) % 3 == 0 ? Color.FromHex("#B9804F") : Candy[(i + row) % 2 == 0 ? 6 : 5];
-                    Bear(k, at, fur, 0.3f, i % 2 == 0 ? -15f : 12f);
-                    x += 0.3f;
+                    Bear(k, at + new Vector3(0.05f, 0f, 0f), fur, 0.38f, i % 2 == 0 ? -15f : 12f);
                     break;
-                case 1: Blocks(k, at + new Vector3(0.02f, 0f, 0f), i + row); x += 0.34f; break;
-                case 2: Duck(k, at); x += 0.22f; break;
-                case 3: Ball(k, at, i + row); x += 0.22f; break;
+                case 1: Blocks(k, at + new Vector3(0.06f, 0f, 0f), i + row, 0.15f); break;
+                case 2: Duck(k, at + new Vector3(0.04f, 0f, 0f), 0.23f); break;
+                case 3: Ball(k, at + new Vector3(0.04f, 0f, 0f), i + row, 0.11f); break;
                 case 4:
-                    if (room) { Balloon(k, at, Candy[(i + row) % Candy.Length], 0.42f, 0.1f, -0.03f); x += 0.2f; }
-                    else { Rocket(k, at, i + row); x += 0.2f; }
+                    if (room) Balloon(k, at + new Vector3(0.04f, 0f, 0f), Candy[(i + row) % Candy.Length], 0.44f, 0.12f, -0.03f);
+                    else Rocket(k, at + new Vector3(0.04f, 0f, 0f), i + row, 0.4f);
                     break;
-                default: Bear(k, at, Color.FromHex("#F2ECE4"), 0.26f, 10f); x += 0.28f; break;
+                default: Bear(k, at + new Vector3(0.05f, 0f, 0f), Color.FromHex("#F2ECE4"), 0.33f, 10f); break;
             }
-            x += 0.06f;
+            x += widths[kind] + 0.06f;
             i++;
         }
     }
