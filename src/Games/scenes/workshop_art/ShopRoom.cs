@@ -26,6 +26,8 @@ internal static class ShopRoom
 
     public const float CounterHeight = 0.74f;
 
+    // The room's measures below (walls, door, counter) are taken from Origin; the points the
+    // scene and the customers use (CustomerStart, CounterSpot, GrabPoint) are in the world.
     public const float BackWallZ = 3.2f;
     public const float LeftWallX = -2.8f;
 
