@@ -10,6 +10,13 @@ namespace Tarvelock.Engine.Physics;
 /// come to rest). A long frame is cut into sub-steps so that no ball moves more than half its
 /// radius in one. Only spheres on non-kinematic bodies are resolved against the world; boxes and
 /// planes collide with balls, not with each other.
+/// <para>
+/// A heap that has come to rest is not solved again: when a frame left every simulated body exactly
+/// as it found it (pose and speeds, to the bit) and the next frame brings exactly the same inputs
+/// (the step, gravity, every body's pose, speeds, force and settings, every solid's shape and
+/// settings, the same bodies and solids in the same order), the next frame would give exactly the
+/// same result, so it is skipped. Anything that differs, however little, runs the full frame.
+/// </para>
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
@@ -35,6 +42,17 @@ public sealed class PhysicsSystem : IEngineSystem
     private int contactCount;
     private bool linksDirty;
 
+    // The inputs of the last frame that left every simulated body as it found it (see the class
+    // summary); a frame whose inputs match them exactly is skipped.
+    private bool atRest;
+    private float restDt;
+    private Vector3 restGravity;
+    private float restRollingResistance;
+    private BodyInputs[] restBodies = new BodyInputs[32];
+    private int restBodyCount;
+    private SolidInputs[] restSolids = new SolidInputs[64];
+    private int restSolidCount;
+
     // The broad phase of the contact search (see FindContacts): the solids that are not simulated
     // balls with their bounds for the frame, and the balls swept along x every sub-step.
     private int[] ballSolid = new int[32];
@@ -57,6 +75,12 @@ public sealed class PhysicsSystem : IEngineSystem
     /// with exactly (tests compare the two).
     /// </summary>
     internal bool UseBroadPhase { get; set; } = true;
+
+    /// <summary>
+    /// Off, every frame is solved, even one that cannot change anything: the plain stepping that
+    /// skipping a resting frame must agree with exactly (tests compare the two).
+    /// </summary>
+    internal bool SkipRestingFrames { get; set; } = true;
 
     public int Order => 400;
 
@@ -126,7 +150,11 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         contactCount = 0;
         touching.Clear();
+        ForgetRest();
     }
+
+    /// <summary>Frames skipped so far because nothing could have moved (a figure for tests and benchmarks).</summary>
+    public long RestingFrames { get; private set; }
 
     public void Advance(float deltaTime)
     {
@@ -134,11 +162,23 @@ public sealed class PhysicsSystem : IEngineSystem
         if (linksDirty) RefreshLinks();
         Gather(deltaTime);
 
+        if (atRest && SkipRestingFrames && SameInputsAsAtRest(deltaTime))
+        {
+            // The same inputs as a frame that changed nothing: this one changes nothing either.
+            RestingFrames++;
+            for (int i = 0; i < simulated.Count; i++) simulated[i].force = Vector3.Zero;
+            DispatchTriggers();
+            return;
+        }
+        ForgetRest();
+
         int steps = SubSteps(deltaTime);
         LastSubSteps = steps;
         float h = deltaTime / steps;
         for (int s = 0; s < steps; s++) SubStep(h);
 
+        // Kept before the write-back, which clears the forces the frame was given.
+        if (LeftAsFound()) RememberRest(deltaTime);
         WriteBack();
         DispatchTriggers();
     }
@@ -152,6 +192,7 @@ public sealed class PhysicsSystem : IEngineSystem
             c.body = rb != null && rb.registered ? rb : null;
         }
         linksDirty = false;
+        ForgetRest();
     }
 
     /// <summary>Reads every pose from the transforms (code may have moved anything) and sorts the colliders for this frame.</summary>
@@ -165,6 +206,8 @@ public sealed class PhysicsSystem : IEngineSystem
             b.position = b.startPosition = t.Position;
             b.rotation = b.startRotation = t.Rotation;
             b.scale = t.LossyScale;
+            b.startVelocity = b.velocity;
+            b.startAngularVelocity = b.angularVelocity;
             b.invInertia = 0f;
             if (b.IsKinematic)
             {
@@ -294,6 +337,140 @@ public sealed class PhysicsSystem : IEngineSystem
                 b.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * h) * b.rotation);
         }
     }
+
+    // ---- rest ----
+
+    /// <summary>What a simulated body brings to a frame.</summary>
+    private struct BodyInputs
+    {
+        public Rigidbody Body;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public Vector3 Velocity;
+        public Vector3 AngularVelocity;
+        public Vector3 Force;
+        public float Mass;
+        public float Drag;
+        public float AngularDrag;
+        public bool UseGravity;
+    }
+
+    /// <summary>What a solid brings to a frame: its shape and surface, and the speed of a kinematic body that carries it.</summary>
+    private struct SolidInputs
+    {
+        public Collider Solid;
+        public Rigidbody? Body;
+        public WorldShape Shape;
+        public Vector3 KinematicVelocity;
+        public float Friction;
+        public float Bounciness;
+    }
+
+    private void ForgetRest()
+    {
+        if (!atRest) return;
+        atRest = false;
+        Array.Clear(restBodies, 0, restBodyCount);
+        Array.Clear(restSolids, 0, restSolidCount);
+        restBodyCount = restSolidCount = 0;
+    }
+
+    /// <summary>Whether the frame just solved left every simulated body exactly as it found it.</summary>
+    private bool LeftAsFound()
+    {
+        // Without simulated bodies nothing is solved, so there is nothing to save.
+        if (simulated.Count == 0) return false;
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            if (!Same(b.position, b.startPosition) || !Same(b.rotation, b.startRotation) ||
+                !Same(b.velocity, b.startVelocity) || !Same(b.angularVelocity, b.startAngularVelocity))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Keeps the inputs of the frame just solved, which changed nothing.</summary>
+    private void RememberRest(float dt)
+    {
+        atRest = true;
+        restDt = dt;
+        restGravity = Gravity;
+        restRollingResistance = RollingResistance;
+        restBodyCount = simulated.Count;
+        Grow(ref restBodies, restBodyCount);
+        for (int i = 0; i < simulated.Count; i++) restBodies[i] = InputsOf(simulated[i]);
+        restSolidCount = solids.Count;
+        Grow(ref restSolids, restSolidCount);
+        for (int i = 0; i < solids.Count; i++) restSolids[i] = InputsOf(solids[i]);
+    }
+
+    // A simulated body's inputs as Gather read them; its force was added before the frame.
+    private static BodyInputs InputsOf(Rigidbody b) => new()
+    {
+        Body = b,
+        Position = b.startPosition,
+        Rotation = b.startRotation,
+        Scale = b.scale,
+        Velocity = b.startVelocity,
+        AngularVelocity = b.startAngularVelocity,
+        Force = b.force,
+        Mass = b.Mass,
+        Drag = b.Drag,
+        AngularDrag = b.AngularDrag,
+        UseGravity = b.UseGravity,
+    };
+
+    // A solid as Gather found it: a simulated ball's shape at its start pose, any other's as it stands.
+    private static SolidInputs InputsOf(Collider c) => new()
+    {
+        Solid = c,
+        Body = c.body,
+        Shape = c.dynamicIndex >= 0 ? ((SphereCollider)c).ComputeShape(c.body!.startPosition, c.body.startRotation, c.body.scale) : c.shape,
+        KinematicVelocity = c.body?.kinematicVelocity ?? Vector3.Zero,
+        Friction = c.Friction,
+        Bounciness = c.Bounciness,
+    };
+
+    /// <summary>Whether this frame, as gathered, brings exactly the inputs of the frame that changed nothing.</summary>
+    private bool SameInputsAsAtRest(float dt)
+    {
+        if (BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(restDt) || !Same(Gravity, restGravity) ||
+            BitConverter.SingleToInt32Bits(RollingResistance) != BitConverter.SingleToInt32Bits(restRollingResistance))
+            return false;
+        if (simulated.Count != restBodyCount || solids.Count != restSolidCount) return false;
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            ref var r = ref restBodies[i];
+            if (r.Body != b || !Same(b.startPosition, r.Position) || !Same(b.startRotation, r.Rotation) || !Same(b.scale, r.Scale) ||
+                !Same(b.startVelocity, r.Velocity) || !Same(b.startAngularVelocity, r.AngularVelocity) || !Same(b.force, r.Force) ||
+                !Same(b.Mass, r.Mass) || !Same(b.Drag, r.Drag) || !Same(b.AngularDrag, r.AngularDrag) || b.UseGravity != r.UseGravity)
+                return false;
+        }
+        for (int i = 0; i < solids.Count; i++)
+        {
+            var c = solids[i];
+            ref var r = ref restSolids[i];
+            var kinematic = c.body?.kinematicVelocity ?? Vector3.Zero;
+            if (r.Solid != c || r.Body != c.body || !Same(c.shape, r.Shape) || !Same(kinematic, r.KinematicVelocity) ||
+                !Same(c.Friction, r.Friction) || !Same(c.Bounciness, r.Bounciness))
+                return false;
+        }
+        return true;
+    }
+
+    // Equal to the bit: a zero's sign or a NaN's payload counts, since the arithmetic could tell them apart.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    private static bool Same(in WorldShape a, in WorldShape b) =>
+        a.Kind == b.Kind && Same(a.Center, b.Center) && Same(a.Rotation, b.Rotation) && Same(a.HalfExtents, b.HalfExtents) &&
+        Same(a.Radius, b.Radius) && Same(a.Normal, b.Normal);
 
     // ---- contacts ----
 

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     internal Vector3 scale = Vector3.One;
     internal Vector3 startPosition;
     internal Quaternion startRotation;
+    internal Vector3 startVelocity;
+    internal Vector3 startAngularVelocity;
     internal float invMass;
     internal float invInertia;
     internal Vector3 kinematicVelocity;
