@@ -69,11 +69,23 @@ public sealed class MeshKit
     public MeshKit Extrude(ReadOnlySpan<Vector2> outline, float depth, Color color, Matrix4x4 transform) =>
         Add(ExtrudeMesh(outline, depth), transform, color);
 
-    /// <summary>The parts so far as one mesh (null when there are none).</summary>
+    /// <summary>
+    /// The parts so far as one mesh (null when there are none). A kit of the shared shapes (every
+    /// primitive of this kit) is merged once: an identical kit built again (the same shapes, places
+    /// and colours, to the bit) gets a new mesh over the same arrays (see <see cref="Mesh"/>).
+    /// </summary>
     public Mesh? Build(string name)
     {
         if (parts.Count == 0) return null;
-        var mesh = MeshFactory.Merge([.. parts]);
+        var kept = KeptBuilds.Find(parts);
+        if (kept != null) return Mesh.Borrowing(kept, name);
+        var made = parts.ToArray();
+        var mesh = MeshFactory.Merge(made);
+        if (KeptBuilds.Keep(made, mesh))
+        {
+            mesh.IsShared = true;
+            return Mesh.Borrowing(mesh, name);
+        }
         mesh.Name = name;
         return mesh;
     }
@@ -101,6 +113,7 @@ public sealed class MeshKit
                 Outward(pos, idx, Vector3.Zero, b0, b1, new Vector3(0, height + 1, 0));
             }
             var mesh = MeshFactory.Flatten(new Mesh([.. pos], [.. idx], name: "frustum"));
+            mesh.IsShared = true;
             frustums[(bottomRadius, topRadius, height, segments)] = mesh;
             return mesh;
         }
