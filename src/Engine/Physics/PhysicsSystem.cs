@@ -185,11 +185,13 @@ public sealed class PhysicsSystem : IEngineSystem
 
     private void RefreshLinks()
     {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].colliderCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var rb = c.GameObject.GetComponent<Rigidbody>();
             c.body = rb != null && rb.registered ? rb : null;
+            if (c.body != null) c.body.colliderCount++;
         }
         linksDirty = false;
         ForgetRest();
@@ -202,6 +204,15 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.IsKinematic && b.colliderCount == 0)
+            {
+                // Held by code and touching nothing (a sucked ball riding in the toy): nothing reads
+                // its pose or speed. Its speed starts afresh if it gets a collider again.
+                b.hasLastKinematicPosition = false;
+                b.kinematicVelocity = Vector3.Zero;
+                b.invMass = b.invInertia = 0f;
+                continue;
+            }
             var t = b.Transform;
             b.position = b.startPosition = t.Position;
             b.rotation = b.startRotation = t.Rotation;

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     internal bool hasLastKinematicPosition;
     internal bool warnedInvalid;
     internal bool registered;
+    // Enabled colliders on the body's object, counted when the links are refreshed.
+    internal int colliderCount;
 
     /// <summary>Kilograms; values that are not positive are ignored.</summary>
     public float Mass
