@@ -214,9 +214,20 @@ public sealed class PhysicsSystem : IEngineSystem
                 continue;
             }
             var t = b.Transform;
-            b.position = b.startPosition = t.Position;
-            b.rotation = b.startRotation = t.Rotation;
-            b.scale = t.LossyScale;
+            if (b.poseRead && t.PoseChanges == b.poseChangesRead)
+            {
+                // Nothing moved it since the last read: the pose read then is the pose now.
+                b.position = b.startPosition;
+                b.rotation = b.startRotation;
+            }
+            else
+            {
+                b.position = b.startPosition = t.Position;
+                b.rotation = b.startRotation = t.Rotation;
+                b.scale = t.LossyScale;
+                b.poseRead = true;
+                b.poseChangesRead = t.PoseChanges;
+            }
             b.startVelocity = b.velocity;
             b.startAngularVelocity = b.angularVelocity;
             b.invInertia = 0f;

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     internal bool registered;
     // Enabled colliders on the body's object, counted when the links are refreshed.
     internal int colliderCount;
+    // The transform's pose count when its pose was last read (see Transform.PoseChanges).
+    internal bool poseRead;
+    internal int poseChangesRead;
 
     /// <summary>Kilograms; values that are not positive are ignored.</summary>
     public float Mass

@@ -14,7 +14,8 @@ public sealed class SphereCollider : Collider
         return new WorldShape
         {
             Kind = ShapeKind.Sphere,
-            Center = position + Vector3.Transform(Center * scale, rotation),
+            // A ball centred on its object (the usual one) needs no turning of its centre.
+            Center = Center == Vector3.Zero ? position : position + Vector3.Transform(Center * scale, rotation),
             Rotation = rotation,
             Radius = MathF.Max(0f, Radius * s),
         };

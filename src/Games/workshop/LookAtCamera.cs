@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
 
 namespace Tarvelock.Games.Workshop;
@@ -12,6 +13,9 @@ public sealed class LookAtCamera : Component
         var camera = Camera.Main;
         if (camera == null) return;
         Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
-        Transform.Rotate(new Vector3(180f, 0f, 0f));
+        // As Transform.Rotate by (180, 0, 0), with the turn made once.
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * Flip);
     }
+
+    private static readonly Quaternion Flip = Rotations.Euler(180f, 0f, 0f);
 }
