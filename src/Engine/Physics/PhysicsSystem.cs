@@ -11,11 +11,13 @@ namespace Tarvelock.Engine.Physics;
 /// radius in one. Only spheres on non-kinematic bodies are resolved against the world; boxes and
 /// planes collide with balls, not with each other.
 /// <para>
-/// A heap that has come to rest is not solved again: when a frame left every simulated body exactly
-/// as it found it (pose and speeds, to the bit) and the next frame brings exactly the same inputs
-/// (the step, gravity, every body's pose, speeds, force and settings, every solid's shape and
-/// settings, the same bodies and solids in the same order), the next frame would give exactly the
-/// same result, so it is skipped. Anything that differs, however little, runs the full frame.
+/// Balls that have come to rest are not solved again. Balls that touch form an island; when a frame
+/// left every ball of an island exactly as it found it (pose and speeds, to the bit, after every
+/// sub-step) and a later frame brings it exactly the same inputs (the step and sub-step, gravity,
+/// each ball's pose, speeds, force and settings, every other solid unchanged), solving it would give
+/// exactly the same result, so the island is left as it is. Islands share no body, so the others
+/// are solved as if it were there. A frame in which a moving ball comes within reach of a resting
+/// one is solved again from its start, in full. Anything that differs, however little, wakes it.
 /// </para>
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
@@ -42,16 +44,13 @@ public sealed class PhysicsSystem : IEngineSystem
     private int contactCount;
     private bool linksDirty;
 
-    // The inputs of the last frame that left every simulated body as it found it (see the class
-    // summary); a frame whose inputs match them exactly is skipped.
-    private bool atRest;
-    private float restDt;
-    private Vector3 restGravity;
-    private float restRollingResistance;
-    private BodyInputs[] restBodies = new BodyInputs[32];
-    private int restBodyCount;
-    private SolidInputs[] restSolids = new SolidInputs[64];
-    private int restSolidCount;
+    // Resting islands (see the class summary): what each was solved with when it came to rest, and
+    // the solids other than the simulated balls as the last frame found them.
+    private readonly List<IslandRest> islands = new(32);
+    private SolidInputs[] lastFixed = new SolidInputs[32];
+    private int lastFixedCount = -1;
+    private bool touchedFrozen;
+    private int[] islandRoot = new int[32];
 
     // The broad phase of the contact search (see FindContacts): the solids that are not simulated
     // balls with their bounds for the frame, and the balls swept along x every sub-step.
@@ -109,6 +108,8 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Unregister(Collider c)
     {
         if (!c.registered) return;
+        // A resting ball taken away: the balls it touched are solved again.
+        if (c.body != null) Wake(c.body);
         c.registered = false;
         colliders.Remove(c);
         if (touching.Count > 0) ForgetTouches(c);
@@ -141,6 +142,7 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Unregister(Rigidbody b)
     {
         if (!b.registered) return;
+        Wake(b);
         b.registered = false;
         bodies.Remove(b);
         linksDirty = true;
@@ -151,10 +153,17 @@ public sealed class PhysicsSystem : IEngineSystem
         contactCount = 0;
         touching.Clear();
         ForgetRest();
+        lastFixedCount = -1;
     }
 
     /// <summary>Frames skipped so far because nothing could have moved (a figure for tests and benchmarks).</summary>
     public long RestingFrames { get; private set; }
+
+    /// <summary>Frames in which resting islands were left as they were while the other balls were solved.</summary>
+    public long PartlyRestingFrames { get; private set; }
+
+    /// <summary>Frames solved a second time, in full, because a moving ball reached a resting one.</summary>
+    public long SolvedAgainFrames { get; private set; }
 
     public void Advance(float deltaTime)
     {
@@ -162,23 +171,34 @@ public sealed class PhysicsSystem : IEngineSystem
         if (linksDirty) RefreshLinks();
         Gather(deltaTime);
 
-        if (atRest && SkipRestingFrames && SameInputsAsAtRest(deltaTime))
+        int steps = SubSteps(deltaTime);
+        LastSubSteps = steps;
+        float h = deltaTime / steps;
+        int frozen = FreezeRestingIslands(deltaTime, h);
+        if (frozen > 0 && frozen == simulated.Count)
         {
-            // The same inputs as a frame that changed nothing: this one changes nothing either.
+            // Every ball rests with the inputs it rested with: this frame changes nothing.
             RestingFrames++;
             for (int i = 0; i < simulated.Count; i++) simulated[i].force = Vector3.Zero;
             DispatchTriggers();
             return;
         }
-        ForgetRest();
 
-        int steps = SubSteps(deltaTime);
-        LastSubSteps = steps;
-        float h = deltaTime / steps;
-        for (int s = 0; s < steps; s++) SubStep(h);
+        if (frozen > 0) PartlyRestingFrames++;
+        touchedFrozen = false;
+        ResetIslands();
+        for (int s = 0; s < steps && !touchedFrozen; s++) SubStep(h);
+        if (touchedFrozen)
+        {
+            // A moving ball reached a resting one: the frame is solved again from its start, in full.
+            SolvedAgainFrames++;
+            StartAgain();
+            touchedFrozen = false;
+            for (int s = 0; s < steps; s++) SubStep(h);
+        }
 
         // Kept before the write-back, which clears the forces the frame was given.
-        if (LeftAsFound()) RememberRest(deltaTime);
+        RememberRestingIslands(deltaTime, h);
         WriteBack();
         DispatchTriggers();
     }
@@ -194,7 +214,6 @@ public sealed class PhysicsSystem : IEngineSystem
             if (c.body != null) c.body.colliderCount++;
         }
         linksDirty = false;
-        ForgetRest();
     }
 
     /// <summary>Reads every pose from the transforms (code may have moved anything) and sorts the colliders for this frame.</summary>
@@ -265,6 +284,9 @@ public sealed class PhysicsSystem : IEngineSystem
                 var shape = sphere.ComputeShape(b.position, b.rotation, b.scale);
                 if (shape.Radius > 0f) b.invInertia = 1f / (0.4f * b.Mass * shape.Radius * shape.Radius);
                 c.shape = shape;
+                b.ballShape = shape;
+                b.ballFriction = c.Friction;
+                b.ballBounciness = c.Bounciness;
             }
             else
             {
@@ -343,6 +365,7 @@ public sealed class PhysicsSystem : IEngineSystem
         }
 
         FindContacts(h);
+        if (touchedFrozen) return;
         for (int it = 0; it < SolverIterations; it++)
         {
             for (int i = 0; i < contactCount; i++) SolveContact(ref contacts[i], h);
@@ -352,20 +375,29 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < simulated.Count; i++)
         {
             var b = simulated[i];
+            if (b.frozen)
+            {
+                // Solved, it would come back to where it started, as it did when it came to rest.
+                b.velocity = b.startVelocity;
+                b.angularVelocity = b.startAngularVelocity;
+                continue;
+            }
             b.position += b.velocity * h;
             var w = b.angularVelocity;
             float speed = w.Length();
             if (speed > 1e-7f)
                 b.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * h) * b.rotation);
+            if (!Same(b.position, b.startPosition) || !Same(b.rotation, b.startRotation) ||
+                !Same(b.velocity, b.startVelocity) || !Same(b.angularVelocity, b.startAngularVelocity))
+                b.movedInFrame = true;
         }
     }
 
     // ---- rest ----
 
-    /// <summary>What a simulated body brings to a frame.</summary>
-    private struct BodyInputs
+    /// <summary>What a simulated ball brings to a frame.</summary>
+    internal struct BodyInputs
     {
-        public Rigidbody Body;
         public Vector3 Position;
         public Quaternion Rotation;
         public Vector3 Scale;
@@ -376,6 +408,9 @@ public sealed class PhysicsSystem : IEngineSystem
         public float Drag;
         public float AngularDrag;
         public bool UseGravity;
+        public WorldShape Shape;
+        public float Friction;
+        public float Bounciness;
     }
 
     /// <summary>What a solid brings to a frame: its shape and surface, and the speed of a kinematic body that carries it.</summary>
@@ -389,49 +424,152 @@ public sealed class PhysicsSystem : IEngineSystem
         public float Bounciness;
     }
 
-    private void ForgetRest()
+    /// <summary>What a resting island was solved with when it came to rest.</summary>
+    private sealed class IslandRest
     {
-        if (!atRest) return;
-        atRest = false;
-        Array.Clear(restBodies, 0, restBodyCount);
-        Array.Clear(restSolids, 0, restSolidCount);
-        restBodyCount = restSolidCount = 0;
+        public bool Valid;
+        public float Dt;
+        public float H;
+        public Vector3 Gravity;
+        public float RollingResistance;
     }
 
-    /// <summary>Whether the frame just solved left every simulated body exactly as it found it.</summary>
-    private bool LeftAsFound()
+    private void ForgetRest()
     {
-        // Without simulated bodies nothing is solved, so there is nothing to save.
-        if (simulated.Count == 0) return false;
+        if (islands.Count == 0) return;
+        islands.Clear();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].restIsland = -1;
+    }
+
+    /// <summary>Wakes the island of <paramref name="b"/>, if it rests.</summary>
+    private void Wake(Rigidbody b)
+    {
+        if (b.restIsland >= 0 && b.restIsland < islands.Count) islands[b.restIsland].Valid = false;
+        b.restIsland = -1;
+    }
+
+    /// <summary>
+    /// Marks the balls of every resting island whose inputs are exactly as they were; returns how many.
+    /// Nothing is frozen when a solid other than the balls changed, or a simulated body is not a ball.
+    /// </summary>
+    private int FreezeRestingIslands(float dt, float h)
+    {
+        bool fixedSame = SameFixedAsLastFrame();
+        for (int i = 0; i < simulated.Count; i++) simulated[i].frozen = false;
+        if (!SkipRestingFrames || !fixedSame || balls.Count != simulated.Count || islands.Count > 4 * System.Math.Max(16, bodies.Count))
+        {
+            ForgetRest();
+            return 0;
+        }
+        if (islands.Count == 0) return 0;
+        // An island rests on only if every ball of it comes with the inputs it rested with.
         for (int i = 0; i < simulated.Count; i++)
         {
             var b = simulated[i];
-            if (!Same(b.position, b.startPosition) || !Same(b.rotation, b.startRotation) ||
-                !Same(b.velocity, b.startVelocity) || !Same(b.angularVelocity, b.startAngularVelocity))
-                return false;
+            if (b.restIsland < 0) continue;
+            var island = islands[b.restIsland];
+            if (!island.Valid) { b.restIsland = -1; continue; }
+            if (!Same(dt, island.Dt) || !Same(h, island.H) || !Same(Gravity, island.Gravity) ||
+                !Same(RollingResistance, island.RollingResistance) || !SameAsAtRest(b))
+                island.Valid = false;
         }
-        return true;
+        int frozen = 0;
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            if (b.restIsland < 0) continue;
+            if (!islands[b.restIsland].Valid) { b.restIsland = -1; continue; }
+            b.frozen = true;
+            frozen++;
+        }
+        return frozen;
     }
 
-    /// <summary>Keeps the inputs of the frame just solved, which changed nothing.</summary>
-    private void RememberRest(float dt)
+    /// <summary>Puts every simulated body back as the frame found it, to solve the frame again.</summary>
+    private void StartAgain()
     {
-        atRest = true;
-        restDt = dt;
-        restGravity = Gravity;
-        restRollingResistance = RollingResistance;
-        restBodyCount = simulated.Count;
-        Grow(ref restBodies, restBodyCount);
-        for (int i = 0; i < simulated.Count; i++) restBodies[i] = InputsOf(simulated[i]);
-        restSolidCount = solids.Count;
-        Grow(ref restSolids, restSolidCount);
-        for (int i = 0; i < solids.Count; i++) restSolids[i] = InputsOf(solids[i]);
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            b.position = b.startPosition;
+            b.rotation = b.startRotation;
+            b.velocity = b.startVelocity;
+            b.angularVelocity = b.startAngularVelocity;
+            b.frozen = false;
+            b.movedInFrame = false;
+            b.restIsland = -1;
+        }
+        ResetIslands();
+    }
+
+    /// <summary>
+    /// After a solved frame: the balls that were solved, grouped into islands by the contacts of the
+    /// frame; an island none of whose balls moved, in any sub-step, from a standstill, rests from now on.
+    /// </summary>
+    private void RememberRestingIslands(float dt, float h)
+    {
+        bool canRest = SkipRestingFrames && balls.Count == simulated.Count && lastFixedCount >= 0;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i].body!;
+            if (b.frozen) continue;
+            int root = Find(i);
+            if (b.movedInFrame || !Same(b.startVelocity, Vector3.Zero) || !Same(b.startAngularVelocity, Vector3.Zero) || !canRest)
+                islandRoot[root] = -2;
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i].body!;
+            b.movedInFrame = false;
+            if (b.frozen) { b.frozen = false; continue; }
+            int root = Find(i);
+            int mark = islandRoot[root];
+            if (mark == -2) { b.restIsland = -1; continue; }
+            if (mark < 0)
+            {
+                islands.Add(new IslandRest { Valid = true, Dt = dt, H = h, Gravity = Gravity, RollingResistance = RollingResistance });
+                islandRoot[root] = mark = -3 - (islands.Count - 1);
+            }
+            b.restIsland = -3 - mark;
+            b.rest = InputsOf(b);
+        }
+    }
+
+    // Union-find over this step's balls, filled by the contacts of the frame; a root's entry of
+    // islandRoot holds -1 (not yet seen), -2 (moved) or -3 - the island it rests as.
+    private int[] islandParent = new int[32];
+
+    private void ResetIslands()
+    {
+        int n = balls.Count;
+        Grow(ref islandParent, n);
+        Grow(ref islandRoot, n);
+        for (int i = 0; i < n; i++)
+        {
+            islandParent[i] = i;
+            islandRoot[i] = -1;
+        }
+    }
+
+    private int Find(int i)
+    {
+        while (islandParent[i] != i)
+        {
+            islandParent[i] = islandParent[islandParent[i]];
+            i = islandParent[i];
+        }
+        return i;
+    }
+
+    private void Join(int a, int b)
+    {
+        int ra = Find(a), rb = Find(b);
+        if (ra != rb) islandParent[System.Math.Max(ra, rb)] = System.Math.Min(ra, rb);
     }
 
     // A simulated body's inputs as Gather read them; its force was added before the frame.
     private static BodyInputs InputsOf(Rigidbody b) => new()
     {
-        Body = b,
         Position = b.startPosition,
         Rotation = b.startRotation,
         Scale = b.scale,
@@ -442,45 +580,51 @@ public sealed class PhysicsSystem : IEngineSystem
         Drag = b.Drag,
         AngularDrag = b.AngularDrag,
         UseGravity = b.UseGravity,
+        Shape = b.ballShape,
+        Friction = b.ballFriction,
+        Bounciness = b.ballBounciness,
     };
 
-    // A solid as Gather found it: a simulated ball's shape at its start pose, any other's as it stands.
+    private static bool SameAsAtRest(Rigidbody b)
+    {
+        ref readonly var r = ref b.rest;
+        return Same(b.startPosition, r.Position) && Same(b.startRotation, r.Rotation) && Same(b.scale, r.Scale) &&
+               Same(b.startVelocity, r.Velocity) && Same(b.startAngularVelocity, r.AngularVelocity) && Same(b.force, r.Force) &&
+               Same(b.Mass, r.Mass) && Same(b.Drag, r.Drag) && Same(b.AngularDrag, r.AngularDrag) && b.UseGravity == r.UseGravity &&
+               Same(b.ballShape, r.Shape) && Same(b.ballFriction, r.Friction) && Same(b.ballBounciness, r.Bounciness);
+    }
+
+    // A solid that is not a simulated ball, as Gather found it.
     private static SolidInputs InputsOf(Collider c) => new()
     {
         Solid = c,
         Body = c.body,
-        Shape = c.dynamicIndex >= 0 ? ((SphereCollider)c).ComputeShape(c.body!.startPosition, c.body.startRotation, c.body.scale) : c.shape,
+        Shape = c.shape,
         KinematicVelocity = c.body?.kinematicVelocity ?? Vector3.Zero,
         Friction = c.Friction,
         Bounciness = c.Bounciness,
     };
 
-    /// <summary>Whether this frame, as gathered, brings exactly the inputs of the frame that changed nothing.</summary>
-    private bool SameInputsAsAtRest(float dt)
+    /// <summary>Whether the solids other than the balls are exactly as the last frame found them; keeps them for the next.</summary>
+    private bool SameFixedAsLastFrame()
     {
-        if (BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(restDt) || !Same(Gravity, restGravity) ||
-            BitConverter.SingleToInt32Bits(RollingResistance) != BitConverter.SingleToInt32Bits(restRollingResistance))
-            return false;
-        if (simulated.Count != restBodyCount || solids.Count != restSolidCount) return false;
-        for (int i = 0; i < simulated.Count; i++)
+        bool same = lastFixedCount == fixedCount;
+        Grow(ref lastFixed, fixedCount);
+        for (int k = 0; k < fixedCount; k++)
         {
-            var b = simulated[i];
-            ref var r = ref restBodies[i];
-            if (r.Body != b || !Same(b.startPosition, r.Position) || !Same(b.startRotation, r.Rotation) || !Same(b.scale, r.Scale) ||
-                !Same(b.startVelocity, r.Velocity) || !Same(b.startAngularVelocity, r.AngularVelocity) || !Same(b.force, r.Force) ||
-                !Same(b.Mass, r.Mass) || !Same(b.Drag, r.Drag) || !Same(b.AngularDrag, r.AngularDrag) || b.UseGravity != r.UseGravity)
-                return false;
+            var c = solids[fixedSolid[k]];
+            if (same)
+            {
+                ref var r = ref lastFixed[k];
+                var kinematic = c.body?.kinematicVelocity ?? Vector3.Zero;
+                same = r.Solid == c && r.Body == c.body && Same(c.shape, r.Shape) && Same(kinematic, r.KinematicVelocity) &&
+                       Same(c.Friction, r.Friction) && Same(c.Bounciness, r.Bounciness);
+            }
+            if (!same) lastFixed[k] = InputsOf(c);
         }
-        for (int i = 0; i < solids.Count; i++)
-        {
-            var c = solids[i];
-            ref var r = ref restSolids[i];
-            var kinematic = c.body?.kinematicVelocity ?? Vector3.Zero;
-            if (r.Solid != c || r.Body != c.body || !Same(c.shape, r.Shape) || !Same(kinematic, r.KinematicVelocity) ||
-                !Same(c.Friction, r.Friction) || !Same(c.Bounciness, r.Bounciness))
-                return false;
-        }
-        return true;
+        if (lastFixedCount > fixedCount) Array.Clear(lastFixed, fixedCount, lastFixedCount - fixedCount);
+        lastFixedCount = fixedCount;
+        return same;
     }
 
     // Equal to the bit: a zero's sign or a NaN's payload counts, since the arithmetic could tell them apart.
@@ -512,6 +656,9 @@ public sealed class PhysicsSystem : IEngineSystem
         public Vector3 TangentImpulse;
         public float RadiusA;
         public float RadiusB;
+        // The two balls' places among this step's balls (-1 for a solid that is not one): islands.
+        public int BallA;
+        public int BallB;
     }
 
     private void FindContacts(float h)
@@ -670,6 +817,10 @@ public sealed class PhysicsSystem : IEngineSystem
         if (other == ball || (other.body != null && other.body == a)) return;
         // A pair of balls is met once, from the first of the two.
         if (other.dynamicIndex >= 0 && other.dynamicIndex < i) return;
+        bool frozenA = a.frozen;
+        bool frozenB = other.dynamicIndex >= 0 && other.body!.frozen;
+        // A resting ball against what rests or stands still: as it was when it came to rest.
+        if (frozenA && (frozenB || other.dynamicIndex < 0)) return;
         var bBody = other.body;
         float margin = 0.002f + (a.contactSpeed + (bBody?.contactSpeed ?? 0f)) * h;
         // Two balls farther apart than their radii and the margin cannot touch: skip the full test.
@@ -680,6 +831,11 @@ public sealed class PhysicsSystem : IEngineSystem
         }
         if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) return;
         if (sep > margin) return;
+        if (frozenA || frozenB)
+        {
+            touchedFrozen = true;
+            return;
+        }
         AddContact(ball, other, a, bBody, n, sep, h);
     }
 
@@ -703,6 +859,9 @@ public sealed class PhysicsSystem : IEngineSystem
         ref var c = ref contacts[contactCount++];
         c.A = a;
         c.B = b;
+        c.BallA = ball.dynamicIndex;
+        c.BallB = other.dynamicIndex;
+        if (c.BallB >= 0) Join(c.BallA, c.BallB);
         c.Normal = n;
         c.OffsetA = -n * rA;
         c.OffsetB = n * rB;

@@ -285,10 +285,10 @@ public sealed class PhysicsTests : IDisposable
 
     /// <summary>
     /// Balls like the workshop's cotton dropped into a walled tray, left to settle, then disturbed
-    /// by code (a ball taken away, a ball moved, a ball given a push, a wall moved),
-    /// settling between times: every pose of every frame, with resting frames skipped or solved.
+    /// by code (a ball taken away, a ball moved, a ball given a push into the others, a wall moved),
+    /// settling between times: every pose of every frame, with resting balls left as they are or solved.
     /// </summary>
-    private static (List<Vector3> Poses, long Skipped) SettleAndDisturb(bool skipResting)
+    private static (List<Vector3> Poses, long Skipped, long Partly, long SolvedAgain) SettleAndDisturb(bool skipResting)
     {
         using var host = new TestHost();
         host.LoadScene(_ => { });
@@ -323,15 +323,15 @@ public sealed class PhysicsTests : IDisposable
             host.Step();
             foreach (var b in balls) poses.Add(b.Transform.Position);
         }
-        return (poses, system.RestingFrames);
+        return (poses, system.RestingFrames, system.PartlyRestingFrames, system.SolvedAgainFrames);
     }
 
     [Fact]
-    public void SkippingRestingFramesGivesExactlyTheResultsOfSolvingThem()
+    public void LeavingRestingBallsAsTheyAreGivesExactlyTheResultsOfSolvingThem()
     {
-        var (solved, none) = SettleAndDisturb(skipResting: false);
-        var (skipping, skipped) = SettleAndDisturb(skipResting: true);
-        Assert.Equal(0, none);
+        var (solved, none, nonePartly, noneAgain) = SettleAndDisturb(skipResting: false);
+        var (skipping, skipped, partly, again) = SettleAndDisturb(skipResting: true);
+        Assert.Equal(0, none + nonePartly + noneAgain);
         Assert.Equal(solved.Count, skipping.Count);
         for (int i = 0; i < solved.Count; i++)
             Assert.True(solved[i] == skipping[i], $"frame {i / 40}, ball {i % 40}: {skipping[i]} against {solved[i]}");
@@ -341,6 +341,10 @@ public sealed class PhysicsTests : IDisposable
             Assert.DoesNotContain(Enumerable.Range(0, 40), b => solved[(frame - 2) * 40 + b] != solved[(frame - 1) * 40 + b]);
             if (frame > 200) Assert.Contains(Enumerable.Range(0, 40), b => solved[(frame - 1) * 40 + b] != solved[(frame + 30) * 40 + b]);
         }
+        // Whole frames were skipped, frames solved only the balls that moved, and a moving ball
+        // reaching resting ones had its frame solved again in full.
         Assert.True(skipped > 300, $"only {skipped} of 900 frames were skipped");
+        Assert.True(partly > 20, $"only {partly} frames left resting balls as they were");
+        Assert.True(again > 0, "no frame was solved again");
     }
 }
