@@ -46,7 +46,8 @@ public sealed class PhysicsSystem : IEngineSystem
 
     // Resting islands (see the class summary): what each was solved with when it came to rest, and
     // the solids other than the simulated balls as the last frame found them.
-    private readonly List<IslandRest> islands = new(32);
+    private IslandRest[] islands = new IslandRest[32];
+    private int islandCount;
     private SolidInputs[] lastFixed = new SolidInputs[32];
     private int lastFixedCount = -1;
     private bool touchedFrozen;
@@ -100,6 +101,8 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Register(Collider c)
     {
         if (c.registered) return;
+        // A ball back (or new) among resting ones: they are solved again with it.
+        ForgetRest();
         c.registered = true;
         colliders.Add(c);
         linksDirty = true;
@@ -133,6 +136,7 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Register(Rigidbody b)
     {
         if (b.registered) return;
+        b.restIsland = -1;
         b.registered = true;
         b.hasLastKinematicPosition = false;
         bodies.Add(b);
@@ -425,7 +429,7 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     /// <summary>What a resting island was solved with when it came to rest.</summary>
-    private sealed class IslandRest
+    private struct IslandRest
     {
         public bool Valid;
         public float Dt;
@@ -436,15 +440,15 @@ public sealed class PhysicsSystem : IEngineSystem
 
     private void ForgetRest()
     {
-        if (islands.Count == 0) return;
-        islands.Clear();
+        if (islandCount == 0) return;
+        islandCount = 0;
         for (int i = 0; i < bodies.Count; i++) bodies[i].restIsland = -1;
     }
 
     /// <summary>Wakes the island of <paramref name="b"/>, if it rests.</summary>
     private void Wake(Rigidbody b)
     {
-        if (b.restIsland >= 0 && b.restIsland < islands.Count) islands[b.restIsland].Valid = false;
+        if (b.restIsland >= 0 && b.restIsland < islandCount) islands[b.restIsland].Valid = false;
         b.restIsland = -1;
     }
 
@@ -456,18 +460,18 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         bool fixedSame = SameFixedAsLastFrame();
         for (int i = 0; i < simulated.Count; i++) simulated[i].frozen = false;
-        if (!SkipRestingFrames || !fixedSame || balls.Count != simulated.Count || islands.Count > 4 * System.Math.Max(16, bodies.Count))
+        if (!SkipRestingFrames || !fixedSame || balls.Count != simulated.Count || islandCount > 4 * System.Math.Max(16, bodies.Count))
         {
             ForgetRest();
             return 0;
         }
-        if (islands.Count == 0) return 0;
+        if (islandCount == 0) return 0;
         // An island rests on only if every ball of it comes with the inputs it rested with.
         for (int i = 0; i < simulated.Count; i++)
         {
             var b = simulated[i];
-            if (b.restIsland < 0) continue;
-            var island = islands[b.restIsland];
+            if (b.restIsland < 0 || b.restIsland >= islandCount) { b.restIsland = -1; continue; }
+            ref var island = ref islands[b.restIsland];
             if (!island.Valid) { b.restIsland = -1; continue; }
             if (!Same(dt, island.Dt) || !Same(h, island.H) || !Same(Gravity, island.Gravity) ||
                 !Same(RollingResistance, island.RollingResistance) || !SameAsAtRest(b))
@@ -527,8 +531,9 @@ public sealed class PhysicsSystem : IEngineSystem
             if (mark == -2) { b.restIsland = -1; continue; }
             if (mark < 0)
             {
-                islands.Add(new IslandRest { Valid = true, Dt = dt, H = h, Gravity = Gravity, RollingResistance = RollingResistance });
-                islandRoot[root] = mark = -3 - (islands.Count - 1);
+                Grow(ref islands, islandCount + 1);
+                islands[islandCount++] = new IslandRest { Valid = true, Dt = dt, H = h, Gravity = Gravity, RollingResistance = RollingResistance };
+                islandRoot[root] = mark = -3 - (islandCount - 1);
             }
             b.restIsland = -3 - mark;
             b.rest = InputsOf(b);
