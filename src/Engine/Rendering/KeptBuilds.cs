@@ -27,18 +27,18 @@ internal static class KeptBuilds
     private static readonly Dictionary<int, Entry> builds = new();
     private static int vertices;
 
-    /// <summary>The kept merge of exactly these parts, if any.</summary>
-    public static Mesh? Find(List<MeshKitPart> parts)
+    /// <summary>The kept merge of exactly these parts, with the kept copy of them, if any.</summary>
+    public static (Mesh? Mesh, MeshKitPart[]? Parts) Find(ReadOnlySpan<MeshKitPart> parts)
     {
-        int hash = Hash(CollectionsMarshal.AsSpan(parts));
+        int hash = Hash(parts);
         lock (builds)
         {
             for (var e = builds.GetValueOrDefault(hash); e != null; e = e.Next)
             {
-                if (Same(e.Parts, CollectionsMarshal.AsSpan(parts))) return e.Mesh;
+                if (Same(e.Parts, parts)) return (e.Mesh, e.Parts);
             }
         }
-        return null;
+        return (null, null);
     }
 
     /// <summary>Keeps <paramref name="mesh"/> as the merge of <paramref name="parts"/>; false when it may not be kept.</summary>

@@ -205,6 +205,21 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void AKitAddedToAfterItsBuildKeepsEveryPart()
+    {
+        var kit = Kit(Color.FromHex("#332211"));
+        var first = kit.Build("first")!;
+        Assert.Equal(2, kit.Count);
+        Assert.Same(first.Positions, kit.Build("again")!.Positions);
+
+        kit.Box(new Vector3(1f, 0f, 0f), new Vector3(0.1f), Color.White);
+        var grown = kit.Build("grown")!;
+        Assert.Equal(3, kit.Count);
+        Assert.Equal(first.VertexCount + MeshFactory.Box(Vector3.One).VertexCount, grown.VertexCount);
+        Assert.Equal(first.Positions, grown.Positions.Take(first.VertexCount));
+    }
+
+    [Fact]
     public void AKitWithAMeshOfItsOwnIsMergedAnewEveryTime()
     {
         Vector2[] outline = [new(-0.3f, 0f), new(0.3f, 0f), new(0.3f, 0.4f), new(-0.3f, 0.4f)];
