@@ -8,9 +8,9 @@ namespace Tarvelock.Bench;
 
 /// <summary>
 /// One physics frame of the stuffing station's load: 30 cotton balls (radius 0.12) dropped into a
-/// walled tray on a floor. <see cref="SettledFrame"/> steps the heap once it lies still (skipped as a
-/// resting frame, or solved in full with <see cref="SkipResting"/> off); <see cref="FallingSecond"/>
-/// drops a fresh heap and steps its first second.
+/// walled tray on a floor. <see cref="SettledFrame"/> steps the heap once it has settled (its balls
+/// still creep, so few of them rest to the bit and are left as they are; with <see cref="SkipResting"/>
+/// off every ball is solved); <see cref="FallingSecond"/> drops a fresh heap and steps its first second.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
