@@ -134,76 +134,138 @@ public sealed class RunnerBot : IAutoplayBot
     private float Plan(Player player, Vector3 at)
     {
         Gather(at.Z);
+        BeginPlan(player, at);
         float best = at.X, bestCost = float.MaxValue;
         float half = player.trackHalfWidth - 0.05f;
         for (float x = -half; x <= half + 1e-3f; x += LaneStep)
         {
-            float survive = Survives(player, at, x);
+            float survive = Survives(at, x);
             float cost = survive < 0f ? 0f : 1000f - survive * 100f;
-            cost += MathF.Abs(x - at.X) * 0.3f + MathF.Abs(x) * 0.05f - Coins(at.Z, x);
+            cost += MathF.Abs(x - at.X) * 0.3f + MathF.Abs(x) * 0.05f - Coins(x);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
     }
 
-    /// <summary>−1 when the line stays safe as far as the bot looks, else how many seconds it lasts.</summary>
-    private float Survives(Player player, Vector3 at, float x)
+    // What a plan looks at is the same for every line it weighs: the moments ahead, the floors
+    // and hazard poses at each of them, the coins in sight. They are worked out once per plan
+    // (a moment's only when a line first reaches it), so weighing a line costs a few compares.
+    private readonly List<float> moments = new(64);
+    private readonly List<int> floorsFrom = new(65);
+    private readonly List<(float MinX, float MaxX)> floorSpans = new(256);
+    private readonly List<int> posesFrom = new(65);
+    private readonly List<HazardPose> poses = new(256);
+    private readonly List<(float X, float Bonus)> coinsInSight = new(64);
+    private Vector3 planAt;
+    private float planSpeed;
+
+    private struct HazardPose
     {
+        public Matrix4x4 Inverse;
+        public Vector3 Center;
+        public Vector3 Extent;
+    }
+
+    private void BeginPlan(Player player, Vector3 at)
+    {
+        planAt = at;
+        planSpeed = player.playerSpeed;
+        moments.Clear();
         float horizon = lookAhead / player.playerSpeed;
         // Frame by frame at first, where a sideways dash outruns the coarse step.
-        for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep)
-        {
-            float z = at.Z + player.playerSpeed * t;
-            float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);
-            if (!OnFloor(xt, z) || Hits(new Vector3(xt, at.Y, z), t)) return t;
-        }
-        return -1f;
-    }
+        for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep) moments.Add(t);
+        floorsFrom.Clear();
+        floorsFrom.Add(0);
+        floorSpans.Clear();
+        posesFrom.Clear();
+        posesFrom.Add(0);
+        poses.Clear();
 
-    private bool OnFloor(float x, float z)
-    {
-        foreach (var piece in ahead)
-        {
-            foreach (var f in piece.Floors)
-            {
-                if (x > f.Min.X + FloorMargin && x < f.Max.X - FloorMargin && z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f) return true;
-            }
-        }
-        return false;
-    }
-
-    private bool Hits(Vector3 feet, float t)
-    {
-        foreach (var piece in ahead)
-        {
-            foreach (var h in piece.Hazards)
-            {
-                if (overlooked.Contains(h.Hazard)) continue;
-                if (MathF.Abs(h.RoughZ - feet.Z) > h.Reach) continue;
-                var world = h.WorldAt(h.Mover != null ? MathF.Max(0f, t + timingError) : 0f);
-                Matrix4x4.Invert(world, out var inv);
-                for (float y = 0.35f; y < 1.6f; y += 0.5f)
-                {
-                    var local = Vector3.Transform(feet + new Vector3(0f, y, 0f), inv) - h.Box.Center;
-                    var e = h.Box.Size * 0.5f + h.Margin;
-                    if (MathF.Abs(local.X) < e.X && MathF.Abs(local.Y) < e.Y && MathF.Abs(local.Z) < e.Z) return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private float Coins(float z, float x)
-    {
-        float bonus = 0f;
+        coinsInSight.Clear();
         foreach (var piece in ahead)
         {
             foreach (var c in piece.Coins)
             {
                 if (c.Taken || !c.GameObject.ActiveInHierarchy) continue;
-                var at = c.Transform.Position;
-                if (at.Z > z && at.Z < z + lookAhead && MathF.Abs(at.X - x) < 0.55f) bonus += c.amount > 1 ? 1.2f : 0.5f;
+                var p = c.Transform.Position;
+                if (p.Z > at.Z && p.Z < at.Z + lookAhead) coinsInSight.Add((p.X, c.amount > 1 ? 1.2f : 0.5f));
             }
+        }
+    }
+
+    /// <summary>Works out the floors under, and the hazards near, the moment <paramref name="k"/> of the plan.</summary>
+    private void Prepare(int k)
+    {
+        while (floorsFrom.Count <= k + 1)
+        {
+            int m = floorsFrom.Count - 1;
+            float t = moments[m];
+            float z = planAt.Z + planSpeed * t;
+            foreach (var piece in ahead)
+            {
+                foreach (var f in piece.Floors)
+                {
+                    if (z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f) floorSpans.Add((f.Min.X + FloorMargin, f.Max.X - FloorMargin));
+                }
+                foreach (var h in piece.Hazards)
+                {
+                    if (overlooked.Contains(h.Hazard)) continue;
+                    if (MathF.Abs(h.RoughZ - z) > h.Reach) continue;
+                    var world = h.WorldAt(h.Mover != null ? MathF.Max(0f, t + timingError) : 0f);
+                    Matrix4x4.Invert(world, out var inv);
+                    poses.Add(new HazardPose { Inverse = inv, Center = h.Box.Center, Extent = h.Box.Size * 0.5f + h.Margin });
+                }
+            }
+            floorsFrom.Add(floorSpans.Count);
+            posesFrom.Add(poses.Count);
+        }
+    }
+
+    /// <summary>−1 when the line stays safe as far as the bot looks, else how many seconds it lasts.</summary>
+    private float Survives(Vector3 at, float x)
+    {
+        for (int k = 0; k < moments.Count; k++)
+        {
+            float t = moments[k];
+            if (floorsFrom.Count <= k + 1) Prepare(k);
+            float z = at.Z + planSpeed * t;
+            float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);
+            if (!OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, z))) return t;
+        }
+        return -1f;
+    }
+
+    private bool OnFloor(int k, float x)
+    {
+        for (int i = floorsFrom[k]; i < floorsFrom[k + 1]; i++)
+        {
+            var f = floorSpans[i];
+            if (x > f.MinX && x < f.MaxX) return true;
+        }
+        return false;
+    }
+
+    private bool Hits(int k, Vector3 feet)
+    {
+        for (int i = posesFrom[k]; i < posesFrom[k + 1]; i++)
+        {
+            var h = poses[i];
+            for (float y = 0.35f; y < 1.6f; y += 0.5f)
+            {
+                var local = Vector3.Transform(feet + new Vector3(0f, y, 0f), h.Inverse) - h.Center;
+                var e = h.Extent;
+                if (MathF.Abs(local.X) < e.X && MathF.Abs(local.Y) < e.Y && MathF.Abs(local.Z) < e.Z) return true;
+            }
+        }
+        return false;
+    }
+
+    private float Coins(float x)
+    {
+        float bonus = 0f;
+        foreach (var (cx, value) in coinsInSight)
+        {
+            if (MathF.Abs(cx - x) < 0.55f) bonus += value;
         }
         return bonus;
     }
