@@ -120,6 +120,41 @@ public class RunnerBench
         }
     }
 
+    /// <summary>
+    /// What a new run costs (<c>runner-reload</c>): the frame that reloads the runner scene and
+    /// builds its level, and the level's build alone, in time and bytes, for a retry of the same
+    /// level and for the next level.
+    /// </summary>
+    public static void Reload()
+    {
+        foreach (int level in new[] { 1, 10 })
+        {
+            var bench = new RunnerBench { Level = level };
+            bench.Open();
+            try
+            {
+                for (int i = 0; i < 60; i++) bench.host.Step();
+                for (int round = 0; round < 4; round++)
+                {
+                    bench.host.Scenes.Load(1);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    bench.host.Step();
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    long levelBytes = GC.GetAllocatedBytesForCurrentThread();
+                    start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    LevelGenerator.levelGenerator!.GenerateNewLevel();
+                    double levelMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    levelBytes = GC.GetAllocatedBytesForCurrentThread() - levelBytes;
+                    Console.WriteLine($"level {level}: reload frame {ms:0.00} ms, {bytes} B; level build alone {levelMs:0.00} ms, {levelBytes} B");
+                    for (int i = 0; i < 60; i++) bench.host.Step();
+                }
+            }
+            finally { bench.Cleanup(); }
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
