@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Physics;
 using Tarvelock.Games.Boot;
 
 namespace Tarvelock.Games.Runner;
@@ -15,7 +16,10 @@ namespace Tarvelock.Games.Runner;
 /// The whole level is made at once, but only the pieces near the player are switched on (see
 /// <see cref="activeAhead"/>), and a piece the player has left <see cref="activeBehind"/> behind
 /// is removed: the camera only moves forward, so it can never be seen again. A long level costs
-/// its build, not every frame of its run.
+/// its build, not every frame of its run. Of the pieces switched on, only those within
+/// <see cref="collidersBehind"/> and <see cref="collidersAhead"/> of the player have their colliders
+/// on: nothing farther can touch the runner, and every collider on costs every frame's trigger
+/// and ground tests.
 /// </remarks>
 public sealed class LevelGenerator : Component
 {
@@ -53,10 +57,20 @@ public sealed class LevelGenerator : Component
     /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
     public float activeAhead = 100f;
 
+    /// <summary>A piece's colliders go off once it ends this far behind the player (within <see cref="activeBehind"/>).</summary>
+    public float collidersBehind = 12f;
+
+    /// <summary>A piece's colliders come on once it starts this near ahead of the player (within <see cref="activeAhead"/>).</summary>
+    public float collidersAhead = 16f;
+
     // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
     private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();
     private int windowFirst;
     private int windowEnd;
+    // Each placed piece's colliders (switched off when placed), and the window of pieces whose colliders are on.
+    private readonly List<Collider[]> placedColliders = new();
+    private int collidersFirst;
+    private int collidersEnd;
 
     /// <summary>The pieces of the current level in track order: the start piece, the regular ones, the closing ones.</summary>
     public IReadOnlyList<(GameObject Piece, float StartZ, float EndZ)> PlacedSegments => placed;
@@ -96,8 +110,10 @@ public sealed class LevelGenerator : Component
         if (old != null) GameObject.DestroyImmediate(old);
         levelParent = new GameObject(ROOT_NAME).Transform;
         placed.Clear();
+        placedColliders.Clear();
         RegularSequence.Clear();
         windowFirst = windowEnd = 0;
+        collidersFirst = collidersEnd = 0;
     }
 
     /// <summary>The level's length in units for <see cref="levelNumber"/>.</summary>
@@ -152,6 +168,9 @@ public sealed class LevelGenerator : Component
         float startZ = segment.startTransform.Position.Z;
         point = segment.endTransform!.Position;
         placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
+        var colliders = ColliderWindowOn ? copy.GetComponentsInChildren<Collider>(includeInactive: true).ToArray() : [];
+        foreach (var c in colliders) c.Enabled = false;
+        placedColliders.Add(colliders);
         return segment;
     }
 
@@ -170,6 +189,7 @@ public sealed class LevelGenerator : Component
     private void ApplyWindow(float z, bool force)
     {
         if (activeBehind <= 0f || activeAhead <= 0f) return;
+        ApplyColliderWindow(z);
         if (force)
         {
             windowFirst = 0;
@@ -193,5 +213,32 @@ public sealed class LevelGenerator : Component
             GameObject.Destroy(placed[windowFirst].Piece);
             windowFirst++;
         }
+    }
+
+    private bool ColliderWindowOn => activeBehind > 0f && activeAhead > 0f;
+
+    /// <summary>
+    /// Switches on the colliders of the pieces from <see cref="collidersBehind"/> behind
+    /// <paramref name="z"/> to <see cref="collidersAhead"/> ahead of it, in track order, and off
+    /// those of the pieces behind; like the pieces' window it only slides forward.
+    /// </summary>
+    private void ApplyColliderWindow(float z)
+    {
+        while (collidersEnd < placed.Count && placed[collidersEnd].StartZ <= z + collidersAhead)
+        {
+            if (placed[collidersEnd].EndZ >= z - collidersBehind) SwitchColliders(collidersEnd, true);
+            collidersEnd++;
+        }
+        while (collidersFirst < collidersEnd && placed[collidersFirst].EndZ < z - collidersBehind)
+        {
+            SwitchColliders(collidersFirst, false);
+            collidersFirst++;
+        }
+    }
+
+    private void SwitchColliders(int piece, bool on)
+    {
+        if (placed[piece].Piece.IsDestroyed) return;
+        foreach (var c in placedColliders[piece]) c.Enabled = on;
     }
 }
