@@ -68,6 +68,7 @@ internal static class RunnerBalance
             long botTicks = 0, loadTicks = 0, stepTicks = 0, loadBytes = 0, otherBytes = 0;
             int loads = 0, measured = 0;
             int[] gcAtStart = new int[3];
+            double cpuAtStart = 0;
             Player? seen = null;
             for (int i = 0; i < frames; i++)
             {
@@ -75,6 +76,7 @@ internal static class RunnerBalance
                 if (i == 60)
                 {
                     for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);
+                    cpuAtStart = ThreadCpu.Seconds();
                 }
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -91,9 +93,11 @@ internal static class RunnerBalance
                 if (newRun) { loads++; loadTicks += t2 - t1; loadBytes += bytes; }
                 else { stepTicks += t2 - t1; otherBytes += bytes; }
             }
+            double cpu = ThreadCpu.Seconds() - cpuAtStart;
             double us(long ticks) => ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency;
             double total = us(botTicks + loadTicks + stepTicks);
-            Console.WriteLine($"frames {measured} after the first second, {loads} new runs: {measured / (total / 1e6):0} frames/s");
+            // On a shared machine the thread's own processor time is the steadier figure.
+            Console.WriteLine($"frames {measured} after the first second, {loads} new runs: {measured / (total / 1e6):0} frames/s, {measured / cpu:0} per second of the thread's processor time");
             Console.WriteLine($"  bot       {us(botTicks) / measured:0.00} µs/frame");
             Console.WriteLine($"  steps     {us(stepTicks) / (measured - loads):0.00} µs/frame, {otherBytes / (double)(measured - loads):0.0} B/frame");
             Console.WriteLine($"  new runs  {us(loadTicks) / System.Math.Max(1, loads) / 1000:0.00} ms each, {loadBytes / System.Math.Max(1, loads)} B each ({us(loadTicks) / measured:0.00} µs/frame, {loadBytes / (double)measured:0.0} B/frame)");
@@ -137,5 +141,34 @@ internal static class RunnerBalance
                 return (player.isLevelFinished, player.isLevelFinished ? "" : Describe(player));
         }
         return (false, "time");
+    }
+}
+
+/// <summary>The calling thread's processor time, from the system's per-thread clock.</summary>
+internal static class ThreadCpu
+{
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Seconds of processor time; NaN where the clock is not there.</summary>
+    public static double Seconds()
+    {
+        try
+        {
+            return ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 }

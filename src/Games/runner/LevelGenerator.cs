@@ -57,11 +57,16 @@ public sealed class LevelGenerator : Component
     /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
     public float activeAhead = 100f;
 
-    /// <summary>A piece's colliders go off once it ends this far behind the player (within <see cref="activeBehind"/>).</summary>
-    public float collidersBehind = 12f;
+    /// <summary>
+    /// A piece's colliders go off once it ends this far behind the player (within
+    /// <see cref="activeBehind"/>). Both margins must exceed how far any collider of a piece can
+    /// reach past the piece's ends with the runner's body: the spinning bars, at 2.1 units, reach
+    /// farthest.
+    /// </summary>
+    public float collidersBehind = 8f;
 
     /// <summary>A piece's colliders come on once it starts this near ahead of the player (within <see cref="activeAhead"/>).</summary>
-    public float collidersAhead = 16f;
+    public float collidersAhead = 8f;
 
     // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
     private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();

@@ -40,7 +40,6 @@ public sealed class RunnerBot : IAutoplayBot
     private int frame;
     private int cursor;
     private readonly Dictionary<GameObject, Piece> pieces = new();
-    private readonly HashSet<Hazard> overlooked = new();
     private readonly HashSet<Hazard> judged = new();
     private readonly List<Piece> ahead = new();
 
@@ -108,7 +107,6 @@ public sealed class RunnerBot : IAutoplayBot
         target = player.Transform.Position.X;
         cursor = 0;
         pieces.Clear();
-        overlooked.Clear();
         judged.Clear();
     }
 
@@ -150,36 +148,50 @@ public sealed class RunnerBot : IAutoplayBot
     // What a plan looks at is the same for every line it weighs: the moments ahead, the floors
     // and hazard poses at each of them, the coins in sight. They are worked out once per plan
     // (a moment's only when a line first reaches it), so weighing a line costs a few compares.
-    private readonly List<float> moments = new(64);
-    private readonly List<int> floorsFrom = new(65);
-    private readonly List<(float MinX, float MaxX)> floorSpans = new(256);
-    private readonly List<int> posesFrom = new(65);
-    private readonly List<HazardPose> poses = new(256);
+    private float[] momentT = new float[64];
+    private float[] momentZ = new float[64];
+    private int momentCount;
+    private int[] floorsFrom = new int[65];
+    private float[] floorMinX = new float[256];
+    private float[] floorMaxX = new float[256];
+    private int floorCount;
+    private int[] posesFrom = new int[65];
+    private HazardPose[] poses = new HazardPose[256];
+    private int poseCount;
+    private int prepared;
     private readonly List<(float X, float Bonus)> coinsInSight = new(64);
     private Vector3 planAt;
-    private float planSpeed;
+    private int planNumber;
 
+    /// <summary>A hazard's box at one moment: the inverse of its pose, and the span of x it can reach at all.</summary>
     private struct HazardPose
     {
         public Matrix4x4 Inverse;
         public Vector3 Center;
         public Vector3 Extent;
+        public float MinX;
+        public float MaxX;
     }
 
     private void BeginPlan(Player player, Vector3 at)
     {
         planAt = at;
-        planSpeed = player.playerSpeed;
-        moments.Clear();
+        planNumber++;
+        momentCount = 0;
         float horizon = lookAhead / player.playerSpeed;
         // Frame by frame at first, where a sideways dash outruns the coarse step.
-        for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep) moments.Add(t);
-        floorsFrom.Clear();
-        floorsFrom.Add(0);
-        floorSpans.Clear();
-        posesFrom.Clear();
-        posesFrom.Add(0);
-        poses.Clear();
+        for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep)
+        {
+            Grow(ref momentT, momentCount + 1);
+            Grow(ref momentZ, momentCount + 1);
+            momentT[momentCount] = t;
+            momentZ[momentCount] = at.Z + player.playerSpeed * t;
+            momentCount++;
+        }
+        Grow(ref floorsFrom, momentCount + 1);
+        Grow(ref posesFrom, momentCount + 1);
+        floorsFrom[0] = posesFrom[0] = 0;
+        floorCount = poseCount = prepared = 0;
 
         coinsInSight.Clear();
         foreach (var piece in ahead)
@@ -193,44 +205,90 @@ public sealed class RunnerBot : IAutoplayBot
         }
     }
 
-    /// <summary>Works out the floors under, and the hazards near, the moment <paramref name="k"/> of the plan.</summary>
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count) Array.Resize(ref array, System.Math.Max(count, array.Length * 2));
+    }
+
+    /// <summary>Works out the floors under, and the hazards near, the moments up to <paramref name="k"/> of the plan.</summary>
     private void Prepare(int k)
     {
-        while (floorsFrom.Count <= k + 1)
+        for (; prepared <= k; prepared++)
         {
-            int m = floorsFrom.Count - 1;
-            float t = moments[m];
-            float z = planAt.Z + planSpeed * t;
+            float t = momentT[prepared];
+            float z = momentZ[prepared];
             foreach (var piece in ahead)
             {
                 foreach (var f in piece.Floors)
                 {
-                    if (z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f) floorSpans.Add((f.Min.X + FloorMargin, f.Max.X - FloorMargin));
+                    if (!(z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f)) continue;
+                    Grow(ref floorMinX, floorCount + 1);
+                    Grow(ref floorMaxX, floorCount + 1);
+                    floorMinX[floorCount] = f.Min.X + FloorMargin;
+                    floorMaxX[floorCount] = f.Max.X - FloorMargin;
+                    floorCount++;
                 }
                 foreach (var h in piece.Hazards)
                 {
-                    if (overlooked.Contains(h.Hazard)) continue;
-                    if (MathF.Abs(h.RoughZ - z) > h.Reach) continue;
-                    var world = h.WorldAt(h.Mover != null ? MathF.Max(0f, t + timingError) : 0f);
-                    Matrix4x4.Invert(world, out var inv);
-                    poses.Add(new HazardPose { Inverse = inv, Center = h.Box.Center, Extent = h.Box.Size * 0.5f + h.Margin });
+                    if (h.Overlooked || MathF.Abs(h.RoughZ - z) > h.Reach) continue;
+                    AddPose(h, t, z);
                 }
             }
-            floorsFrom.Add(floorSpans.Count);
-            posesFrom.Add(poses.Count);
+            floorsFrom[prepared + 1] = floorCount;
+            posesFrom[prepared + 1] = poseCount;
         }
+    }
+
+    /// <summary>
+    /// Adds the hazard's pose at moment <paramref name="t"/> if its box can reach the runner's
+    /// body there at all: the world box around it, widened well past any rounding of the exact
+    /// test, must take in the moment's z and one of the body's heights.
+    /// </summary>
+    private void AddPose(HazardView h, float t, float z)
+    {
+        Matrix4x4 world, inv;
+        if (h.Mover != null)
+        {
+            world = h.WorldAt(MathF.Max(0f, t + timingError));
+            Matrix4x4.Invert(world, out inv);
+        }
+        else
+        {
+            // A hazard that does not move stands the same at every moment of a plan.
+            if (h.PosedInPlan != planNumber)
+            {
+                h.PosedInPlan = planNumber;
+                h.StillWorld = h.WorldAt(0f);
+                Matrix4x4.Invert(h.StillWorld, out h.StillInverse);
+            }
+            world = h.StillWorld;
+            inv = h.StillInverse;
+        }
+        var center = h.Box.Center;
+        var extent = h.Box.Size * 0.5f + h.Margin;
+        var mid = Vector3.Transform(center, world);
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * extent.X + MathF.Abs(world.M21) * extent.Y + MathF.Abs(world.M31) * extent.Z,
+            MathF.Abs(world.M12) * extent.X + MathF.Abs(world.M22) * extent.Y + MathF.Abs(world.M32) * extent.Z,
+            MathF.Abs(world.M13) * extent.X + MathF.Abs(world.M23) * extent.Y + MathF.Abs(world.M33) * extent.Z);
+        var tr = world.Translation;
+        float slack = 0.05f + 1e-5f * MathF.Max(MathF.Abs(tr.X), MathF.Max(MathF.Abs(tr.Y), MathF.Abs(tr.Z))) + 1e-5f * MathF.Abs(z);
+        reach += new Vector3(slack);
+        if (MathF.Abs(z - mid.Z) > reach.Z) return;
+        if (planAt.Y + 0.35f > mid.Y + reach.Y || planAt.Y + 1.35f < mid.Y - reach.Y) return;
+        Grow(ref poses, poseCount + 1);
+        poses[poseCount++] = new HazardPose { Inverse = inv, Center = center, Extent = extent, MinX = mid.X - reach.X, MaxX = mid.X + reach.X };
     }
 
     /// <summary>−1 when the line stays safe as far as the bot looks, else how many seconds it lasts.</summary>
     private float Survives(Vector3 at, float x)
     {
-        for (int k = 0; k < moments.Count; k++)
+        for (int k = 0; k < momentCount; k++)
         {
-            float t = moments[k];
-            if (floorsFrom.Count <= k + 1) Prepare(k);
-            float z = at.Z + planSpeed * t;
+            float t = momentT[k];
+            if (prepared <= k) Prepare(k);
             float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);
-            if (!OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, z))) return t;
+            if (!OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, momentZ[k]))) return t;
         }
         return -1f;
     }
@@ -239,8 +297,7 @@ public sealed class RunnerBot : IAutoplayBot
     {
         for (int i = floorsFrom[k]; i < floorsFrom[k + 1]; i++)
         {
-            var f = floorSpans[i];
-            if (x > f.MinX && x < f.MaxX) return true;
+            if (x > floorMinX[i] && x < floorMaxX[i]) return true;
         }
         return false;
     }
@@ -249,7 +306,8 @@ public sealed class RunnerBot : IAutoplayBot
     {
         for (int i = posesFrom[k]; i < posesFrom[k + 1]; i++)
         {
-            var h = poses[i];
+            ref var h = ref poses[i];
+            if (feet.X < h.MinX || feet.X > h.MaxX) continue;
             for (float y = 0.35f; y < 1.6f; y += 0.5f)
             {
                 var local = Vector3.Transform(feet + new Vector3(0f, y, 0f), h.Inverse) - h.Center;
@@ -287,7 +345,7 @@ public sealed class RunnerBot : IAutoplayBot
             foreach (var h in piece.Hazards)
             {
                 if (h.RoughZ - h.Reach > z + lookAhead || !judged.Add(h.Hazard)) continue;
-                if (random!.Value < missChance) overlooked.Add(h.Hazard);
+                if (random!.Value < missChance) h.Overlooked = true;
             }
         }
     }
@@ -330,6 +388,12 @@ public sealed class RunnerBot : IAutoplayBot
         public readonly float RoughZ;
         public readonly float Reach;
         public readonly Vector3 Margin;
+        /// <summary>The bot overlooked it as it came into view, so it plans as if it were not there.</summary>
+        public bool Overlooked;
+        // The pose of a hazard that does not move, worked out once for the plan numbered PosedInPlan.
+        public int PosedInPlan;
+        public Matrix4x4 StillWorld;
+        public Matrix4x4 StillInverse;
 
         public HazardView(Hazard hazard, BoxCollider box)
         {
