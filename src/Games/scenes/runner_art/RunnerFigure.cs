@@ -35,9 +35,12 @@ internal sealed class RunnerFigure : Component
         BeltColor = new Color(0.72f, 0.6f, 0.4f),
     };
 
+    // The figure's meshes are made once: every run's scene makes its runner from the same template.
+    private static readonly Lazy<Template> template = new(() => FigureBuilder.BuildTemplate(Look));
+
     public static GameObject Build(Transform player)
     {
-        var figure = FigureBuilder.BuildTemplate(Look).Instantiate(player);
+        var figure = template.Value.Instantiate(player);
         figure.Transform.LocalScale = new Vector3(Scale);
         // Posed here, not by a facing that turns it towards onlookers.
         if (figure.GetComponent<FigureFacing>() is { } facing) facing.Enabled = false;
