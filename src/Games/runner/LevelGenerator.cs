@@ -72,10 +72,15 @@ public sealed class LevelGenerator : Component
     private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();
     private int windowFirst;
     private int windowEnd;
-    // Each placed piece's colliders (switched off when placed), and the window of pieces whose colliders are on.
+    // Each placed piece's colliders, whether they are switched off, and the frame the piece was
+    // switched on; the window of pieces whose colliders are on; the pieces switched on up to
+    // `reviewed` have had their colliders put to the window's rule.
     private readonly List<Collider[]> placedColliders = new();
+    private readonly List<bool> collidersOff = new();
+    private readonly List<long> switchedOnAt = new();
     private int collidersFirst;
     private int collidersEnd;
+    private int reviewed;
 
     /// <summary>The pieces of the current level in track order: the start piece, the regular ones, the closing ones.</summary>
     public IReadOnlyList<(GameObject Piece, float StartZ, float EndZ)> PlacedSegments => placed;
@@ -116,9 +121,11 @@ public sealed class LevelGenerator : Component
         levelParent = new GameObject(ROOT_NAME).Transform;
         placed.Clear();
         placedColliders.Clear();
+        collidersOff.Clear();
+        switchedOnAt.Clear();
         RegularSequence.Clear();
         windowFirst = windowEnd = 0;
-        collidersFirst = collidersEnd = 0;
+        collidersFirst = collidersEnd = reviewed = 0;
     }
 
     /// <summary>The level's length in units for <see cref="levelNumber"/>.</summary>
@@ -173,9 +180,9 @@ public sealed class LevelGenerator : Component
         float startZ = segment.startTransform.Position.Z;
         point = segment.endTransform!.Position;
         placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
-        var colliders = ColliderWindowOn ? copy.GetComponentsInChildren<Collider>(includeInactive: true).ToArray() : [];
-        foreach (var c in colliders) c.Enabled = false;
-        placedColliders.Add(colliders);
+        placedColliders.Add(ColliderWindowOn ? copy.GetComponentsInChildren<Collider>(includeInactive: true).ToArray() : []);
+        collidersOff.Add(false);
+        switchedOnAt.Add(long.MaxValue);
         return segment;
     }
 
@@ -203,6 +210,8 @@ public sealed class LevelGenerator : Component
             {
                 bool on = placed[i].StartZ <= z + activeAhead && placed[i].EndZ >= z - activeBehind;
                 placed[i].Piece.SetActive(on);
+                // A piece never switched on has nothing to review.
+                switchedOnAt[i] = on ? Time.FrameCount : long.MinValue;
                 if (on && windowEnd == 0) windowFirst = i;
                 if (on) windowEnd = i + 1;
             }
@@ -210,7 +219,12 @@ public sealed class LevelGenerator : Component
         }
         while (windowEnd < placed.Count && placed[windowEnd].StartZ <= z + activeAhead)
         {
-            if (placed[windowEnd].EndZ >= z - activeBehind) placed[windowEnd].Piece.SetActive(true);
+            if (placed[windowEnd].EndZ >= z - activeBehind)
+            {
+                placed[windowEnd].Piece.SetActive(true);
+                switchedOnAt[windowEnd] = Time.FrameCount;
+            }
+            else switchedOnAt[windowEnd] = long.MinValue;
             windowEnd++;
         }
         while (windowFirst < windowEnd && placed[windowFirst].EndZ < z - activeBehind)
@@ -223,9 +237,12 @@ public sealed class LevelGenerator : Component
     private bool ColliderWindowOn => activeBehind > 0f && activeAhead > 0f;
 
     /// <summary>
-    /// Switches on the colliders of the pieces from <see cref="collidersBehind"/> behind
+    /// Keeps the colliders on for the pieces from <see cref="collidersBehind"/> behind
     /// <paramref name="z"/> to <see cref="collidersAhead"/> ahead of it, in track order, and off
-    /// those of the pieces behind; like the pieces' window it only slides forward.
+    /// for the other pieces switched on; like the pieces' window it only slides forward. A piece
+    /// comes on with its colliders as authored and has those out of the window switched off a
+    /// frame later, once they have had their first run: a collider switched off before it can
+    /// only wait for it, every frame.
     /// </summary>
     private void ApplyColliderWindow(float z)
     {
@@ -239,11 +256,18 @@ public sealed class LevelGenerator : Component
             SwitchColliders(collidersFirst, false);
             collidersFirst++;
         }
+        long frame = Time.FrameCount;
+        while (reviewed < windowEnd && switchedOnAt[reviewed] < frame)
+        {
+            if (reviewed < collidersFirst || reviewed >= collidersEnd) SwitchColliders(reviewed, false);
+            reviewed++;
+        }
     }
 
     private void SwitchColliders(int piece, bool on)
     {
-        if (placed[piece].Piece.IsDestroyed) return;
+        if (collidersOff[piece] == !on || placed[piece].Piece.IsDestroyed) return;
+        collidersOff[piece] = !on;
         foreach (var c in placedColliders[piece]) c.Enabled = on;
     }
 }
