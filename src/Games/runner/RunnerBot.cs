@@ -160,6 +160,9 @@ public sealed class RunnerBot : IAutoplayBot
     private int poseCount;
     private int prepared;
     private readonly List<(float X, float Bonus)> coinsInSight = new(64);
+    // The floors and the hazards the bot heeds in the pieces ahead, gathered once per plan.
+    private readonly List<(float ZLo, float ZHi, float XLo, float XHi)> floorsAhead = new(32);
+    private readonly List<HazardView> hazardsAhead = new(32);
     private Vector3 planAt;
     private int planNumber;
 
@@ -193,9 +196,16 @@ public sealed class RunnerBot : IAutoplayBot
         floorsFrom[0] = posesFrom[0] = 0;
         floorCount = poseCount = prepared = 0;
 
+        floorsAhead.Clear();
+        hazardsAhead.Clear();
         coinsInSight.Clear();
         foreach (var piece in ahead)
         {
+            foreach (var f in piece.Floors) floorsAhead.Add((f.Min.Z - 0.05f, f.Max.Z + 0.05f, f.Min.X + FloorMargin, f.Max.X - FloorMargin));
+            foreach (var h in piece.Hazards)
+            {
+                if (!h.Overlooked) hazardsAhead.Add(h);
+            }
             foreach (var c in piece.Coins)
             {
                 if (c.Taken || !c.GameObject.ActiveInHierarchy) continue;
@@ -217,22 +227,19 @@ public sealed class RunnerBot : IAutoplayBot
         {
             float t = momentT[prepared];
             float z = momentZ[prepared];
-            foreach (var piece in ahead)
+            foreach (var f in floorsAhead)
             {
-                foreach (var f in piece.Floors)
-                {
-                    if (!(z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f)) continue;
-                    Grow(ref floorMinX, floorCount + 1);
-                    Grow(ref floorMaxX, floorCount + 1);
-                    floorMinX[floorCount] = f.Min.X + FloorMargin;
-                    floorMaxX[floorCount] = f.Max.X - FloorMargin;
-                    floorCount++;
-                }
-                foreach (var h in piece.Hazards)
-                {
-                    if (h.Overlooked || MathF.Abs(h.RoughZ - z) > h.Reach) continue;
-                    AddPose(h, t, z);
-                }
+                if (!(z > f.ZLo && z < f.ZHi)) continue;
+                Grow(ref floorMinX, floorCount + 1);
+                Grow(ref floorMaxX, floorCount + 1);
+                floorMinX[floorCount] = f.XLo;
+                floorMaxX[floorCount] = f.XHi;
+                floorCount++;
+            }
+            foreach (var h in hazardsAhead)
+            {
+                if (MathF.Abs(h.RoughZ - z) > h.Reach) continue;
+                AddPose(h, t, z);
             }
             floorsFrom[prepared + 1] = floorCount;
             posesFrom[prepared + 1] = poseCount;

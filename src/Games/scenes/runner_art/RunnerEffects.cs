@@ -124,10 +124,16 @@ internal sealed class FinishCelebration : Component
     public ParticleSystem? Confetti;
     private bool done;
 
+    // The confetti rests off until the finish: an idle emitter still costs every frame. It is
+    // switched off only after it was created, so it draws its generator as before.
+    protected override void Start() => Confetti?.GameObject.SetActive(false);
+
     protected override void Update()
     {
         if (done || Player.player is not { isLevelFinished: true }) return;
         done = true;
-        Confetti?.Play();
+        if (Confetti == null) return;
+        Confetti.GameObject.SetActive(true);
+        Confetti.Play();
     }
 }
