@@ -40,6 +40,8 @@ public sealed class RunnerBot : IAutoplayBot
     private int frame;
     private int cursor;
     private readonly Dictionary<GameObject, Piece> pieces = new();
+    // What the bot knew of an earlier run's pieces, kept to be filled again: a run allocates nothing for them.
+    private readonly Stack<Piece> spare = new();
     private readonly HashSet<Hazard> judged = new();
     private readonly List<Piece> ahead = new();
 
@@ -106,6 +108,7 @@ public sealed class RunnerBot : IAutoplayBot
         handSpeed = random.Range(11f, 16f);
         target = player.Transform.Position.X;
         cursor = 0;
+        foreach (var piece in pieces.Values) spare.Push(piece);
         pieces.Clear();
         judged.Clear();
     }
@@ -347,7 +350,12 @@ public sealed class RunnerBot : IAutoplayBot
         {
             var go = placed[i].Piece;
             if (!go.ActiveInHierarchy) continue;
-            if (!pieces.TryGetValue(go, out var piece)) pieces[go] = piece = Piece.Read(go);
+            if (!pieces.TryGetValue(go, out var piece))
+            {
+                piece = spare.Count > 0 ? spare.Pop() : new Piece();
+                piece.Read(go);
+                pieces[go] = piece;
+            }
             ahead.Add(piece);
             foreach (var h in piece.Hazards)
             {
@@ -363,38 +371,62 @@ public sealed class RunnerBot : IAutoplayBot
         public readonly List<(Vector3 Min, Vector3 Max)> Floors = new();
         public readonly List<HazardView> Hazards = new();
         public readonly List<Collectible> Coins = new();
+        private readonly List<HazardView> views = new();
 
-        public static Piece Read(GameObject root)
+        /// <summary>Reads the active part of <paramref name="root"/>, depth-first, into the lists (kept from an earlier piece).</summary>
+        public void Read(GameObject root)
         {
-            var piece = new Piece();
-            foreach (var ground in root.GetComponentsInChildren<TrackGround>())
+            Floors.Clear();
+            Hazards.Clear();
+            Coins.Clear();
+            Visit(root);
+        }
+
+        private void Visit(GameObject go)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                var box = ground.GetComponent<BoxCollider>();
-                if (box == null) continue;
-                var c = ground.Transform.TransformPoint(box.Center);
-                var half = box.Size * ground.Transform.LossyScale * 0.5f;
-                piece.Floors.Add((c - half, c + half));
+                var component = components[i];
+                if (component.IsDestroyed) continue;
+                switch (component)
+                {
+                    case TrackGround ground when ground.GetComponent<BoxCollider>() is { } floor:
+                    {
+                        var c = ground.Transform.TransformPoint(floor.Center);
+                        var half = floor.Size * ground.Transform.LossyScale * 0.5f;
+                        Floors.Add((c - half, c + half));
+                        break;
+                    }
+                    case Hazard hazard when hazard.GetComponent<BoxCollider>() is { } box:
+                    {
+                        if (views.Count == Hazards.Count) views.Add(new HazardView());
+                        var view = views[Hazards.Count];
+                        view.Set(hazard, box);
+                        Hazards.Add(view);
+                        break;
+                    }
+                    case Collectible coin:
+                        Coins.Add(coin);
+                        break;
+                }
             }
-            foreach (var hazard in root.GetComponentsInChildren<Hazard>())
-            {
-                var box = hazard.GetComponent<BoxCollider>();
-                if (box != null) piece.Hazards.Add(new HazardView(hazard, box));
-            }
-            piece.Coins.AddRange(root.GetComponentsInChildren<Collectible>());
-            return piece;
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
         }
     }
 
     /// <summary>A hazard's box and how to foresee where its mover (on it or on its parent) will put it.</summary>
     private sealed class HazardView
     {
-        public readonly Hazard Hazard;
-        public readonly BoxCollider Box;
-        public readonly DynamicObjectMover? Mover;
-        public readonly bool MoverIsParent;
-        public readonly float RoughZ;
-        public readonly float Reach;
-        public readonly Vector3 Margin;
+        public Hazard Hazard = null!;
+        public BoxCollider Box = null!;
+        public DynamicObjectMover? Mover;
+        public bool MoverIsParent;
+        public float RoughZ;
+        public float Reach;
+        public Vector3 Margin;
         /// <summary>The bot overlooked it as it came into view, so it plans as if it were not there.</summary>
         public bool Overlooked;
         // The pose of a hazard that does not move, worked out once for the plan numbered PosedInPlan.
@@ -402,10 +434,13 @@ public sealed class RunnerBot : IAutoplayBot
         public Matrix4x4 StillWorld;
         public Matrix4x4 StillInverse;
 
-        public HazardView(Hazard hazard, BoxCollider box)
+        public void Set(Hazard hazard, BoxCollider box)
         {
             Hazard = hazard;
             Box = box;
+            Overlooked = false;
+            PosedInPlan = 0;
+            MoverIsParent = false;
             Mover = hazard.GetComponent<DynamicObjectMover>();
             if (Mover == null && hazard.Transform.Parent?.GameObject.GetComponent<DynamicObjectMover>() is { } up)
             {
