@@ -67,8 +67,8 @@ public class RunnerBench
         foreach (var c in root.GetComponentsInChildren<Hazard>(includeInactive: true)) GameObject.Destroy(c);
         foreach (var c in root.GetComponentsInChildren<Collectible>(includeInactive: true)) GameObject.Destroy(c);
         var floor = new GameObject("Ghost floor");
+        // Solid, as the track is.
         var box = floor.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
         box.Size = new Vector3(8f, 1f, 6f);
         floor.AddComponent<TrackGround>();
         floor.AddComponent<Follow>().Target = player.Transform;

@@ -162,6 +162,9 @@ public sealed class RunnerBot : IAutoplayBot
     private HazardPose[] poses = new HazardPose[256];
     private int poseCount;
     private int prepared;
+    // Per moment, whether the point of the lines still moving right (left) is blocked: −1 not yet known.
+    private sbyte[] onWayRight = new sbyte[64];
+    private sbyte[] onWayLeft = new sbyte[64];
     private readonly List<(float X, float Bonus)> coinsInSight = new(64);
     // The floors and the hazards the bot heeds in the pieces ahead, gathered once per plan.
     private readonly List<(float ZLo, float ZHi, float XLo, float XHi)> floorsAhead = new(32);
@@ -194,6 +197,10 @@ public sealed class RunnerBot : IAutoplayBot
             momentZ[momentCount] = at.Z + player.playerSpeed * t;
             momentCount++;
         }
+        Grow(ref onWayRight, momentCount);
+        Grow(ref onWayLeft, momentCount);
+        Array.Fill(onWayRight, (sbyte)-1, 0, momentCount);
+        Array.Fill(onWayLeft, (sbyte)-1, 0, momentCount);
         Grow(ref floorsFrom, momentCount + 1);
         Grow(ref posesFrom, momentCount + 1);
         floorsFrom[0] = posesFrom[0] = 0;
@@ -298,10 +305,21 @@ public sealed class RunnerBot : IAutoplayBot
             float t = momentT[k];
             if (prepared <= k) Prepare(k);
             float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);
-            if (!OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, momentZ[k]))) return t;
+            bool blocked;
+            if (xt != x)
+            {
+                // Still on its way: every line on this side is at the same point now, judged once.
+                ref sbyte known = ref (x > at.X ? onWayRight : onWayLeft)[k];
+                if (known < 0) known = (sbyte)(Blocked(k, xt, at) ? 1 : 0);
+                blocked = known == 1;
+            }
+            else blocked = Blocked(k, xt, at);
+            if (blocked) return t;
         }
         return -1f;
     }
+
+    private bool Blocked(int k, float xt, Vector3 at) => !OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, momentZ[k]));
 
     private bool OnFloor(int k, float x)
     {
