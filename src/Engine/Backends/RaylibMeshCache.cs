@@ -138,9 +138,15 @@ internal sealed class RaylibMeshCache : IDisposable
     /// </summary>
     private sealed unsafe class Scratch
     {
+        // Room for the games' larger meshes from the start (about 200 KB), so a scene's first
+        // draw does not grow it step by step.
+        private const int FirstVertices = 4096, FirstIndices = 6 * FirstVertices;
+
         private float[] vertices = [], normals = [], texCoords = [];
         private byte[] colors = [];
         private ushort[] indices = [];
+
+        public Scratch() => Fit(FirstVertices, FirstIndices);
 
         public float* Vertices => Pin(vertices);
         public float* Normals => Pin(normals);
