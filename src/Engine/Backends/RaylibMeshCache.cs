@@ -17,7 +17,7 @@ namespace Tarvelock.Engine.Backends;
 /// <para>
 /// The converted data goes through one set of pinned scratch arrays that the cache owns and grows
 /// to the largest mesh: the GPU keeps its own copy, so an upload or an update allocates nothing on
-/// the managed heap once the scratch has grown, and the entries themselves are recycled.
+/// the managed heap once the scratch has grown; the entries are values in the cache's table.
 /// </para>
 /// </summary>
 internal sealed class RaylibMeshCache : IDisposable
@@ -28,7 +28,6 @@ internal sealed class RaylibMeshCache : IDisposable
     private readonly Dictionary<EMesh, GpuMesh> meshes = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, int Version)> textures = new(16, ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> stale = new(64);
-    private readonly Stack<GpuMesh> spare = new(64);
     private readonly Scratch scratch = new();
     private int frame;
     private int sweepAfter = -1;
@@ -62,19 +61,18 @@ internal sealed class RaylibMeshCache : IDisposable
     /// <summary>The Raylib mesh for <paramref name="mesh"/>, uploaded or brought up to date here.</summary>
     public RMesh Get(EMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu))
+        ref var gpu = ref CollectionsMarshal.GetValueRefOrAddDefault(meshes, mesh, out bool known);
+        if (!known)
         {
-            gpu.LastUsed = frame;
-            if (gpu.Version != mesh.Version)
-            {
-                if (gpu.SameLayout(mesh)) { gpu.Update(mesh, scratch); Updates++; }
-                else { gpu.Unload(); Upload(gpu, mesh); }
-            }
+            Upload(ref gpu, mesh);
             return gpu.Mesh;
         }
-        gpu = spare.Count > 0 ? spare.Pop() : new GpuMesh();
-        Upload(gpu, mesh);
-        meshes[mesh] = gpu;
+        gpu.LastUsed = frame;
+        if (gpu.Version != mesh.Version)
+        {
+            if (gpu.SameLayout(mesh)) { gpu.Update(mesh, scratch); Updates++; }
+            else { gpu.Unload(); Upload(ref gpu, mesh); }
+        }
         return gpu.Mesh;
     }
 
@@ -104,12 +102,11 @@ internal sealed class RaylibMeshCache : IDisposable
     {
         foreach (var gpu in meshes.Values) gpu.Unload();
         meshes.Clear();
-        spare.Clear();
         foreach (var (texture, _) in textures.Values) UnloadTexture(texture);
         textures.Clear();
     }
 
-    private void Upload(GpuMesh gpu, EMesh mesh)
+    private void Upload(ref GpuMesh gpu, EMesh mesh)
     {
         Uploads++;
         gpu.Upload(mesh, scratch, frame);
@@ -124,9 +121,7 @@ internal sealed class RaylibMeshCache : IDisposable
         }
         for (int i = 0; i < stale.Count; i++)
         {
-            var gpu = meshes[stale[i]];
-            gpu.Unload();
-            spare.Push(gpu);
+            meshes[stale[i]].Unload();
             meshes.Remove(stale[i]);
         }
         stale.Clear();
@@ -236,7 +231,7 @@ internal sealed class RaylibMeshCache : IDisposable
     /// indexed mesh by a non-null index pointer and reads the indices from the GPU, so the entry
     /// points it at a shared placeholder rather than holding a copy.
     /// </summary>
-    private sealed unsafe class GpuMesh
+    private unsafe struct GpuMesh
     {
         private static readonly ushort[] indexMarker = GC.AllocateArray<ushort>(1, pinned: true);
 
@@ -246,7 +241,7 @@ internal sealed class RaylibMeshCache : IDisposable
         private bool hasTexCoords;
         private ulong indexHash;
 
-        public RMesh Mesh => mesh;
+        public readonly RMesh Mesh => mesh;
 
         public int Version { get; private set; }
 
@@ -285,7 +280,7 @@ internal sealed class RaylibMeshCache : IDisposable
         }
 
         /// <summary>True when only vertex values changed: same vertex count, same triangles, colours still there or still absent.</summary>
-        public bool SameLayout(EMesh source) =>
+        public readonly bool SameLayout(EMesh source) =>
             source.VertexCount == mesh.VertexCount && source.Indices.Length == indexCount
             && (source.Colors != null) == hasColors && HashOf(source.Indices) == indexHash;
 
