@@ -186,6 +186,17 @@ public sealed class SkinnedMesh : Renderer
         groupNormals = [];
     }
 
+    /// <summary>
+    /// Registers with the render world. In the window it also readies the morph target now, as the
+    /// object is switched on (a level's toy, at its start), so its first draw mid-level neither
+    /// allocates nor stalls a frame; headless runs, which never draw, skip it.
+    /// </summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (GameObject.Host.Backend.IsInteractive) UpdateMorph();
+    }
+
     /// <summary>Gives its morph target back for reuse.</summary>
     protected internal override void OnDestroy()
     {
