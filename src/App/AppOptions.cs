@@ -20,6 +20,12 @@ internal sealed record AppOptions
     public double FixedDt { get; init; } = 1.0 / 60.0;
     public bool Autoplay { get; init; }
     public bool Stats { get; init; }
+
+    /// <summary>Headless games played one after another in this process (seeds counting up, a data folder each).</summary>
+    public int Games { get; init; } = 1;
+
+    /// <summary>End the run after the frame in which the game is first lost.</summary>
+    public bool UntilGameOver { get; init; }
     public string? Screenshot { get; init; }
     public bool ValidateContent { get; init; }
     public IReadOnlyList<string>? AddText { get; init; }

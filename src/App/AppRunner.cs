@@ -58,6 +58,12 @@ internal static class AppRunner
             }
         }
 
+        if (options.UntilGameOver && game?.GamesLost == null)
+        {
+            stderr.WriteLine($"--until-game-over: the {game?.Name ?? "title"} game cannot be lost");
+            return Cli.Usage;
+        }
+
         Log.Verbose = true;
         // One game per data folder, held until the run ends: two copies would merge their saves.
         if (!DataFolderLock.TryAcquire(DataDirectory(options), out var folderLock))
@@ -154,19 +160,50 @@ internal static class AppRunner
             foreach (var p in problems) stderr.WriteLine(p);
             return Cli.Failure;
         }
+        if (options.Games == 1) return RunHeadlessGame(options, games, game, bot, stdout, stderr);
 
+        // Many games, one after another on hosts of their own: the seeds count up, and each keeps
+        // its store and analytics in a folder of its own, as separate runs would.
+        int firstSeed = options.Seed ?? Environment.TickCount;
+        string root = DataDirectory(options);
+        int status = Cli.Ok;
+        using var stop = StopSignal.Listen();
+        for (int k = 0; k < options.Games && !stop.Requested; k++)
+        {
+            var one = options with
+            {
+                Seed = unchecked(firstSeed + k),
+                DataDirectory = Path.Combine(root, GameFolder(k + 1)),
+                Games = 1,
+            };
+            var oneBot = k == 0 ? bot : game?.CreateBot?.Invoke();
+            int result = RunHeadlessGame(one, games, game, oneBot, stdout, stderr, stop);
+            if (result != Cli.Ok) status = result;
+            if (result == Cli.Failure && stop.Requested) break;
+        }
+        return status;
+    }
+
+    /// <summary>The data folder of game <paramref name="number"/> of a <c>--games</c> run, inside the run's own.</summary>
+    internal static string GameFolder(int number) => $"game-{number}";
+
+    private static int RunHeadlessGame(AppOptions options, GameCatalog games, GameEntry? game, IAutoplayBot? bot, TextWriter stdout, TextWriter stderr,
+        StopSignal? outerStop = null)
+    {
         using var backend = new HeadlessBackend(options.WindowWidth, options.WindowHeight);
         var finger = new ScriptedPointer();
         var store = options.OpenStore(DataDirectory(options));
         using var host = CreateHost(backend, store, options, games, game, bot, finger);
-        using var stop = StopSignal.Listen();
+        using var ownStop = outerStop == null ? StopSignal.Listen() : null;
+        var stop = outerStop ?? ownStop!;
         long frames = options.Frames ?? (long)System.Math.Ceiling(options.Seconds!.Value / options.FixedDt - 1e-9);
+        var lost = GameOverWatch.For(options, game, host);
         // Frames are measured only when asked for: a run of any length then holds the same memory.
         var stats = options.Stats ? new FrameStats() : null;
         stats?.Begin();
         try
         {
-            for (long i = 0; i < frames && !stop.Requested && !host.QuitRequested && bot?.Done != true; i++)
+            for (long i = 0; i < frames && !stop.Requested && !host.QuitRequested && bot?.Done != true && !lost.IsOver; i++)
             {
                 bot?.BeforeFrame(host, finger);
                 long start = Stopwatch.GetTimestamp();
@@ -228,6 +265,7 @@ internal static class AppRunner
             FollowFullScreenSetting(backend, store);
             using var stop = StopSignal.Listen();
             int? frameLimit = FrameLimit(options);
+            var lost = GameOverWatch.For(options, game, host);
             var stats = options.Stats ? new FrameStats() : null;
             stats?.Begin();
             var clock = Stopwatch.StartNew();
@@ -239,7 +277,7 @@ internal static class AppRunner
                 {
                     if (frameLimit is { } limit && frame >= limit) break;
                     if (options.Seconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds) break;
-                    if (bot?.Done == true) break;
+                    if (bot?.Done == true || lost.IsOver) break;
                     bot?.BeforeFrame(host, finger);
                     long start = Stopwatch.GetTimestamp();
                     double now = clock.Elapsed.TotalSeconds;
@@ -380,6 +418,29 @@ internal static class AppRunner
         }
         stdout.WriteLine(summary);
     }
+}
+
+/// <summary>
+/// <c>--until-game-over</c>: tells, between frames, whether the game has been lost since the run
+/// began. Without the option it never is.
+/// </summary>
+internal readonly struct GameOverWatch
+{
+    private readonly Func<GameHost, int>? gamesLost;
+    private readonly GameHost? host;
+    private readonly int atStart;
+
+    private GameOverWatch(Func<GameHost, int> gamesLost, GameHost host)
+    {
+        this.gamesLost = gamesLost;
+        this.host = host;
+        atStart = gamesLost(host);
+    }
+
+    public static GameOverWatch For(AppOptions options, GameEntry? game, GameHost host) =>
+        options.UntilGameOver && game?.GamesLost is { } count ? new GameOverWatch(count, host) : default;
+
+    public bool IsOver => gamesLost != null && gamesLost(host!) > atStart;
 }
 
 /// <summary>Ctrl+C and SIGTERM end the run between frames, so the store is saved on the way out.</summary>

@@ -22,6 +22,9 @@ internal static class Cli
     /// <summary>The smallest window, opened or resized, below which the portrait layout stops being readable.</summary>
     public const int MinWindowWidth = 360, MinWindowHeight = 640;
 
+    /// <summary>The most games one <c>--games</c> run plays.</summary>
+    public const int MaxGames = 1_000_000;
+
     /// <summary>The longest headless run, in frames: far beyond anything that could finish (years of stepping).</summary>
     public const double MaxFrames = 1e12;
 
@@ -38,6 +41,8 @@ internal static class Cli
         public readonly Option<double?> FixedDt = new("--fixed-dt") { Description = "The headless step in seconds, from 0.0001 to 1 (default 1/60)", HelpName = "S", CustomParser = r => Number(r, "--fixed-dt") };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game's bot play" };
         public readonly Option<bool> Stats = new("--stats") { Description = "On exit, print frame times, allocations and collections, then the game's summary" };
+        public readonly Option<bool> UntilGameOver = new("--until-game-over") { Description = "End the run once the game is first lost: the court's reign falls, a workshop toy bursts, the runner dies (within --frames or --seconds when headless)" };
+        public readonly Option<int?> Games = new("--games") { Description = $"Headless: play N games one after another, the seed counting up from --seed, each keeping its progress and analytics in a folder game-1 ... game-N of the data folder (1 to {MaxGames})", HelpName = "N", CustomParser = r => WholeNumber(r, "--games", "a whole number of games") };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file, then exit (window only)", HelpName = "FILE" };
         public readonly Option<bool> ValidateContent = new("--validate-content") { Description = "Check every content file, print the problems as file:line: message; exit 0 or 1" };
         public readonly Option<string[]> AddText = new("--add-text")
@@ -65,7 +70,7 @@ internal static class Cli
         }
 
         public IEnumerable<Option> All() =>
-            [Game, DataDir, ContentDir, Seed, Window, Headless, Frames, Seconds, FixedDt, Autoplay, Stats, Screenshot, ValidateContent, AddText, StartupProbe];
+            [Game, DataDir, ContentDir, Seed, Window, Headless, Frames, Seconds, FixedDt, Autoplay, Stats, UntilGameOver, Games, Screenshot, ValidateContent, AddText, StartupProbe];
     }
 
     /// <summary>Runs the command line <paramref name="args"/> over <paramref name="games"/> (every game that exists when none is given).</summary>
@@ -154,6 +159,11 @@ internal static class Cli
         if (screenshot != null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) errors.Add($"--screenshot: '{screenshot}' is not a .png file name");
         if (parse.GetValue(o.ContentDir) is { } content && !Directory.Exists(content)) errors.Add($"--content-dir: the folder '{content}' does not exist");
         if (parse.GetValue(o.DataDir) is "") errors.Add("--data-dir: give a folder");
+        bool untilGameOver = parse.GetValue(o.UntilGameOver);
+        var gameCount = parse.GetValue(o.Games);
+        if (gameCount is < 1 or > MaxGames) errors.Add($"--games: give a number of games from 1 to {MaxGames}");
+        else if (gameCount != null && !headless) errors.Add("--games needs --headless");
+        if (untilGameOver && game == null) errors.Add("--until-game-over needs --game (or --autoplay): the title screen cannot be lost");
 
         if (errors.Count > 0) return null;
         return new AppOptions
@@ -170,6 +180,8 @@ internal static class Cli
             FixedDt = fixedDt ?? DefaultFixedStep,
             Autoplay = parse.GetValue(o.Autoplay),
             Stats = parse.GetValue(o.Stats),
+            UntilGameOver = untilGameOver,
+            Games = gameCount ?? 1,
             Screenshot = screenshot,
             ValidateContent = validate,
             AddText = parse.GetValue(o.AddText),

@@ -7,7 +7,7 @@ namespace Tarvelock.App;
 /// <summary>
 /// The <c>--stats</c> harness: per frame, the time between it and the frame before on the screen,
 /// and how long its updates and drawing took; main-thread allocations after the first second;
-/// collections during the run. The frame rate and the percentiles are those of play, from the
+/// collections during the run and after its first second. The frame rate and the percentiles are those of play, from the
 /// first second on (the first second loads the game and starts it); the worst frame is the worst
 /// of the whole run. Frames go into fixed-size histograms, so a run of any length holds the same
 /// memory, and recording a frame allocates nothing.
@@ -30,6 +30,7 @@ internal sealed class FrameStats
     private long allocAtStart;
     private long allocAtEnd;
     private readonly int[] gcAtStart = new int[3];
+    private readonly int[] gcAtPlay = new int[3];
     private readonly int[] gcAtEnd = new int[3];
 
     public long Frames => count;
@@ -50,6 +51,7 @@ internal sealed class FrameStats
             playFrom = count;
             playFirstPresent = present;
             allocAtStart = GC.GetAllocatedBytesForCurrentThread();
+            for (int g = 0; g < 3; g++) gcAtPlay[g] = GC.CollectionCount(g);
         }
         bool playing = playFrom >= 0;
         (playing ? works : startWorks).RecordValue(Microseconds(workEnd - frameStart));
@@ -94,8 +96,12 @@ internal sealed class FrameStats
         return string.Create(c,
             $"stats: frames {count}, fps {fps:0.0}, frame p50 {Percentile(interval, 50):0.00} ms, p99 {Percentile(interval, 99):0.00} ms, max {worst:0.00} ms, " +
             $"work p50 {Percentile(work, 50):0.00} ms, p99 {Percentile(work, 99):0.00} ms, alloc {alloc:0} B/frame, " +
-            $"gc {gcAtEnd[0] - gcAtStart[0]}/{gcAtEnd[1] - gcAtStart[1]}/{gcAtEnd[2] - gcAtStart[2]}");
+            $"gc {gcAtEnd[0] - gcAtStart[0]}/{gcAtEnd[1] - gcAtStart[1]}/{gcAtEnd[2] - gcAtStart[2]}, " +
+            $"after 1 s {After(0)}/{After(1)}/{After(2)}");
     }
+
+    /// <summary>Collections of generation <paramref name="g"/> since the first second ended; 0 when it never did.</summary>
+    private int After(int g) => playFrom >= 0 ? gcAtEnd[g] - gcAtPlay[g] : 0;
 
     /// <summary>The percentile in milliseconds; 0 for no frames.</summary>
     internal static double Percentile(HistogramBase histogram, double percentile) =>

@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarvelock.Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -14,8 +15,9 @@ namespace Tarvelock.Engine.Backends;
 /// colours) in place when the layout is unchanged, as a morphed skinned mesh's does, and uploads the
 /// mesh again otherwise. Entries not drawn for a while are freed, soon after a scene change.
 /// <para>
-/// The CPU side of each upload lives in pinned managed arrays (the draw call checks the index
-/// pointer), so nothing native outlives an entry except what <see cref="UnloadMesh"/> frees.
+/// The converted data goes through one set of pinned scratch arrays that the cache owns and grows
+/// to the largest mesh: the GPU keeps its own copy, so an upload or an update allocates nothing on
+/// the managed heap once the scratch has grown; the entries are values in the cache's table.
 /// </para>
 /// </summary>
 internal sealed class RaylibMeshCache : IDisposable
@@ -26,6 +28,7 @@ internal sealed class RaylibMeshCache : IDisposable
     private readonly Dictionary<EMesh, GpuMesh> meshes = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, int Version)> textures = new(16, ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> stale = new(64);
+    private readonly Scratch scratch = new();
     private int frame;
     private int sweepAfter = -1;
 
@@ -58,18 +61,18 @@ internal sealed class RaylibMeshCache : IDisposable
     /// <summary>The Raylib mesh for <paramref name="mesh"/>, uploaded or brought up to date here.</summary>
     public RMesh Get(EMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu))
+        ref var gpu = ref CollectionsMarshal.GetValueRefOrAddDefault(meshes, mesh, out bool known);
+        if (!known)
         {
-            gpu.LastUsed = frame;
-            if (gpu.Version != mesh.Version)
-            {
-                if (gpu.SameLayout(mesh)) { gpu.Update(mesh); Updates++; }
-                else { gpu.Dispose(); gpu = Upload(mesh); meshes[mesh] = gpu; }
-            }
+            Upload(ref gpu, mesh);
             return gpu.Mesh;
         }
-        gpu = Upload(mesh);
-        meshes[mesh] = gpu;
+        gpu.LastUsed = frame;
+        if (gpu.Version != mesh.Version)
+        {
+            if (gpu.SameLayout(mesh)) { gpu.Update(mesh, scratch); Updates++; }
+            else { gpu.Unload(); Upload(ref gpu, mesh); }
+        }
         return gpu.Mesh;
     }
 
@@ -97,16 +100,16 @@ internal sealed class RaylibMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in meshes.Values) gpu.Dispose();
+        foreach (var gpu in meshes.Values) gpu.Unload();
         meshes.Clear();
         foreach (var (texture, _) in textures.Values) UnloadTexture(texture);
         textures.Clear();
     }
 
-    private GpuMesh Upload(EMesh mesh)
+    private void Upload(ref GpuMesh gpu, EMesh mesh)
     {
         Uploads++;
-        return new GpuMesh(mesh, frame);
+        gpu.Upload(mesh, scratch, frame);
     }
 
     private void Sweep(int usedBefore)
@@ -118,102 +121,61 @@ internal sealed class RaylibMeshCache : IDisposable
         }
         for (int i = 0; i < stale.Count; i++)
         {
-            meshes[stale[i]].Dispose();
+            meshes[stale[i]].Unload();
             meshes.Remove(stale[i]);
         }
         stale.Clear();
     }
 
-    /// <summary>One uploaded mesh with the converted arrays it was sent from.</summary>
-    private sealed unsafe class GpuMesh : IDisposable
+    /// <summary>
+    /// Pinned arrays the vertex data is converted into on its way to the GPU, grown to the largest
+    /// mesh seen. The pinned heap never moves them, so their addresses can go to Raylib.
+    /// </summary>
+    private sealed unsafe class Scratch
     {
-        private readonly float[] vertices;
-        private readonly float[] normals;
-        private readonly float[] texCoords;
-        private readonly byte[]? colors;
-        private readonly ushort[] indices;
-        private bool hasTexCoords;
-        private RMesh mesh;
+        // Room for the games' larger meshes from the start (about 200 KB), so a scene's first
+        // draw does not grow it step by step.
+        private const int FirstVertices = 4096, FirstIndices = 6 * FirstVertices;
 
-        public GpuMesh(EMesh source, int frame)
+        private float[] vertices = [], normals = [], texCoords = [];
+        private byte[] colors = [];
+        private ushort[] indices = [];
+
+        public Scratch() => Fit(FirstVertices, FirstIndices);
+
+        public float* Vertices => Pin(vertices);
+        public float* Normals => Pin(normals);
+        public float* TexCoords => Pin(texCoords);
+        public byte* Colors => Pin(colors);
+        public ushort* Indices => Pin(indices);
+
+        /// <summary>Room for <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
+        public void Fit(int vertexCount, int indexCount)
         {
-            int n = source.VertexCount;
-            vertices = GC.AllocateUninitializedArray<float>(n * 3, pinned: true);
-            normals = GC.AllocateUninitializedArray<float>(n * 3, pinned: true);
-            texCoords = GC.AllocateArray<float>(n * 2, pinned: true);
-            colors = source.Colors != null ? GC.AllocateUninitializedArray<byte>(n * 4, pinned: true) : null;
+            Grow(ref vertices, vertexCount * 3);
+            Grow(ref normals, vertexCount * 3);
+            Grow(ref texCoords, vertexCount * 2);
+            Grow(ref colors, vertexCount * 4);
+            Grow(ref indices, indexCount);
+        }
+
+        /// <summary>
+        /// The mesh's triangles rewound: mirroring z makes the clockwise fronts wind counter-clockwise
+        /// on screen, as OpenGL expects, only once two corners of each triangle are swapped.
+        /// </summary>
+        public void FillIndices(EMesh source)
+        {
             var src = source.Indices;
-            indices = GC.AllocateUninitializedArray<ushort>(src.Length, pinned: true);
-            // Mirroring z makes the clockwise fronts wind counter-clockwise on screen, as OpenGL
-            // expects, only once two corners of each triangle are swapped.
             for (int t = 0; t + 2 < src.Length; t += 3)
             {
                 indices[t] = (ushort)src[t];
                 indices[t + 1] = (ushort)src[t + 2];
                 indices[t + 2] = (ushort)src[t + 1];
             }
-            FillVertices(source);
-
-            mesh = new RMesh
-            {
-                VertexCount = n,
-                TriangleCount = src.Length / 3,
-                Vertices = Pin(vertices),
-                Normals = Pin(normals),
-                TexCoords = Pin(texCoords),
-                Colors = colors != null ? Pin(colors) : null,
-                Indices = Pin(indices),
-            };
-            UploadMesh(ref mesh, false);
-            Version = source.Version;
-            LastUsed = frame;
         }
 
-        public RMesh Mesh => mesh;
-
-        public int Version { get; private set; }
-
-        public int LastUsed { get; set; }
-
-        /// <summary>True when only vertex values changed: same vertex count, same triangles, colours still there or still absent.</summary>
-        public bool SameLayout(EMesh source)
-        {
-            var src = source.Indices;
-            if (source.VertexCount != mesh.VertexCount || src.Length != indices.Length || (source.Colors != null) != (colors != null)) return false;
-            for (int t = 0; t + 2 < src.Length; t += 3)
-            {
-                if (indices[t] != src[t] || indices[t + 1] != src[t + 2] || indices[t + 2] != src[t + 1]) return false;
-            }
-            return true;
-        }
-
-        /// <summary>Sends the new positions, normals, colours and texture coordinates into the existing buffers.</summary>
-        public void Update(EMesh source)
-        {
-            bool hadTexCoords = hasTexCoords;
-            FillVertices(source);
-            int n = mesh.VertexCount;
-            UpdateMeshBuffer(mesh, 0, Pin(vertices), n * 3 * sizeof(float), 0);
-            UpdateMeshBuffer(mesh, 2, Pin(normals), n * 3 * sizeof(float), 0);
-            if (colors != null) UpdateMeshBuffer(mesh, 3, Pin(colors), n * 4, 0);
-            if (hasTexCoords || hadTexCoords) UpdateMeshBuffer(mesh, 1, Pin(texCoords), n * 2 * sizeof(float), 0);
-            Version = source.Version;
-        }
-
-        public void Dispose()
-        {
-            if (mesh.VaoId == 0 && mesh.VboId == null) return;
-            // The arrays are managed: only the GPU objects and the id list are Raylib's to free.
-            mesh.Vertices = null;
-            mesh.Normals = null;
-            mesh.TexCoords = null;
-            mesh.Colors = null;
-            mesh.Indices = null;
-            UnloadMesh(mesh);
-            mesh = default;
-        }
-
-        private void FillVertices(EMesh source)
+        /// <summary>Positions and normals with z mirrored, texture rows flipped, colours as bytes.</summary>
+        public void FillVertices(EMesh source)
         {
             var p = source.Positions;
             var nn = source.Normals;
@@ -236,10 +198,9 @@ internal sealed class RaylibMeshCache : IDisposable
                     texCoords[i * 2 + 1] = 1f - uv[i].Y; // texture rows are stored from the top
                 }
             }
-            else if (hasTexCoords) Array.Clear(texCoords);
-            hasTexCoords = uv != null;
+            else Array.Clear(texCoords, 0, p.Length * 2);
             var c = source.Colors;
-            if (c != null && colors != null)
+            if (c != null)
             {
                 for (int i = 0; i < c.Length; i++)
                 {
@@ -253,10 +214,106 @@ internal sealed class RaylibMeshCache : IDisposable
             }
         }
 
-        // The arrays live on the pinned heap: their addresses never move.
+        private static void Grow<T>(ref T[] array, int length) where T : unmanaged
+        {
+            if (array.Length >= length) return;
+            array = GC.AllocateArray<T>((int)System.Math.Min(Array.MaxLength, System.Math.Max(length, System.Math.Max(256L, array.Length * 2L))), pinned: true);
+        }
+
         private static T* Pin<T>(T[] array) where T : unmanaged
         {
             fixed (T* p = array) return p;
         }
+    }
+
+    /// <summary>
+    /// One uploaded mesh: its GPU buffers and what it was sent from. Raylib's draw call tells an
+    /// indexed mesh by a non-null index pointer and reads the indices from the GPU, so the entry
+    /// points it at a shared placeholder rather than holding a copy.
+    /// </summary>
+    private unsafe struct GpuMesh
+    {
+        private static readonly ushort[] indexMarker = GC.AllocateArray<ushort>(1, pinned: true);
+
+        private RMesh mesh;
+        private int indexCount;
+        private bool hasColors;
+        private bool hasTexCoords;
+        private ulong indexHash;
+
+        public readonly RMesh Mesh => mesh;
+
+        public int Version { get; private set; }
+
+        public int LastUsed { get; set; }
+
+        public void Upload(EMesh source, Scratch scratch, int frame)
+        {
+            int n = source.VertexCount;
+            var src = source.Indices;
+            scratch.Fit(n, src.Length);
+            scratch.FillIndices(source);
+            scratch.FillVertices(source);
+            hasColors = source.Colors != null;
+            hasTexCoords = source.TexCoords != null;
+            indexCount = src.Length;
+            indexHash = HashOf(src);
+            mesh = new RMesh
+            {
+                VertexCount = n,
+                TriangleCount = src.Length / 3,
+                Vertices = scratch.Vertices,
+                Normals = scratch.Normals,
+                TexCoords = scratch.TexCoords,
+                Colors = hasColors ? scratch.Colors : null,
+                Indices = scratch.Indices,
+            };
+            UploadMesh(ref mesh, false);
+            // The GPU holds the data now: nothing of the scratch may stay in the entry.
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.TexCoords = null;
+            mesh.Colors = null;
+            fixed (ushort* marker = indexMarker) mesh.Indices = marker;
+            Version = source.Version;
+            LastUsed = frame;
+        }
+
+        /// <summary>True when only vertex values changed: same vertex count, same triangles, colours still there or still absent.</summary>
+        public readonly bool SameLayout(EMesh source) =>
+            source.VertexCount == mesh.VertexCount && source.Indices.Length == indexCount
+            && (source.Colors != null) == hasColors && HashOf(source.Indices) == indexHash;
+
+        /// <summary>Sends the new positions, normals, colours and texture coordinates into the existing buffers.</summary>
+        public void Update(EMesh source, Scratch scratch)
+        {
+            bool hadTexCoords = hasTexCoords;
+            int n = mesh.VertexCount;
+            scratch.Fit(n, 0);
+            scratch.FillVertices(source);
+            hasTexCoords = source.TexCoords != null;
+            UpdateMeshBuffer(mesh, 0, scratch.Vertices, n * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(mesh, 2, scratch.Normals, n * 3 * sizeof(float), 0);
+            if (hasColors) UpdateMeshBuffer(mesh, 3, scratch.Colors, n * 4, 0);
+            if (hasTexCoords || hadTexCoords) UpdateMeshBuffer(mesh, 1, scratch.TexCoords, n * 2 * sizeof(float), 0);
+            Version = source.Version;
+        }
+
+        /// <summary>Frees the GPU buffers; the entry can be uploaded again.</summary>
+        public void Unload()
+        {
+            if (mesh.VaoId == 0 && mesh.VboId == null) return;
+            // The CPU arrays are not Raylib's: only the GPU objects and the id list are its to free.
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.TexCoords = null;
+            mesh.Colors = null;
+            mesh.Indices = null;
+            UnloadMesh(mesh);
+            mesh = default;
+        }
+
+        /// <summary>A fingerprint of the triangles, to tell a morph (same triangles) from a new layout.</summary>
+        private static ulong HashOf(int[] indices) => XxHash3.HashToUInt64(MemoryMarshal.AsBytes(indices.AsSpan()));
     }
 }

@@ -11,7 +11,7 @@ namespace Tarvelock.Engine.Backends;
 // The user interface's draw commands: images (solid or from sprites) and labels.
 public sealed partial class RaylibRenderer
 {
-    private readonly Dictionary<int, (Texture2D Texture, int Version)> spriteTextures = new();
+    private readonly Dictionary<int, (Texture2D Texture, int Version)> spriteTextures = new(256);
     private readonly List<TextLine> lines = new(16);
     private byte[] utf8 = new byte[512];
 

@@ -23,7 +23,7 @@ public sealed partial class RaylibRenderer : IDisposable
 
     /// <summary>The colour behind everything when there is no 3D scene.</summary>
     internal static RColor Background => background;
-    private readonly List<UiDrawCommand> uiCommands = new(256);
+    private readonly List<UiDrawCommand> uiCommands = new(1024);
     private bool disposed;
 
     /// <param name="boldFontFile">The TrueType file of the bold interface font; null for the built-in font.</param>

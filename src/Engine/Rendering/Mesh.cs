@@ -247,6 +247,22 @@ public sealed class Mesh
         return copy;
     }
 
+    /// <summary>
+    /// Makes this mesh (a skinned mesh's morph target, being reused) a copy of <paramref name="source"/>'s
+    /// triangles, colours and texture coordinates, keeping its own arrays; false, changing nothing,
+    /// when the vertex counts or the kinds of vertex data differ.
+    /// </summary>
+    internal bool TryRebase(Mesh source, string name)
+    {
+        if (source.VertexCount != VertexCount || (source.colors == null) != (colors == null) || (source.texCoords == null) != (texCoords == null)) return false;
+        indices = source.indices;
+        if (source.colors != null) Array.Copy(source.colors, colors!, source.colors.Length);
+        if (source.texCoords != null) Array.Copy(source.texCoords, texCoords!, source.texCoords.Length);
+        Name = name;
+        Version++;
+        return true;
+    }
+
     /// <summary>Bumps the version of a mesh whose arrays its owner rewrote (the morph of a skinned mesh).</summary>
     internal void Touch(Bounds bounds)
     {

@@ -32,7 +32,7 @@ public sealed class SkinnedMesh : Renderer
             sharedMesh = value;
             int count = value?.BlendShapeCount ?? 0;
             if (weights.Length != count) Array.Resize(ref weights, count);
-            morphed = null;
+            ReleaseMorphTarget();
             morphedFromVersion = -1;
             dirty = true;
         }
@@ -129,21 +129,97 @@ public sealed class SkinnedMesh : Renderer
 
     private void CreateMorphTarget(Mesh mesh)
     {
-        morphed = new Mesh((Vector3[])mesh.Positions.Clone(), mesh.Indices, (Vector3[])mesh.Normals.Clone(),
-            (Math.Color[]?)mesh.Colors?.Clone(), (Vector2[]?)mesh.TexCoords?.Clone(), mesh.Name + " (morphed)");
-        // Vertices at the same place with the same base normal (a texture seam) share one normal after
-        // the morph; vertices whose base normals differ (a hard edge) keep theirs apart.
-        weldGroup = new int[mesh.VertexCount];
-        var groups = new Dictionary<(int, int, int, int, int, int), int>();
-        for (int i = 0; i < mesh.VertexCount; i++)
+        ReleaseMorphTarget();
+        var spare = MorphTargetPool.Take(mesh);
+        if (spare != null)
         {
-            var p = mesh.Positions[i];
-            var n = mesh.Normals[i];
-            var key = (Q(p.X, 1e4f), Q(p.Y, 1e4f), Q(p.Z, 1e4f), Q(n.X, 100f), Q(n.Y, 100f), Q(n.Z, 100f));
-            if (!groups.TryGetValue(key, out int g)) groups[key] = g = groups.Count;
-            weldGroup[i] = g;
+            morphed = spare.Target;
+            weldGroup = spare.WeldGroup;
+            groupNormals = spare.GroupNormals;
         }
-        groupNormals = new Vector3[groups.Count];
+        else
+        {
+            morphed = new Mesh((Vector3[])mesh.Positions.Clone(), mesh.Indices, (Vector3[])mesh.Normals.Clone(),
+                (Math.Color[]?)mesh.Colors?.Clone(), (Vector2[]?)mesh.TexCoords?.Clone(), MorphTargetPool.NameFor(mesh));
+            weldGroup = new int[mesh.VertexCount];
+            groupNormals = new Vector3[mesh.VertexCount];
+        }
+        WeldSeams(mesh, weldGroup);
+    }
+
+    /// <summary>
+    /// Vertices at the same place with the same base normal (a texture seam) share one normal after
+    /// the morph; vertices whose base normals differ (a hard edge) keep theirs apart. Fills each
+    /// vertex's group; sorts the vertices by their rounded place and normal in a pooled buffer.
+    /// </summary>
+    private static void WeldSeams(Mesh mesh, int[] group)
+    {
+        int n = mesh.VertexCount;
+        var keys = System.Buffers.ArrayPool<WeldKey>.Shared.Rent(n);
+        try
+        {
+            var p = mesh.Positions;
+            var nn = mesh.Normals;
+            for (int i = 0; i < n; i++)
+                keys[i] = new WeldKey(Q(p[i].X, 1e4f), Q(p[i].Y, 1e4f), Q(p[i].Z, 1e4f), Q(nn[i].X, 100f), Q(nn[i].Y, 100f), Q(nn[i].Z, 100f), i);
+            var sorted = keys.AsSpan(0, n);
+            sorted.Sort();
+            int g = -1;
+            for (int i = 0; i < n; i++)
+            {
+                if (i == 0 || !sorted[i].SamePlace(sorted[i - 1])) g++;
+                group[sorted[i].Vertex] = g;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<WeldKey>.Shared.Return(keys);
+        }
+    }
+
+    /// <summary>Hands the morph target to the next skinned mesh of the same size.</summary>
+    private void ReleaseMorphTarget()
+    {
+        if (morphed != null) MorphTargetPool.Give(new MorphTargetPool.Spare(morphed, weldGroup, groupNormals));
+        morphed = null;
+        weldGroup = [];
+        groupNormals = [];
+    }
+
+    /// <summary>
+    /// Registers with the render world. In the window it also readies the morph target now, as the
+    /// object is switched on (a level's toy, at its start), so its first draw mid-level neither
+    /// allocates nor stalls a frame; headless runs, which never draw, skip it.
+    /// </summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (GameObject.Host.Backend.IsInteractive) UpdateMorph();
+    }
+
+    /// <summary>Gives its morph target back for reuse.</summary>
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReleaseMorphTarget();
+        morphedFromVersion = -1;
+    }
+
+    /// <summary>A vertex's rounded place and normal, ordered so equal ones sort together.</summary>
+    private readonly record struct WeldKey(int X, int Y, int Z, int NX, int NY, int NZ, int Vertex) : IComparable<WeldKey>
+    {
+        public bool SamePlace(in WeldKey o) => X == o.X && Y == o.Y && Z == o.Z && NX == o.NX && NY == o.NY && NZ == o.NZ;
+
+        public int CompareTo(WeldKey o)
+        {
+            int c = X.CompareTo(o.X);
+            if (c == 0) c = Y.CompareTo(o.Y);
+            if (c == 0) c = Z.CompareTo(o.Z);
+            if (c == 0) c = NX.CompareTo(o.NX);
+            if (c == 0) c = NY.CompareTo(o.NY);
+            if (c == 0) c = NZ.CompareTo(o.NZ);
+            return c;
+        }
     }
 
     private static int Q(float v, float scale) => (int)MathF.Round(v * scale);

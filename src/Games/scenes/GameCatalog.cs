@@ -8,12 +8,14 @@ namespace Tarvelock.Games.Scenes;
 /// <param name="BuildScene">Builds the game's scene.</param>
 /// <param name="CreateBot">Makes the game's player bot for <c>--autoplay</c>, if it has one.</param>
 /// <param name="Summary">A one-line account of the run for <c>--stats</c>, if the game has one.</param>
+/// <param name="GamesLost">How many times the game has been lost in the host's run so far, for <c>--until-game-over</c>, if it can be lost.</param>
 public sealed record GameEntry(
     string Name,
     string Title,
     Action<Scene> BuildScene,
     Func<IAutoplayBot>? CreateBot = null,
-    Func<GameHost, string>? Summary = null);
+    Func<GameHost, string>? Summary = null,
+    Func<GameHost, int>? GamesLost = null);
 
 /// <summary>
 /// The games by name. The app makes one with <see cref="WithBuiltIns"/> at start and hands it on;
@@ -72,8 +74,11 @@ public sealed class GameCatalog
     /// </summary>
     public void RegisterBuiltIns()
     {
-        Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary));
-        Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, WorkshopArt.WorkshopMomentBot.FromEnvironment, WorkshopScene.Summary));
-        Register(new GameEntry("runner", "Tarvelock — Runner", RunnerScene.Build, RunnerArt.RunnerMomentBot.FromEnvironment, RunnerScene.Summary));
+        Register(new GameEntry("court", "Tarvelock — Court", CourtScene.Build, CourtArt.CourtMomentBot.FromEnvironment, CourtScene.Summary,
+            host => Court.CourtRunRecord.Of(host).gameOvers));
+        Register(new GameEntry("workshop", "Tarvelock — Toy Workshop", WorkshopScene.Build, WorkshopArt.WorkshopMomentBot.FromEnvironment, WorkshopScene.Summary,
+            host => Workshop.WorkshopRunRecord.Of(host).burst));
+        Register(new GameEntry("runner", "Tarvelock — Runner", RunnerScene.Build, RunnerArt.RunnerMomentBot.FromEnvironment, RunnerScene.Summary,
+            host => Runner.RunnerRunRecord.Of(host).deaths));
     }
 }

@@ -80,6 +80,35 @@ public sealed class SceneRenderTests(ITestOutputHelper output)
         }
         Assert.Equal(0, quietest);
 
+        // So does the first draw of what comes into the scene later: a mesh the GPU has not seen,
+        // and a skinned mesh that takes over the morph target of one destroyed before it (a
+        // reloaded level's toy), morphed at once.
+        var columnMesh = scene.Column.SharedMesh!;
+        var material = scene.Column.SharedMaterial;
+        GameObject.DestroyImmediate(scene.Column.GameObject);
+        long firstDraws = long.MaxValue;
+        for (int run = 0; run < 4; run++)
+        {
+            var prop = new GameObject("Prop " + run);
+            prop.Transform.Position = new Vector3(-1f, 0.5f, 2f);
+            var renderer = prop.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshFactory.Box(0.4f).Clone("prop " + run);
+            renderer.SharedMaterial = material;
+            var column = new GameObject("Column " + run);
+            column.Transform.Position = new Vector3(0f, 0.5f, 2f);
+            var skin = column.AddComponent<SkinnedMesh>();
+            skin.SharedMesh = columnMesh;
+            skin.SharedMaterial = material;
+            skin.SetBlendShapeWeight(0, 50f + run);
+            _ = skin.LocalBounds; // sizes its weights before the count
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            backend.Renderer.DrawScene(host, backend.ScreenWidth, backend.ScreenHeight);
+            firstDraws = System.Math.Min(firstDraws, GC.GetAllocatedBytesForCurrentThread() - before);
+            GameObject.DestroyImmediate(prop);
+            GameObject.DestroyImmediate(column);
+        }
+        Assert.Equal(0, firstDraws);
+
         // Frame time of this scene, software-rendered under a virtual screen, without the frame
         // cap: reported, not asserted.
         backend.TargetFps = 0;

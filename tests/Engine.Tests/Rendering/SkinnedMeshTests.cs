@@ -137,6 +137,56 @@ public class SkinnedMeshTests
         Assert.All(skin.DrawMesh!.Normals, n => Assert.False(float.IsNaN(n.X) || n == Vector3.Zero));
     }
 
+    /// <summary>
+    /// Two flat quads side by side along x, their shared edge at x = 0 made of separate vertices (a
+    /// texture seam); "lift" raises the far +x edge.
+    /// </summary>
+    private static Mesh SeamedStrip(Engine.Math.Color color, float z)
+    {
+        var p = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var (x0, x1) in new[] { (-1f, 0f), (0f, 1f) })
+        {
+            int a = p.Count;
+            p.AddRange([new(x0, 0f, z - 1f), new(x0, 0f, z + 1f), new(x1, 0f, z + 1f), new(x1, 0f, z - 1f)]);
+            idx.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+        }
+        var mesh = new Mesh(p.ToArray(), idx.ToArray(), colors: Enumerable.Repeat(color, p.Count).ToArray(), name: "strip");
+        mesh.AddBlendShape("lift", p.Select(v => v.X > 0.5f ? Vector3.UnitY : Vector3.Zero).ToArray());
+        return mesh;
+    }
+
+    [Fact]
+    public void ASkinnedMeshMadeAfterAnotherWasDestroyedMorphsItsOwnMeshWithItsSeamsWelded()
+    {
+        using var t = new TestHost();
+        var red = new Engine.Math.Color(1f, 0f, 0f);
+        var blue = new Engine.Math.Color(0f, 0f, 1f);
+        var first = Make(t, SeamedStrip(red, 0f));
+        first.SetBlendShapeWeight(0, 100f);
+        _ = first.DrawMesh;
+        GameObject.DestroyImmediate(first.GameObject);
+
+        var mesh = SeamedStrip(blue, 5f);
+        var skin = Make(t, mesh);
+        skin.SetBlendShapeWeight(0, 100f);
+        var m = skin.DrawMesh!;
+        Assert.Equal(mesh.Indices, m.Indices);
+        Assert.All(m.Colors!, c => Assert.Equal(blue, c));
+        for (int i = 0; i < m.VertexCount; i++)
+            Assert.Equal(mesh.Positions[i] + (mesh.Positions[i].X > 0.5f ? Vector3.UnitY : Vector3.Zero), m.Positions[i]);
+        // The seam's two copies of each vertex share one normal, between the flat and the sloping quad's.
+        for (int i = 0; i < 4; i++)
+        {
+            for (int j = 4; j < 8; j++)
+            {
+                if (mesh.Positions[i] != mesh.Positions[j]) continue;
+                Assert.Equal(m.Normals[i], m.Normals[j]);
+                Assert.True(m.Normals[i].X < -0.1f && m.Normals[i].Y > 0.5f, $"seam normal {m.Normals[i]}");
+            }
+        }
+    }
+
     [Fact]
     public void AMeshWithoutShapesIsDrawnAsItIs()
     {

@@ -73,6 +73,10 @@ public sealed class CliTests : IDisposable
     [InlineData("Required argument missing for option: '--seed'", "--seed")]
     [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 3", "--add-text", "en", "1", "Button")]
     [InlineData("--add-text needs four values, LANGUAGE ID KIND TEXT, but got 0", "--add-text")]
+    [InlineData("--until-game-over needs --game (or --autoplay)", "--until-game-over")]
+    [InlineData("--games needs --headless", "--game", "court", "--games", "3")]
+    [InlineData("--games: give a number of games from 1 to 1000000", "--headless", "--frames", "3", "--games", "0")]
+    [InlineData("--games: 'few' is not a whole number of games", "--headless", "--frames", "3", "--games", "few")]
     public void AWrongCommandLinePrintsTheErrorAndTheUsageAndExits2(string error, params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -91,7 +95,7 @@ public sealed class CliTests : IDisposable
         var (code, stdout, stderr) = Run("--help");
         Assert.Equal(0, code);
         Assert.Empty(stderr);
-        foreach (var option in new[] { "--game", "--data-dir", "--content-dir", "--seed", "--window", "--headless", "--frames", "--seconds", "--fixed-dt", "--autoplay", "--stats", "--screenshot", "--validate-content", "--add-text", "--help" })
+        foreach (var option in new[] { "--game", "--data-dir", "--content-dir", "--seed", "--window", "--headless", "--frames", "--seconds", "--fixed-dt", "--autoplay", "--stats", "--until-game-over", "--games", "--screenshot", "--validate-content", "--add-text", "--help" })
             Assert.Contains(option, stdout);
         Assert.DoesNotContain("--startup-probe", stdout);
     }
@@ -114,7 +118,7 @@ public sealed class CliTests : IDisposable
         Assert.True(code == 0, stderr);
 
         var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
-        Assert.Matches(new Regex(@"^stats: frames 90, fps \d+\.\d, frame p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, max \d+\.\d\d ms, work p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, alloc \d+ B/frame, gc \d+/\d+/\d+$"), lines[^2]);
+        Assert.Matches(new Regex(@"^stats: frames 90, fps \d+\.\d, frame p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, max \d+\.\d\d ms, work p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, alloc \d+ B/frame, gc \d+/\d+/\d+, after 1 s \d+/\d+/\d+$"), lines[^2]);
         Assert.Equal("test game: 89 updates", lines[^1]);
 
         using var store = PersistentStore.Open(dataDirectory);
@@ -153,6 +157,45 @@ public sealed class CliTests : IDisposable
         Assert.Contains("services.json:1: not valid JSON", stderr);
         Assert.True(File.Exists(shot), "the problems screen is what the screenshot shows");
         Assert.False(TestGameRan(), "the game must not start");
+    }
+
+    [Fact]
+    public void UntilGameOverEndsTheRunAfterTheFrameInWhichTheGameIsLost()
+    {
+        var (code, stdout, stderr) = Run(Headless("--frames", "500", "--until-game-over", "--stats"));
+        Assert.True(code == 0, stderr);
+        Assert.Contains($"stats: frames {TestGame.LostAtUpdate + 1},", stdout); // the boot frame, then the game's
+        using var store = PersistentStore.Open(dataDirectory);
+        Assert.Equal(TestGame.LostAtUpdate, store.GetInt(TestGame.UpdatesKey));
+    }
+
+    [Fact]
+    public void UntilGameOverRunsTheWholeLengthOfAGameThatIsNotLostAndRefusesOneThatCannotBe()
+    {
+        var (code, stdout, stderr) = Run(Headless("--frames", "20", "--until-game-over", "--stats"));
+        Assert.True(code == 0, stderr);
+        Assert.Contains("stats: frames 20,", stdout);
+
+        (code, _, stderr) = Run(["--game", TestGame.BrokenName, "--headless", "--frames", "5", "--until-game-over", "--data-dir", dataDirectory]);
+        Assert.Equal(2, code);
+        Assert.Contains($"--until-game-over: the {TestGame.BrokenName} game cannot be lost", stderr);
+    }
+
+    [Fact]
+    public void GamesPlaysEachSeededGameOnItsOwnInAFolderOfItsOwn()
+    {
+        var (code, stdout, stderr) = Run(Headless("--frames", "500", "--seed", "7", "--games", "3", "--until-game-over", "--autoplay", "--stats"));
+        Assert.True(code == 0, stderr);
+        var summaries = stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("test game:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Enumerable.Repeat($"test game: {TestGame.LostAtUpdate} updates", 3), summaries);
+        for (int k = 1; k <= 3; k++)
+        {
+            // Each game starts from an empty store with the next seed, and its bot from scratch.
+            using var store = PersistentStore.Open(Path.Combine(dataDirectory, $"game-{k}"));
+            Assert.Equal(6 + k, store.GetInt(TestGame.SeedKey));
+            Assert.Equal(TestGame.LostAtUpdate, store.GetInt(TestGame.UpdatesKey));
+            Assert.Equal(TestGame.LostAtUpdate + 1, store.GetInt(TestGame.BotFramesKey));
+        }
     }
 
     [Fact]
@@ -272,10 +315,14 @@ internal static class TestGame
     public const string BotFramesKey = "test-bot-frames";
     public const string HeldKey = "test-held";
 
+    /// <summary>The update in which the game is lost.</summary>
+    public const int LostAtUpdate = 40;
+
     public static void Register(GameCatalog games)
     {
         games.Register(new GameEntry(Name, "Test", _ => new GameObject("Counter").AddComponent<Counter>(), () => new Bot(),
-            host => $"test game: {PersistentStore.Current.GetInt(UpdatesKey)} updates"));
+            host => $"test game: {PersistentStore.Current.GetInt(UpdatesKey)} updates",
+            host => PersistentStore.Current.GetInt(UpdatesKey) >= LostAtUpdate ? 1 : 0));
         games.Register(new GameEntry(BrokenName, "Broken", _ => throw new ContentException([new ContentError("level.csv", 7, "no such thing")])));
     }
 
