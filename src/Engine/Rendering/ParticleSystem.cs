@@ -78,14 +78,17 @@ public struct Particle
 
 /// <summary>
 /// An emitter of small glowing or puffy billboards (sparkles, torches, coins, rays). Particles live in
-/// a preallocated array of <see cref="MaxParticles"/>: simulation allocates nothing. Each system has
+/// an array of <see cref="MaxParticles"/>, taken from the host's spare arrays at the first emission
+/// and given back when the emitter is destroyed: simulation allocates nothing, and neither does a
+/// reloaded scene's set of emitters. Each system has
 /// its own random generator seeded from the host's, so a run with the same seed repeats exactly.
 /// The host's <see cref="ParticleSystems"/> steps it after the waiting routines, while it is enabled
 /// on an active object.
 /// </summary>
 public sealed class ParticleSystem : Component, IWorldBounded
 {
-    private Particle[] particles = new Particle[256];
+    private Particle[] particles = [];
+    private int capacity = 256;
     private int count;
     private float emitDebt;
     private float playTime;
@@ -164,11 +167,13 @@ public sealed class ParticleSystem : Component, IWorldBounded
     /// <summary>The most particles alive at once; emissions beyond it are dropped. Changing it reallocates.</summary>
     public int MaxParticles
     {
-        get => particles.Length;
+        get => capacity;
         set
         {
             int n = System.Math.Clamp(value, 1, 100_000);
-            if (n == particles.Length) return;
+            if (n == capacity) return;
+            capacity = n;
+            if (particles.Length == 0) return; // the array is taken at the first emission
             Array.Resize(ref particles, n);
             count = System.Math.Min(count, n);
         }
@@ -242,6 +247,16 @@ public sealed class ParticleSystem : Component, IWorldBounded
         GameObject.Host.GetSystem<RenderWorld>().Remove(this);
     }
 
+    /// <summary>Gives the particles' array back to the host for the next emitter.</summary>
+    protected internal override void OnDestroy()
+    {
+        if (particles.Length == 0) return;
+        GameObject.Host.GetSystem<ParticleSystems>().ReturnBuffer(particles);
+        particles = [];
+        count = 0;
+        worldBounds = Bounds.Empty;
+    }
+
     /// <summary>Advances by <paramref name="dt"/> seconds: emission, motion, ageing, colours and sizes.</summary>
     internal void Simulate(float dt)
     {
@@ -284,9 +299,9 @@ public sealed class ParticleSystem : Component, IWorldBounded
         playTime += dt;
         emitDebt += MathF.Max(0f, Rate) * emitting;
         // A frame never emits more than the pool holds, however long it was.
-        int n = (int)MathF.Min(emitDebt, particles.Length);
+        int n = (int)MathF.Min(emitDebt, capacity);
         emitDebt -= n;
-        if (emitDebt > particles.Length) emitDebt = 0f;
+        if (emitDebt > capacity) emitDebt = 0f;
         for (int i = 0; i < n; i++) Emit(toWorld, rotation);
         if (!Looping && playTime >= Duration) IsPlaying = false;
     }
@@ -314,7 +329,8 @@ public sealed class ParticleSystem : Component, IWorldBounded
 
     private void Emit(Matrix4x4 toWorld, Quaternion rotation)
     {
-        if (count >= particles.Length) return;
+        if (count >= capacity) return;
+        if (particles.Length == 0) particles = GameObject.Host.GetSystem<ParticleSystems>().TakeBuffer(capacity);
         var rng = EnsureRandom();
         ShapePoint(rng, out var pos, out var dir);
         float speed = Speed + Spread(rng, SpeedVariation);

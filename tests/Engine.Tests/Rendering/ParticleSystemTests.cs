@@ -177,6 +177,24 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AnEmitterMadeAfterOneWasDestroyedTakesOverItsParticleArray()
+    {
+        using var t = new TestHost();
+        var old = Emitter();
+        t.Step(30);
+        GameObject.DestroyImmediate(old.GameObject);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var replacement = Emitter();
+        t.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The new object and its component cost a few hundred bytes; an array of particles, tens of thousands.
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated for an emitter and its first second");
+        Assert.Equal(0, old.ParticleCount);
+        Assert.InRange(replacement.ParticleCount, 29, 33);
+    }
+
+    [Fact]
     public void AFaultySizeCurveSwitchesOffItsOwnEmitterOnly()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
