@@ -89,9 +89,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -111,7 +112,8 @@ public sealed class GameObject
         {
             if (c is T t && !c.destroyed) list.Add(t);
         }
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        var own = Transform;
+        for (int i = 0; i < own.ChildCount; i++) own.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

@@ -9,7 +9,8 @@ namespace Tarvelock.Engine.Core;
 /// </summary>
 public class Transform
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects (a figure's limbs, an icon) never have one.
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -20,9 +21,9 @@ public class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? [];
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public virtual Vector3 LocalPosition
     {
@@ -107,12 +108,12 @@ public class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) Parent.children!.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null)
         {
-            parent.children.Add(this);
+            (parent.children ??= new List<Transform>(4)).Add(this);
             GameObject.Scene = parent.GameObject.Scene;
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -132,7 +133,7 @@ public class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = null;
     }
 
@@ -161,6 +162,7 @@ public class Transform
 
     public Transform? Find(string name)
     {
+        if (children == null) return null;
         foreach (var c in children)
         {
             if (c.GameObject.Name == name) return c;
@@ -172,6 +174,7 @@ public class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (children == null) return;
         foreach (var c in children) c.MarkDirty();
     }
 }

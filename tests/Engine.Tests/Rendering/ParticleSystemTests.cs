@@ -180,9 +180,14 @@ public class ParticleSystemTests
     public void AnEmitterMadeAfterOneWasDestroyedTakesOverItsParticleArray()
     {
         using var t = new TestHost();
-        var old = Emitter();
-        t.Step(30);
-        GameObject.DestroyImmediate(old.GameObject);
+        ParticleSystem old = null!;
+        // Twice, so that what the first of anything costs (types made ready) is paid before the measurement.
+        for (int i = 0; i < 2; i++)
+        {
+            old = Emitter();
+            t.Step(30);
+            GameObject.DestroyImmediate(old.GameObject);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         var replacement = Emitter();
         t.Step(60);
