@@ -153,6 +153,22 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         changedThisFrame = true;
     }
 
+    /// <summary>Removes every key <paramref name="doomed"/> picks; the file loses them at the next save. The number removed.</summary>
+    public int DeleteKeysWhere(Func<string, bool> doomed)
+    {
+        int removed = 0;
+        // Removing while walking is allowed for a dictionary, and needs no list of the keys to go.
+        foreach (var key in values.Keys)
+        {
+            if (!doomed(key)) continue;
+            values.Remove(key);
+            dirty.Add(key);
+            removed++;
+        }
+        if (removed > 0) changedThisFrame = true;
+        return removed;
+    }
+
     /// <summary>Erases every key (the next save empties the file too).</summary>
     public void DeleteAll()
     {

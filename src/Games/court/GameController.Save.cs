@@ -89,15 +89,9 @@ public sealed partial class GameController
     /// Erases the court's own keys: the day, the three totals and every line key of any index. The
     /// store is shared with the workshop and the runner, whose keys (ending in "-Tarvelock") stay.
     /// </summary>
-    internal static void DeleteCourtKeys(PersistentStore store)
-    {
-        var doomed = new List<string>();
-        foreach (var key in store.Keys)
-        {
-            if (IsCourtKey(key)) doomed.Add(key);
-        }
-        foreach (var key in doomed) store.DeleteKey(key);
-    }
+    internal static void DeleteCourtKeys(PersistentStore store) => store.DeleteKeysWhere(isCourtKey);
+
+    private static readonly Func<string, bool> isCourtKey = IsCourtKey;
 
     internal static bool IsCourtKey(string key)
     {
