@@ -137,8 +137,13 @@ public class ParticleSystemTests
         local.Burst(1);
         world.Transform.Position = local.Transform.Position = new Vector3(5, 0, 0);
         t.Step();
+        // Moved again after the step: what is drawn is where the step left it, until the next step.
+        world.Transform.Position = local.Transform.Position = new Vector3(9, 0, 0);
         Assert.Equal(Vector3.Zero, world.Particles[0].Position);
         Assert.Equal(new Vector3(5, 0, 0), local.Particles[0].Position);
+        Assert.Equal(new Vector3(5, 0, 0), local.WorldBounds.Center);
+        t.Step();
+        Assert.Equal(new Vector3(9, 0, 0), local.Particles[0].Position);
     }
 
     [Fact]
