@@ -8,8 +8,9 @@ namespace Tarvelock.Bench;
 
 /// <summary>
 /// One physics frame of the stuffing station's load: 30 cotton balls (radius 0.12) dropped into a
-/// walled tray on a floor. <see cref="SettledFrame"/> steps the heap once it lies still;
-/// <see cref="FallingSecond"/> drops a fresh heap and steps its first second.
+/// walled tray on a floor. <see cref="SettledFrame"/> steps the heap once it has settled (its balls
+/// still creep, so few of them rest to the bit and are left as they are; with <see cref="SkipResting"/>
+/// off every ball is solved); <see cref="FallingSecond"/> drops a fresh heap and steps its first second.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -18,6 +19,9 @@ public class PhysicsBench
     private readonly List<Rigidbody> balls = new();
     private GameHost host = null!;
     private PhysicsSystem system = null!;
+
+    [Params(true, false)]
+    public bool SkipResting { get; set; } = true;
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +44,7 @@ public class PhysicsBench
             balls.Add(go.AddComponent<Rigidbody>());
         }
         system = host.GetSystem<PhysicsSystem>();
+        system.SkipRestingFrames = SkipResting;
         Drop();
         for (int i = 0; i < 600; i++) system.Advance(1f / 60f);
     }

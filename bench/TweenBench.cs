@@ -8,9 +8,11 @@ using Tarvelock.Engine.UI;
 namespace Tarvelock.Bench;
 
 /// <summary>
-/// The tween service at its configured room of 1,000 tweens: one frame with 1,000 tweens running,
-/// starting a tween, and a headless frame of a scene of 500 objects (each with a small component)
-/// and 1,000 running tweens. Tweens loop for ever so the count stays constant.
+/// The tween service at its configured room of 1,000 tweens: the tween phase alone and a whole
+/// frame with 1,000 tweens running (beside the same frame with none, the host's own cost),
+/// starting a tween inside a frame as the games do and outside one as set-up code does, and a
+/// headless frame of a scene of 500 objects (each with a small component) and 1,000 running
+/// tweens. Tweens loop for ever so the count stays constant.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBench
@@ -72,21 +74,48 @@ public class TweenBench
         Console.WriteLine($"// {engine.Count} tweens: {bytes} bytes allocated over {FramesPerRun} frames after warm-up");
     }
 
-    [GlobalSetup(Target = nameof(Advance1000Tweens))]
-    public void SetupTweensOnly()
+    private List<RectTransform> MakeElements()
     {
         var elements = new List<RectTransform>();
         MakeHost(_ =>
         {
             for (int i = 0; i < Tweens / 4; i++) elements.Add(new GameObject("e" + i, null, rect: true).RectTransform!);
         });
+        return elements;
+    }
+
+    [GlobalSetup(Targets = new[] { nameof(Advance1000Tweens), nameof(TweenPhase1000Tweens) })]
+    public void SetupTweensOnly()
+    {
+        var elements = MakeElements();
         for (int i = 0; i < Tweens; i++) StartLooping(elements[i % elements.Count], i);
         WarmUp();
+        if (engine.Count != Tweens) throw new InvalidOperationException($"{engine.Count} tweens run, not {Tweens}.");
     }
 
     /// <summary>A frame whose only work is 1,000 running tweens (the host's fixed frame cost included).</summary>
     [Benchmark(Description = "frame with 1,000 running tweens, nothing else")]
     public void Advance1000Tweens() => host.Step();
+
+    /// <summary>The tween phase of a frame, as the host runs it, with 1,000 tweens running.</summary>
+    [Benchmark(Description = "tween phase alone, 1,000 running tweens")]
+    public void TweenPhase1000Tweens()
+    {
+        const float dt = 1f / 60f;
+        host.Clock.GameTime += dt;
+        engine.Advance(dt);
+    }
+
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmptyFrame()
+    {
+        MakeElements();
+        WarmUp();
+    }
+
+    /// <summary>The same scene without tweens: the host's own cost of a frame, to set the tweens' share apart.</summary>
+    [Benchmark(Description = "frame with no tweens (the host's own cost)")]
+    public void EmptyFrame() => host.Step();
 
     [GlobalSetup(Target = nameof(StartTween))]
     public void SetupStart()
@@ -96,7 +125,7 @@ public class TweenBench
         for (int round = 0; round < 3; round++) StartTween();
     }
 
-    /// <summary>Starting an eased, delayed tween with a callback; the pool is emptied every 1,000 starts.</summary>
+    /// <summary>Starting an eased, delayed tween with a callback outside a frame, as set-up code and tests do; the pool is emptied every 1,000 starts.</summary>
     [Benchmark(Description = "start a tween (SetEase, SetDelay, OnComplete)", OperationsPerInvoke = Tweens)]
     public void StartTween()
     {
@@ -104,6 +133,40 @@ public class TweenBench
             Tween.MoveAnchoredX(element, 400f, 0.5f).SetEase(Ease.OutBounce).SetDelay(0.1f).OnComplete(onComplete);
         engine.Clear();
     }
+
+    /// <summary>Starts tweens from its Update, inside the frame, where the games start theirs.</summary>
+    private sealed class Starter : Component
+    {
+        public RectTransform Element = null!;
+        public Action OnDone = null!;
+
+        protected internal override void Update()
+        {
+            for (int i = 0; i < Tweens; i++)
+                Tween.MoveAnchoredX(Element, 400f, 0.5f).SetEase(Ease.OutBounce).SetDelay(0.1f).OnComplete(OnDone);
+            Tween.Engine.Clear();
+        }
+    }
+
+    [GlobalSetup(Target = nameof(StartTweenInAFrame))]
+    public void SetupStartInAFrame()
+    {
+        MakeHost(_ =>
+        {
+            var go = new GameObject("panel", null, rect: true);
+            var starter = go.AddComponent<Starter>();
+            starter.Element = go.RectTransform!;
+            starter.OnDone = () => { };
+        });
+        for (int round = 0; round < 3; round++) host.Step();
+    }
+
+    /// <summary>
+    /// The same start from a component's Update, as the games start their tweens (the pool is
+    /// emptied after every 1,000 starts; the frame around them adds well under a nanosecond a start).
+    /// </summary>
+    [Benchmark(Description = "start a tween in a frame (SetEase, SetDelay, OnComplete)", OperationsPerInvoke = Tweens)]
+    public void StartTweenInAFrame() => host.Step();
 
     [GlobalSetup(Target = nameof(StartTweenThroughGetterAndSetter))]
     public void SetupStartThroughGetterAndSetter()

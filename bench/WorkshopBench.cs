@@ -14,7 +14,7 @@ namespace Tarvelock.Bench;
 /// <summary>
 /// One headless frame of the workshop scene in its three busiest steady phases: stuffing (every
 /// cotton ball in the tray under physics, the hose steered by a held finger but lifted clear of the
-/// balls), pumping (a plush toy on the press-and-hold pump, the finger held, its fill kept below the
+/// balls, so the heap lies still and its frames are skipped as resting frames), pumping (a plush toy on the press-and-hold pump, the finger held, its fill kept below the
 /// zone) and tying (a balloon's knot circled counterclockwise, its progress kept below the end).
 /// The whole frame is measured: input, updates, routines, tweens, animators, particles, physics, the store.
 /// </summary>

@@ -144,6 +144,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The values kept per host for <see cref="HostLocal{T}"/>.</summary>
     internal HostLocals Locals { get; } = new();
 
+    /// <summary>The tween service once a tween has asked for it, so a start finds it without a look-up by type.</summary>
+    internal Tweening.TweenEngine? Tweens;
+
     /// <summary>Makes this host the current one for the calling code.</summary>
     public void MakeCurrent()
     {

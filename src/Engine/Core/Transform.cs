@@ -17,6 +17,12 @@ public class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>
+    /// Counts the times the world pose went out of date: unchanged since a read of <see cref="Position"/>
+    /// (which brings the pose up to date), the pose is the one read then (physics skips re-reading still bodies).
+    /// </summary>
+    internal int PoseChanges { get; private set; }
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -174,6 +180,7 @@ public class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        PoseChanges++;
         if (children == null) return;
         foreach (var c in children) c.MarkDirty();
     }

@@ -5,8 +5,10 @@ namespace Tarvelock.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    public Vector3 Center { get => center; set { center = value; SettingsChanged(); } }
+    private Vector3 size = Vector3.One;
+    public Vector3 Size { get => size; set { size = value; SettingsChanged(); } }
 
     internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale) => new()
     {

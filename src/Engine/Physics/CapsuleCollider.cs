@@ -9,11 +9,14 @@ namespace Tarvelock.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    public Vector3 Center { get => center; set { center = value; SettingsChanged(); } }
+    private float radius = 0.5f;
+    public float Radius { get => radius; set { radius = value; SettingsChanged(); } }
 
+    private float height = 2f;
     /// <summary>End to end, the rounded caps included; never less than the diameter.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height { get => height; set { height = value; SettingsChanged(); } }
 
     internal override WorldShape ComputeShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {

@@ -68,6 +68,28 @@ public abstract class Collider : Component
     /// </summary>
     internal WorldShape CurrentShape()
     {
+        // A collider that nothing moved or reshaped since the last time keeps that shape: reading
+        // the matrix brings the pose up to date, so a later change of it or of a parent counts.
+        var t = Transform;
+        if (shapeKept && t.PoseChanges == keptPoseChanges && settingsChanges == keptSettingsChanges) return keptShape;
+        keptShape = ShapeFromMatrix();
+        keptPoseChanges = t.PoseChanges;
+        keptSettingsChanges = settingsChanges;
+        shapeKept = true;
+        return keptShape;
+    }
+
+    private WorldShape keptShape;
+    private bool shapeKept;
+    private int keptPoseChanges;
+    private int keptSettingsChanges;
+    private int settingsChanges;
+
+    /// <summary>Called by a shape's settings when they change, so its kept world shape is worked out again.</summary>
+    protected void SettingsChanged() => settingsChanges++;
+
+    private WorldShape ShapeFromMatrix()
+    {
         var m = Transform.LocalToWorld;
         var x = new Vector3(m.M11, m.M12, m.M13);
         var y = new Vector3(m.M21, m.M22, m.M23);

@@ -10,6 +10,15 @@ namespace Tarvelock.Engine.Physics;
 /// come to rest). A long frame is cut into sub-steps so that no ball moves more than half its
 /// radius in one. Only spheres on non-kinematic bodies are resolved against the world; boxes and
 /// planes collide with balls, not with each other.
+/// <para>
+/// Balls that have come to rest are not solved again. Balls that touch form an island; when a frame
+/// left every ball of an island exactly as it found it (pose and speeds, to the bit, after every
+/// sub-step) and a later frame brings it exactly the same inputs (the step and sub-step, gravity,
+/// each ball's pose, speeds, force and settings, every other solid unchanged), solving it would give
+/// exactly the same result, so the island is left as it is. Islands share no body, so the others
+/// are solved as if it were there. A frame in which a moving ball comes within reach of a resting
+/// one is solved again from its start, in full. Anything that differs, however little, wakes it.
+/// </para>
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
@@ -35,6 +44,15 @@ public sealed class PhysicsSystem : IEngineSystem
     private int contactCount;
     private bool linksDirty;
 
+    // Resting islands (see the class summary): what each was solved with when it came to rest, and
+    // the solids other than the simulated balls as the last frame found them.
+    private IslandRest[] islands = new IslandRest[32];
+    private int islandCount;
+    private SolidInputs[] lastFixed = new SolidInputs[32];
+    private int lastFixedCount = -1;
+    private bool touchedFrozen;
+    private int[] islandRoot = new int[32];
+
     // The broad phase of the contact search (see FindContacts): the solids that are not simulated
     // balls with their bounds for the frame, and the balls swept along x every sub-step.
     private int[] ballSolid = new int[32];
@@ -58,6 +76,12 @@ public sealed class PhysicsSystem : IEngineSystem
     /// </summary>
     internal bool UseBroadPhase { get; set; } = true;
 
+    /// <summary>
+    /// Off, every frame is solved, even one that cannot change anything: the plain stepping that
+    /// skipping a resting frame must agree with exactly (tests compare the two).
+    /// </summary>
+    internal bool SkipRestingFrames { get; set; } = true;
+
     public int Order => 400;
 
     /// <summary>World gravity, metres per second squared.</summary>
@@ -77,6 +101,8 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Register(Collider c)
     {
         if (c.registered) return;
+        // A ball back (or new) among resting ones: they are solved again with it.
+        ForgetRest();
         c.registered = true;
         colliders.Add(c);
         linksDirty = true;
@@ -85,6 +111,8 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Unregister(Collider c)
     {
         if (!c.registered) return;
+        // A resting ball taken away: the balls it touched are solved again.
+        if (c.body != null) Wake(c.body);
         c.registered = false;
         colliders.Remove(c);
         if (touching.Count > 0) ForgetTouches(c);
@@ -108,6 +136,7 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Register(Rigidbody b)
     {
         if (b.registered) return;
+        b.restIsland = -1;
         b.registered = true;
         b.hasLastKinematicPosition = false;
         bodies.Add(b);
@@ -117,6 +146,7 @@ public sealed class PhysicsSystem : IEngineSystem
     internal void Unregister(Rigidbody b)
     {
         if (!b.registered) return;
+        Wake(b);
         b.registered = false;
         bodies.Remove(b);
         linksDirty = true;
@@ -126,7 +156,18 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         contactCount = 0;
         touching.Clear();
+        ForgetRest();
+        lastFixedCount = -1;
     }
+
+    /// <summary>Frames skipped so far because nothing could have moved (a figure for tests and benchmarks).</summary>
+    public long RestingFrames { get; private set; }
+
+    /// <summary>Frames in which resting islands were left as they were while the other balls were solved.</summary>
+    public long PartlyRestingFrames { get; private set; }
+
+    /// <summary>Frames solved a second time, in full, because a moving ball reached a resting one.</summary>
+    public long SolvedAgainFrames { get; private set; }
 
     public void Advance(float deltaTime)
     {
@@ -137,19 +178,44 @@ public sealed class PhysicsSystem : IEngineSystem
         int steps = SubSteps(deltaTime);
         LastSubSteps = steps;
         float h = deltaTime / steps;
-        for (int s = 0; s < steps; s++) SubStep(h);
+        int frozen = FreezeRestingIslands(deltaTime, h);
+        if (frozen > 0 && frozen == simulated.Count)
+        {
+            // Every ball rests with the inputs it rested with: this frame changes nothing.
+            RestingFrames++;
+            for (int i = 0; i < simulated.Count; i++) simulated[i].force = Vector3.Zero;
+            DispatchTriggers();
+            return;
+        }
 
+        if (frozen > 0) PartlyRestingFrames++;
+        touchedFrozen = false;
+        ResetIslands();
+        for (int s = 0; s < steps && !touchedFrozen; s++) SubStep(h);
+        if (touchedFrozen)
+        {
+            // A moving ball reached a resting one: the frame is solved again from its start, in full.
+            SolvedAgainFrames++;
+            StartAgain();
+            touchedFrozen = false;
+            for (int s = 0; s < steps; s++) SubStep(h);
+        }
+
+        // Kept before the write-back, which clears the forces the frame was given.
+        RememberRestingIslands(deltaTime, h);
         WriteBack();
         DispatchTriggers();
     }
 
     private void RefreshLinks()
     {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].colliderCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var rb = c.GameObject.GetComponent<Rigidbody>();
             c.body = rb != null && rb.registered ? rb : null;
+            if (c.body != null) c.body.colliderCount++;
         }
         linksDirty = false;
     }
@@ -161,10 +227,32 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.IsKinematic && b.colliderCount == 0)
+            {
+                // Held by code and touching nothing (a sucked ball riding in the toy): nothing reads
+                // its pose or speed. Its speed starts afresh if it gets a collider again.
+                b.hasLastKinematicPosition = false;
+                b.kinematicVelocity = Vector3.Zero;
+                b.invMass = b.invInertia = 0f;
+                continue;
+            }
             var t = b.Transform;
-            b.position = b.startPosition = t.Position;
-            b.rotation = b.startRotation = t.Rotation;
-            b.scale = t.LossyScale;
+            if (b.poseRead && t.PoseChanges == b.poseChangesRead)
+            {
+                // Nothing moved it since the last read: the pose read then is the pose now.
+                b.position = b.startPosition;
+                b.rotation = b.startRotation;
+            }
+            else
+            {
+                b.position = b.startPosition = t.Position;
+                b.rotation = b.startRotation = t.Rotation;
+                b.scale = t.LossyScale;
+                b.poseRead = true;
+                b.poseChangesRead = t.PoseChanges;
+            }
+            b.startVelocity = b.velocity;
+            b.startAngularVelocity = b.angularVelocity;
             b.invInertia = 0f;
             if (b.IsKinematic)
             {
@@ -200,6 +288,9 @@ public sealed class PhysicsSystem : IEngineSystem
                 var shape = sphere.ComputeShape(b.position, b.rotation, b.scale);
                 if (shape.Radius > 0f) b.invInertia = 1f / (0.4f * b.Mass * shape.Radius * shape.Radius);
                 c.shape = shape;
+                b.ballShape = shape;
+                b.ballFriction = c.Friction;
+                b.ballBounciness = c.Bounciness;
             }
             else
             {
@@ -278,6 +369,7 @@ public sealed class PhysicsSystem : IEngineSystem
         }
 
         FindContacts(h);
+        if (touchedFrozen) return;
         for (int it = 0; it < SolverIterations; it++)
         {
             for (int i = 0; i < contactCount; i++) SolveContact(ref contacts[i], h);
@@ -287,13 +379,269 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < simulated.Count; i++)
         {
             var b = simulated[i];
+            if (b.frozen)
+            {
+                // Solved, it would come back to where it started, as it did when it came to rest.
+                b.velocity = b.startVelocity;
+                b.angularVelocity = b.startAngularVelocity;
+                continue;
+            }
             b.position += b.velocity * h;
             var w = b.angularVelocity;
             float speed = w.Length();
             if (speed > 1e-7f)
                 b.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * h) * b.rotation);
+            if (!Same(b.position, b.startPosition) || !Same(b.rotation, b.startRotation) ||
+                !Same(b.velocity, b.startVelocity) || !Same(b.angularVelocity, b.startAngularVelocity))
+                b.movedInFrame = true;
         }
     }
+
+    // ---- rest ----
+
+    /// <summary>What a simulated ball brings to a frame.</summary>
+    internal struct BodyInputs
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public Vector3 Velocity;
+        public Vector3 AngularVelocity;
+        public Vector3 Force;
+        public float Mass;
+        public float Drag;
+        public float AngularDrag;
+        public bool UseGravity;
+        public WorldShape Shape;
+        public float Friction;
+        public float Bounciness;
+    }
+
+    /// <summary>What a solid brings to a frame: its shape and surface, and the speed of a kinematic body that carries it.</summary>
+    private struct SolidInputs
+    {
+        public Collider Solid;
+        public Rigidbody? Body;
+        public WorldShape Shape;
+        public Vector3 KinematicVelocity;
+        public float Friction;
+        public float Bounciness;
+    }
+
+    /// <summary>What a resting island was solved with when it came to rest.</summary>
+    private struct IslandRest
+    {
+        public bool Valid;
+        public float Dt;
+        public float H;
+        public Vector3 Gravity;
+        public float RollingResistance;
+    }
+
+    private void ForgetRest()
+    {
+        if (islandCount == 0) return;
+        islandCount = 0;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].restIsland = -1;
+    }
+
+    /// <summary>Wakes the island of <paramref name="b"/>, if it rests.</summary>
+    private void Wake(Rigidbody b)
+    {
+        if (b.restIsland >= 0 && b.restIsland < islandCount) islands[b.restIsland].Valid = false;
+        b.restIsland = -1;
+    }
+
+    /// <summary>
+    /// Marks the balls of every resting island whose inputs are exactly as they were; returns how many.
+    /// Nothing is frozen when a solid other than the balls changed, or a simulated body is not a ball.
+    /// </summary>
+    private int FreezeRestingIslands(float dt, float h)
+    {
+        bool fixedSame = SameFixedAsLastFrame();
+        for (int i = 0; i < simulated.Count; i++) simulated[i].frozen = false;
+        if (!SkipRestingFrames || !fixedSame || balls.Count != simulated.Count || islandCount > 4 * System.Math.Max(16, bodies.Count))
+        {
+            ForgetRest();
+            return 0;
+        }
+        if (islandCount == 0) return 0;
+        // An island rests on only if every ball of it comes with the inputs it rested with.
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            if (b.restIsland < 0 || b.restIsland >= islandCount) { b.restIsland = -1; continue; }
+            ref var island = ref islands[b.restIsland];
+            if (!island.Valid) { b.restIsland = -1; continue; }
+            if (!Same(dt, island.Dt) || !Same(h, island.H) || !Same(Gravity, island.Gravity) ||
+                !Same(RollingResistance, island.RollingResistance) || !SameAsAtRest(b))
+                island.Valid = false;
+        }
+        int frozen = 0;
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            if (b.restIsland < 0) continue;
+            if (!islands[b.restIsland].Valid) { b.restIsland = -1; continue; }
+            b.frozen = true;
+            frozen++;
+        }
+        return frozen;
+    }
+
+    /// <summary>Puts every simulated body back as the frame found it, to solve the frame again.</summary>
+    private void StartAgain()
+    {
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var b = simulated[i];
+            b.position = b.startPosition;
+            b.rotation = b.startRotation;
+            b.velocity = b.startVelocity;
+            b.angularVelocity = b.startAngularVelocity;
+            b.frozen = false;
+            b.movedInFrame = false;
+            b.restIsland = -1;
+        }
+        ResetIslands();
+    }
+
+    /// <summary>
+    /// After a solved frame: the balls that were solved, grouped into islands by the contacts of the
+    /// frame; an island none of whose balls moved, in any sub-step, from a standstill, rests from now on.
+    /// </summary>
+    private void RememberRestingIslands(float dt, float h)
+    {
+        bool canRest = SkipRestingFrames && balls.Count == simulated.Count && lastFixedCount >= 0;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i].body!;
+            if (b.frozen) continue;
+            int root = Find(i);
+            if (b.movedInFrame || !Same(b.startVelocity, Vector3.Zero) || !Same(b.startAngularVelocity, Vector3.Zero) || !canRest)
+                islandRoot[root] = -2;
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i].body!;
+            b.movedInFrame = false;
+            if (b.frozen) { b.frozen = false; continue; }
+            int root = Find(i);
+            int mark = islandRoot[root];
+            if (mark == -2) { b.restIsland = -1; continue; }
+            if (mark < 0)
+            {
+                Grow(ref islands, islandCount + 1);
+                islands[islandCount++] = new IslandRest { Valid = true, Dt = dt, H = h, Gravity = Gravity, RollingResistance = RollingResistance };
+                islandRoot[root] = mark = -3 - (islandCount - 1);
+            }
+            b.restIsland = -3 - mark;
+            b.rest = InputsOf(b);
+        }
+    }
+
+    // Union-find over this step's balls, filled by the contacts of the frame; a root's entry of
+    // islandRoot holds -1 (not yet seen), -2 (moved) or -3 - the island it rests as.
+    private int[] islandParent = new int[32];
+
+    private void ResetIslands()
+    {
+        int n = balls.Count;
+        Grow(ref islandParent, n);
+        Grow(ref islandRoot, n);
+        for (int i = 0; i < n; i++)
+        {
+            islandParent[i] = i;
+            islandRoot[i] = -1;
+        }
+    }
+
+    private int Find(int i)
+    {
+        while (islandParent[i] != i)
+        {
+            islandParent[i] = islandParent[islandParent[i]];
+            i = islandParent[i];
+        }
+        return i;
+    }
+
+    private void Join(int a, int b)
+    {
+        int ra = Find(a), rb = Find(b);
+        if (ra != rb) islandParent[System.Math.Max(ra, rb)] = System.Math.Min(ra, rb);
+    }
+
+    // A simulated body's inputs as Gather read them; its force was added before the frame.
+    private static BodyInputs InputsOf(Rigidbody b) => new()
+    {
+        Position = b.startPosition,
+        Rotation = b.startRotation,
+        Scale = b.scale,
+        Velocity = b.startVelocity,
+        AngularVelocity = b.startAngularVelocity,
+        Force = b.force,
+        Mass = b.Mass,
+        Drag = b.Drag,
+        AngularDrag = b.AngularDrag,
+        UseGravity = b.UseGravity,
+        Shape = b.ballShape,
+        Friction = b.ballFriction,
+        Bounciness = b.ballBounciness,
+    };
+
+    private static bool SameAsAtRest(Rigidbody b)
+    {
+        ref readonly var r = ref b.rest;
+        return Same(b.startPosition, r.Position) && Same(b.startRotation, r.Rotation) && Same(b.scale, r.Scale) &&
+               Same(b.startVelocity, r.Velocity) && Same(b.startAngularVelocity, r.AngularVelocity) && Same(b.force, r.Force) &&
+               Same(b.Mass, r.Mass) && Same(b.Drag, r.Drag) && Same(b.AngularDrag, r.AngularDrag) && b.UseGravity == r.UseGravity &&
+               Same(b.ballShape, r.Shape) && Same(b.ballFriction, r.Friction) && Same(b.ballBounciness, r.Bounciness);
+    }
+
+    // A solid that is not a simulated ball, as Gather found it.
+    private static SolidInputs InputsOf(Collider c) => new()
+    {
+        Solid = c,
+        Body = c.body,
+        Shape = c.shape,
+        KinematicVelocity = c.body?.kinematicVelocity ?? Vector3.Zero,
+        Friction = c.Friction,
+        Bounciness = c.Bounciness,
+    };
+
+    /// <summary>Whether the solids other than the balls are exactly as the last frame found them; keeps them for the next.</summary>
+    private bool SameFixedAsLastFrame()
+    {
+        bool same = lastFixedCount == fixedCount;
+        Grow(ref lastFixed, fixedCount);
+        for (int k = 0; k < fixedCount; k++)
+        {
+            var c = solids[fixedSolid[k]];
+            if (same)
+            {
+                ref var r = ref lastFixed[k];
+                var kinematic = c.body?.kinematicVelocity ?? Vector3.Zero;
+                same = r.Solid == c && r.Body == c.body && Same(c.shape, r.Shape) && Same(kinematic, r.KinematicVelocity) &&
+                       Same(c.Friction, r.Friction) && Same(c.Bounciness, r.Bounciness);
+            }
+            if (!same) lastFixed[k] = InputsOf(c);
+        }
+        if (lastFixedCount > fixedCount) Array.Clear(lastFixed, fixedCount, lastFixedCount - fixedCount);
+        lastFixedCount = fixedCount;
+        return same;
+    }
+
+    // Equal to the bit: a zero's sign or a NaN's payload counts, since the arithmetic could tell them apart.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    private static bool Same(in WorldShape a, in WorldShape b) =>
+        a.Kind == b.Kind && Same(a.Center, b.Center) && Same(a.Rotation, b.Rotation) && Same(a.HalfExtents, b.HalfExtents) &&
+        Same(a.Radius, b.Radius) && Same(a.Normal, b.Normal);
 
     // ---- contacts ----
 
@@ -313,6 +661,9 @@ public sealed class PhysicsSystem : IEngineSystem
         public Vector3 TangentImpulse;
         public float RadiusA;
         public float RadiusB;
+        // The two balls' places among this step's balls (-1 for a solid that is not one): islands.
+        public int BallA;
+        public int BallB;
     }
 
     private void FindContacts(float h)
@@ -471,6 +822,10 @@ public sealed class PhysicsSystem : IEngineSystem
         if (other == ball || (other.body != null && other.body == a)) return;
         // A pair of balls is met once, from the first of the two.
         if (other.dynamicIndex >= 0 && other.dynamicIndex < i) return;
+        bool frozenA = a.frozen;
+        bool frozenB = other.dynamicIndex >= 0 && other.body!.frozen;
+        // A resting ball against what rests or stands still: as it was when it came to rest.
+        if (frozenA && (frozenB || other.dynamicIndex < 0)) return;
         var bBody = other.body;
         float margin = 0.002f + (a.contactSpeed + (bBody?.contactSpeed ?? 0f)) * h;
         // Two balls farther apart than their radii and the margin cannot touch: skip the full test.
@@ -481,6 +836,11 @@ public sealed class PhysicsSystem : IEngineSystem
         }
         if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) return;
         if (sep > margin) return;
+        if (frozenA || frozenB)
+        {
+            touchedFrozen = true;
+            return;
+        }
         AddContact(ball, other, a, bBody, n, sep, h);
     }
 
@@ -504,6 +864,9 @@ public sealed class PhysicsSystem : IEngineSystem
         ref var c = ref contacts[contactCount++];
         c.A = a;
         c.B = b;
+        c.BallA = ball.dynamicIndex;
+        c.BallB = other.dynamicIndex;
+        if (c.BallB >= 0) Join(c.BallA, c.BallB);
         c.Normal = n;
         c.OffsetA = -n * rA;
         c.OffsetB = n * rB;

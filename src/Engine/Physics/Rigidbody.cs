@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     internal Vector3 scale = Vector3.One;
     internal Vector3 startPosition;
     internal Quaternion startRotation;
+    internal Vector3 startVelocity;
+    internal Vector3 startAngularVelocity;
     internal float invMass;
     internal float invInertia;
     internal Vector3 kinematicVelocity;
@@ -31,6 +33,20 @@ public sealed class Rigidbody : Component
     internal bool hasLastKinematicPosition;
     internal bool warnedInvalid;
     internal bool registered;
+    // Enabled colliders on the body's object, counted when the links are refreshed.
+    internal int colliderCount;
+    // The transform's pose count when its pose was last read (see Transform.PoseChanges).
+    internal bool poseRead;
+    internal int poseChangesRead;
+    // Resting (see PhysicsSystem): the island it rests in (-1: none), its inputs then, whether it is
+    // left as it is this frame, whether a sub-step of this frame moved it; its ball's shape this frame.
+    internal int restIsland = -1;
+    internal PhysicsSystem.BodyInputs rest;
+    internal bool frozen;
+    internal bool movedInFrame;
+    internal WorldShape ballShape;
+    internal float ballFriction;
+    internal float ballBounciness;
 
     /// <summary>Kilograms; values that are not positive are ignored.</summary>
     public float Mass

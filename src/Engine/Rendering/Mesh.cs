@@ -16,6 +16,12 @@ namespace Tarvelock.Engine.Rendering;
 /// <see cref="MeshFactory"/>'s cached shapes are shared (<see cref="IsShared"/>) and refuse changes.
 /// At most <see cref="MaxVertices"/> vertices, so indices fit 16 bits.
 /// </para>
+/// <para>
+/// A mesh from <see cref="MeshKit.Build"/> shares its arrays with every identical build until it is
+/// changed through its methods (<see cref="SetColor"/>, <see cref="MarkChanged"/>,
+/// <see cref="RecalculateNormals"/>), which first give it arrays of its own; write into the arrays in
+/// place only on a <see cref="Clone"/>. Blend shapes are its own either way.
+/// </para>
 /// </summary>
 public sealed class Mesh
 {
@@ -28,6 +34,8 @@ public sealed class Mesh
     private Color[]? colors;
     private Vector2[]? texCoords;
     private int[] indices;
+    // The arrays belong to a kept build (MeshKit): the first change copies them.
+    private bool borrowedArrays;
 
     /// <summary>
     /// A mesh from its arrays (kept, not copied). Normals are computed when <paramref name="normals"/>
@@ -39,6 +47,25 @@ public sealed class Mesh
         Name = name;
         Assign(positions, indices, normals, colors, texCoords);
     }
+
+    // A mesh over the arrays of a kept build, already checked: nothing is copied or computed.
+    private Mesh(Mesh kept, string name)
+    {
+        Name = name;
+        positions = kept.positions;
+        normals = kept.normals;
+        colors = kept.colors;
+        texCoords = kept.texCoords;
+        indices = kept.indices;
+        Bounds = kept.Bounds;
+        borrowedArrays = true;
+    }
+
+    /// <summary>A new mesh named <paramref name="name"/> over the arrays of <paramref name="kept"/>, which it copies before any change.</summary>
+    internal static Mesh Borrowing(Mesh kept, string name) => new(kept, name);
+
+    /// <summary>Whether the arrays are still those of a kept build.</summary>
+    internal bool BorrowsArrays => borrowedArrays;
 
     /// <summary>A name for logs and debugging.</summary>
     public string Name { get; set; }
@@ -98,9 +125,65 @@ public sealed class Mesh
     public BlendShape AddBlendShapeFromTarget(string name, Vector3[] targetPositions)
     {
         if (targetPositions.Length != VertexCount) throw new ArgumentException($"Blend shape '{name}' needs {VertexCount} positions.");
+        CheckWritable();
+        // A mesh over a kept build takes the same shape as an identical build made before it, so a
+        // scene built again (every level) makes no new deltas.
+        if (borrowedArrays && KeptShapes.Find(positions, name, targetPositions) is { } kept)
+        {
+            blendShapes.Add(kept);
+            Version++;
+            return kept;
+        }
         var d = new Vector3[VertexCount];
         for (int i = 0; i < d.Length; i++) d[i] = targetPositions[i] - positions[i];
-        return AddBlendShape(name, d);
+        var shape = AddBlendShape(name, d);
+        if (borrowedArrays) KeptShapes.Keep(positions, shape);
+        return shape;
+    }
+
+    /// <summary>The blend shapes made from targets on the arrays of kept builds, by those arrays.</summary>
+    private static class KeptShapes
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vector3[], List<BlendShape>> shapes = new();
+
+        public static BlendShape? Find(Vector3[] basePositions, string name, Vector3[] target)
+        {
+            if (!shapes.TryGetValue(basePositions, out var list)) return null;
+            lock (list)
+            {
+                foreach (var shape in list)
+                {
+                    if (shape.Name == name && Reaches(shape, basePositions, target)) return shape;
+                }
+            }
+            return null;
+        }
+
+        public static void Keep(Vector3[] basePositions, BlendShape shape)
+        {
+            var list = shapes.GetValue(basePositions, _ => new List<BlendShape>());
+            lock (list)
+            {
+                // A few shapes per kept build; one made from a target that changes every time is not kept.
+                if (list.Count < 8) list.Add(shape);
+            }
+        }
+
+        // Whether base + delta gives the target exactly, vertex by vertex, as the delta was computed.
+        private static bool Reaches(BlendShape shape, Vector3[] basePositions, Vector3[] target)
+        {
+            var d = shape.PositionDeltas;
+            if (shape.NormalDeltas != null || d.Length != target.Length) return false;
+            for (int i = 0; i < d.Length; i++)
+            {
+                var expected = target[i] - basePositions[i];
+                if (BitConverter.SingleToInt32Bits(expected.X) != BitConverter.SingleToInt32Bits(d[i].X) ||
+                    BitConverter.SingleToInt32Bits(expected.Y) != BitConverter.SingleToInt32Bits(d[i].Y) ||
+                    BitConverter.SingleToInt32Bits(expected.Z) != BitConverter.SingleToInt32Bits(d[i].Z))
+                    return false;
+            }
+            return true;
+        }
     }
 
     /// <summary>The index of the blend shape named <paramref name="name"/>, or −1.</summary>
@@ -131,6 +214,7 @@ public sealed class Mesh
     public void SetColor(Color color)
     {
         CheckWritable();
+        OwnArrays();
         colors ??= new Color[VertexCount];
         Array.Fill(colors, color);
         Version++;
@@ -140,6 +224,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         CheckWritable();
+        OwnArrays();
         RecalculateBoundsCore();
         Version++;
     }
@@ -148,6 +233,7 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         CheckWritable();
+        OwnArrays();
         RecalculateNormalsCore();
         Version++;
     }
@@ -187,6 +273,17 @@ public sealed class Mesh
     private void RecalculateNormalsCore() => ComputeNormals(positions, indices, normals);
 
     private void RecalculateBoundsCore() => Bounds = Bounds.FromPoints(positions);
+
+    private void OwnArrays()
+    {
+        if (!borrowedArrays) return;
+        positions = (Vector3[])positions.Clone();
+        normals = (Vector3[])normals.Clone();
+        colors = (Color[]?)colors?.Clone();
+        texCoords = (Vector2[]?)texCoords?.Clone();
+        indices = (int[])indices.Clone();
+        borrowedArrays = false;
+    }
 
     private void CheckWritable()
     {

@@ -229,8 +229,9 @@ public static class MeshFactory
 
     private static int Segs(int segments) => System.Math.Clamp(segments, 3, 256);
 
+    // Looked up first: the making closure is only made for a shape not made before.
     private static Mesh Cached(Key key, Func<Key, Mesh> build) =>
-        cache.GetOrAdd(key, k =>
+        cache.TryGetValue(key, out var made) ? made : cache.GetOrAdd(key, k =>
         {
             var mesh = build(k);
             if (k.Flat && k.Kind != "box") mesh = Flatten(mesh);

@@ -10,10 +10,15 @@ namespace Tarvelock.Engine.Rendering;
 /// </summary>
 public sealed class MeshKit
 {
-    private readonly List<(Mesh mesh, Matrix4x4 transform, Color? color)> parts = new();
+    // The parts while the kit is filled, in an array lent by the pool; after a build that was kept,
+    // the kept build's own copy of them, until the kit is added to again.
+    private (Mesh mesh, Matrix4x4 transform, Color? color)[] parts = [];
+    private int count;
+    private (Mesh mesh, Matrix4x4 transform, Color? color)[]? keptParts;
+    private Mesh? keptMesh;
 
     /// <summary>Primitives collected so far.</summary>
-    public int Count => parts.Count;
+    public int Count => keptParts?.Length ?? count;
 
     /// <summary>Scale, then rotation (Euler degrees, the world's order), then translation, as one matrix.</summary>
     public static Matrix4x4 Place(Vector3 position, Vector3 euler = default, Vector3? scale = null) =>
@@ -24,7 +29,9 @@ public sealed class MeshKit
     /// <summary>Any mesh, placed by <paramref name="transform"/> and painted <paramref name="color"/>.</summary>
     public MeshKit Add(Mesh mesh, Matrix4x4 transform, Color color)
     {
-        parts.Add((mesh, transform, color));
+        if (keptParts != null) TakeBackParts();
+        if (count == parts.Length) Lend(System.Math.Max(16, count * 2));
+        parts[count++] = (mesh, transform, color);
         return this;
     }
 
@@ -69,13 +76,62 @@ public sealed class MeshKit
     public MeshKit Extrude(ReadOnlySpan<Vector2> outline, float depth, Color color, Matrix4x4 transform) =>
         Add(ExtrudeMesh(outline, depth), transform, color);
 
-    /// <summary>The parts so far as one mesh (null when there are none).</summary>
+    /// <summary>
+    /// The parts so far as one mesh (null when there are none). A kit of the shared shapes (every
+    /// primitive of this kit) is merged once: an identical kit built again (the same shapes, places
+    /// and colours, to the bit) gets a new mesh over the same arrays (see <see cref="Mesh"/>).
+    /// </summary>
     public Mesh? Build(string name)
     {
-        if (parts.Count == 0) return null;
-        var mesh = MeshFactory.Merge([.. parts]);
+        if (keptParts != null) return Mesh.Borrowing(keptMesh!, name);
+        if (count == 0) return null;
+        var current = parts.AsSpan(0, count);
+        var (kept, keptCopy) = KeptBuilds.Find(current);
+        if (kept != null)
+        {
+            KeepParts(keptCopy!, kept);
+            return Mesh.Borrowing(kept, name);
+        }
+        var made = current.ToArray();
+        var mesh = MeshFactory.Merge(made);
+        if (KeptBuilds.Keep(made, mesh))
+        {
+            mesh.IsShared = true;
+            KeepParts(made, mesh);
+            return Mesh.Borrowing(mesh, name);
+        }
         mesh.Name = name;
         return mesh;
+    }
+
+    // The kit's parts are now the kept build's copy: the lent array goes back to the pool.
+    private void KeepParts((Mesh mesh, Matrix4x4 transform, Color? color)[] copy, Mesh mesh)
+    {
+        keptParts = copy;
+        keptMesh = mesh;
+        System.Buffers.ArrayPool<(Mesh, Matrix4x4, Color?)>.Shared.Return(parts, clearArray: true);
+        parts = [];
+        count = 0;
+    }
+
+    // Added to after a kept build: the parts are copied out of the kept build to be added to.
+    private void TakeBackParts()
+    {
+        var copy = keptParts!;
+        keptParts = null;
+        keptMesh = null;
+        Lend(System.Math.Max(16, copy.Length * 2));
+        copy.CopyTo(parts, 0);
+        count = copy.Length;
+    }
+
+    private void Lend(int size)
+    {
+        var pool = System.Buffers.ArrayPool<(Mesh, Matrix4x4, Color?)>.Shared;
+        var bigger = pool.Rent(size);
+        parts.AsSpan(0, count).CopyTo(bigger);
+        if (parts.Length > 0) pool.Return(parts, clearArray: true);
+        parts = bigger;
     }
 
     private static readonly Dictionary<(float, float, float, int), Mesh> frustums = new();
@@ -101,6 +157,7 @@ public sealed class MeshKit
                 Outward(pos, idx, Vector3.Zero, b0, b1, new Vector3(0, height + 1, 0));
             }
             var mesh = MeshFactory.Flatten(new Mesh([.. pos], [.. idx], name: "frustum"));
+            mesh.IsShared = true;
             frustums[(bottomRadius, topRadius, height, segments)] = mesh;
             return mesh;
         }

@@ -78,9 +78,10 @@ public struct Particle
 
 /// <summary>
 /// An emitter of small glowing or puffy billboards (sparkles, torches, coins, rays). Particles live in
-/// an array of <see cref="MaxParticles"/>, taken from the host's spare arrays at the first emission
-/// and given back when the emitter is destroyed: simulation allocates nothing, and neither does a
-/// reloaded scene's set of emitters. Each system has
+/// an array of <see cref="MaxParticles"/> taken at the first emission (an effect that never plays
+/// costs no room), from the host's spare arrays when one is free, and given back when the emitter
+/// is destroyed: simulation allocates nothing, and neither does a reloaded scene's set of emitters.
+/// Each system has
 /// its own random generator seeded from the host's, so a run with the same seed repeats exactly.
 /// The host's <see cref="ParticleSystems"/> steps it after the waiting routines, while it is enabled
 /// on an active object.
@@ -179,8 +180,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
             int n = System.Math.Clamp(value, 1, 100_000);
             if (n == capacity) return;
             capacity = n;
-            if (particles.Length == 0) return; // the array is taken at the first emission
-            Array.Resize(ref particles, n);
+            if (particles.Length > 0) Array.Resize(ref particles, n); // else taken at the first emission
             count = System.Math.Min(count, n);
         }
     }
@@ -374,7 +374,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
     private void Emit(Matrix4x4 toWorld, Quaternion rotation)
     {
         if (count >= capacity) return;
-        if (particles.Length == 0) particles = GameObject.Host.GetSystem<ParticleSystems>().TakeBuffer(capacity);
+        if (particles.Length < capacity) particles = GameObject.Host.GetSystem<ParticleSystems>().TakeBuffer(capacity);
         var rng = EnsureRandom();
         ShapePoint(rng, out var pos, out var dir);
         float speed = Speed + Spread(rng, SpeedVariation);

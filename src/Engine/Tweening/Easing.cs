@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Tarvelock.Engine.Tweening;
 
 /// <summary>
@@ -15,9 +19,12 @@ public static class Easing
     private const float ElasticC4 = 2f * MathF.PI / 3f;
     private const float ElasticC5 = 2f * MathF.PI / 4.5f;
 
-    public static float Evaluate(Ease ease, float t)
+    public static float Evaluate(Ease ease, float t) =>
+        EvaluateUnit(ease, t > 0f ? (t < 1f ? t : 1f) : 0f); // NaN counts as 0
+
+    /// <summary>The curve at a progress already in [0, 1], as the tween phase has it.</summary>
+    internal static float EvaluateUnit(Ease ease, float t)
     {
-        t = t > 0f ? (t < 1f ? t : 1f) : 0f; // NaN counts as 0
         switch (ease)
         {
             case Ease.InQuad: return t * t;
@@ -71,40 +78,64 @@ public static class Easing
         }
     }
 
-    /// <summary>The bounce that lands at 1 after three shrinking hops (the standard n = 7.5625, d = 2.75).</summary>
+    /// <summary>
+    /// The bounce that lands at 1 after three shrinking hops (the standard n = 7.5625, d = 2.75):
+    /// one parabola per hop, n (t − c)² + h. The hop is counted from the three comparisons and its
+    /// c and h looked up, so the progress of one tween tells the processor nothing about the next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float OutBounce(float t)
     {
         const float n1 = 7.5625f;
         const float d1 = 2.75f;
-        if (t < 1f / d1) return n1 * t * t;
-        if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
-        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
-        t -= 2.625f / d1;
-        return n1 * t * t + 0.984375f;
+        int hop = (t >= 1f / d1 ? 1 : 0) + (t >= 2f / d1 ? 1 : 0) + (t >= 2.5f / d1 ? 1 : 0);
+        float c = Unsafe.Add(ref MemoryMarshal.GetReference(BounceCentres), hop);
+        float h = Unsafe.Add(ref MemoryMarshal.GetReference(BounceHeights), hop);
+        t -= c;
+        return n1 * t * t + h;
     }
+
+    private static ReadOnlySpan<float> BounceCentres => [0f, 1.5f / 2.75f, 2.25f / 2.75f, 2.625f / 2.75f];
+    private static ReadOnlySpan<float> BounceHeights => [0f, 0.75f, 0.9375f, 0.984375f];
 
     /// <summary>
     /// sin(uπ/2) for u in [−1, 1], without a branch or a library call: its series to the 11th
-    /// power, within 2e-7 over the range.
+    /// power, within 2e-7 over the range. The terms are paired (u² and u⁴ at once) so the sum
+    /// takes three steps one after another instead of six.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float SinHalfPi(float u)
     {
         float u2 = u * u;
-        return u * (1.5707963f + u2 * (-0.64596409f + u2 * (0.079692626f + u2 * (-0.0046817541f + u2 * (0.00016044118f + u2 * -3.5988432e-6f)))));
+        float u4 = u2 * u2;
+        float a = MulAdd(u2, -0.64596409f, 1.5707963f);
+        float b = MulAdd(u2, -0.0046817541f, 0.079692626f);
+        float c = MulAdd(u2, -3.5988432e-6f, 0.00016044118f);
+        return u * MulAdd(u4, MulAdd(u4, c, b), a);
     }
 
     /// <summary>
     /// 2^x for the easings' range (|x| ≤ 20), without a branch or a library call: the nearest whole
     /// power goes into the exponent bits, the rest (|f| ≤ 0.5) through its series to the 6th power,
-    /// within 2e-7 relative.
+    /// within 2e-7 relative, its terms paired as in <see cref="SinHalfPi"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Exp2(float x)
     {
         float i = MathF.Round(x);
         float f = (x - i) * 0.6931471805599453f;
-        float p = 1f + f * (1f + f * (0.5f + f * (0.16666667f + f * (0.041666668f + f * (0.0083333333f + f * 0.0013888889f)))));
+        float f2 = f * f;
+        float f4 = f2 * f2;
+        float a = MulAdd(f, 1f, 1f);
+        float b = MulAdd(f, 0.16666667f, 0.5f);
+        float c = MulAdd(f, 0.0083333333f, 0.041666668f);
+        float p = MulAdd(f4, MulAdd(f2, 0.0013888889f, c), MulAdd(f2, b, a));
         return p * BitConverter.Int32BitsToSingle(((int)i + 127) << 23);
     }
+
+    /// <summary>a·b + c, in one rounding where the processor has the instruction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MulAdd(float a, float b, float c) => Fma.IsSupported ? MathF.FusedMultiplyAdd(a, b, c) : a * b + c;
 
     private static float Sq(float x) => x * x;
     private static float Cube(float x) => x * x * x;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
@@ -16,6 +18,15 @@ namespace Tarvelock.Engine.Tweening;
 /// ends every tween. Tweens live in a pool made at creation (<see cref="InitialCapacity"/>);
 /// starting and running them allocates nothing after warm-up.
 /// </summary>
+/// <remarks>
+/// Each pool slot has three parts, each in an array indexed by slot: a <see cref="TweenSlot"/>
+/// with all the tween phase reads of a running tween every frame, its
+/// <see cref="TweenSettings"/>, read when it starts moving, lands or ends, and a
+/// <see cref="TweenRecord"/> with the references few tweens hold (owners, custom properties,
+/// authored curves). How a tween writes is settled at its start, so a frame's work per tween is a
+/// time difference, a multiplication, its share of the curves worked out eight at a time, and one
+/// property write.
+/// </remarks>
 public sealed class TweenEngine : IEngineSystem
 {
     public const int InitialCapacity = 1000;
@@ -25,11 +36,21 @@ public sealed class TweenEngine : IEngineSystem
     private const double TimeEpsilon = 1e-5;
 
     private readonly GameHost host;
+    private TweenSlot[] slots;
+    private TweenSettings[] settings;
     private TweenRecord[] records;
     private int[] free;
     private int freeCount;
     private int[] running;
     private int runningCount;
+    // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
+    private float[] eased;
+    private byte[] easeOf;
+    // Counts the changes made from outside the tween phase's own steps (a callback killing,
+    // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
+    private int changes;
+    // Tweens in the pool eased by an authored curve, which the phase evaluates one by one.
+    private int authoredCurves;
     private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
@@ -44,10 +65,15 @@ public sealed class TweenEngine : IEngineSystem
     public TweenEngine(GameHost host)
     {
         this.host = host;
+        slots = new TweenSlot[InitialCapacity];
+        settings = new TweenSettings[InitialCapacity];
         records = new TweenRecord[InitialCapacity];
         free = new int[InitialCapacity];
         running = new int[InitialCapacity];
+        eased = new float[InitialCapacity];
+        easeOf = new byte[InitialCapacity];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
+        for (int i = 0; i < InitialCapacity; i++) settings[i].NextIndex = -1;
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
         freeCount = InitialCapacity;
     }
@@ -81,18 +107,13 @@ public sealed class TweenEngine : IEngineSystem
                 // One try around the loop rather than one per tween keeps the loop fast.
                 try
                 {
-                    for (int i = next; i < n; i++)
-                    {
-                        stepping = i;
-                        var r = records[running[i]];
-                        if (r.State is TweenState.Delayed or TweenState.Running) Step(r, now);
-                    }
+                    StepRange(next, n, now);
                     next = n;
                 }
                 catch (Exception e)
                 {
                     // A failing callback or target setter ends its own tween (and what follows it) only.
-                    var failed = records[running[stepping]];
+                    int failed = running[stepping];
                     End(failed);
                     EndFollowers(failed);
                     next = stepping + 1;
@@ -114,50 +135,56 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Ends every tween and delayed call without callbacks.</summary>
     public void Clear()
     {
-        for (int i = 0; i < runningCount; i++) End(records[running[i]]);
+        changes++;
+        var list = running;
+        var all = slots;
+        int ended = 0;
+        for (int i = 0; i < runningCount; i++)
+        {
+            ref var p = ref all[list[i]];
+            if (p.State is not (TweenState.Delayed or TweenState.Running)) continue;
+            p.State = TweenState.Finished;
+            ended++;
+        }
+        liveCount -= ended;
+        endedCount += ended;
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
     }
 
     // ---- starting ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, owner, out var handle);
-        r.Transform = target;
-        r.Rect = target as RectTransform;
-        r.TargetObject = target.GameObject;
-        r.To = to;
-        return handle;
+        int index = Take(property, WriteFor(property, target is RectTransform), target, target.GameObject, to, time, owner);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartColored(TweenProperty property, IColored target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Take(property, time, owner, out var handle);
-        r.Colored = target;
-        r.TargetComponent = target as Component;
-        r.To = to;
-        return handle;
+        var op = property == TweenProperty.Alpha ? TweenWrite.Alpha : TweenWrite.Color;
+        int index = Take(property, op, target, null, to, time, owner);
+        if (target is Component c) Watch(index, c);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var r = Take(TweenProperty.Value, time, owner, out var handle);
-        r.From = new Vector4(from, 0f, 0f, 0f);
-        r.To = new Vector4(to, 0f, 0f, 0f);
-        r.Update = onUpdate;
-        return handle;
+        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, null, new Vector4(to, 0f, 0f, 0f), time, owner);
+        slots[index].From = new Vector4(from, 0f, 0f, 0f);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartCall(float time, Action action, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var r = Take(TweenProperty.Call, time, owner, out var handle);
-        r.Call = action;
-        return handle;
+        // Nothing is written: the action waits in the target's place.
+        int index = Take(TweenProperty.Call, TweenWrite.None, action, null, default, time, owner);
+        return new Tween(this, index, slots[index].Generation);
     }
 
     internal Tween StartCustom(object target, Delegate getter, Delegate setter, TweenAccess access, Vector4 to, float time, Component? owner)
@@ -165,38 +192,70 @@ public sealed class TweenEngine : IEngineSystem
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var r = Take(TweenProperty.Custom, time, owner, out var handle);
-        r.CustomTarget = target;
+        // A target that is part of a scene ends the tween with it, as the built-in properties do.
+        var go = target as GameObject ?? (target as Transform)?.GameObject;
+        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, go, to, time, owner);
+        var r = records[index];
         r.Getter = getter;
         r.Setter = setter;
         r.Access = access;
-        // A target that is part of a scene ends the tween with it, as the built-in properties do.
-        r.TargetObject = target as GameObject ?? (target as Transform)?.GameObject;
-        r.TargetComponent = target as Component;
-        r.To = to;
-        return handle;
+        if (target is Component c) Watch(index, c);
+        return new Tween(this, index, slots[index].Generation);
     }
 
-    private TweenRecord Take(TweenProperty property, float time, Component? owner, out Tween handle)
+    /// <summary>How a tween of <paramref name="property"/> writes, on a rectangle or on a plain transform.</summary>
+    private static TweenWrite WriteFor(TweenProperty property, bool rect) => property switch
+    {
+        TweenProperty.AnchoredPosition => rect ? TweenWrite.Anchored : TweenWrite.Local,
+        TweenProperty.AnchoredX => rect ? TweenWrite.AnchoredX : TweenWrite.LocalX,
+        TweenProperty.AnchoredY => rect ? TweenWrite.AnchoredY : TweenWrite.LocalY,
+        TweenProperty.LocalPosition => TweenWrite.Local,
+        TweenProperty.LocalX => rect ? TweenWrite.RectLocalX : TweenWrite.LocalX,
+        TweenProperty.LocalY => rect ? TweenWrite.RectLocalY : TweenWrite.LocalY,
+        TweenProperty.LocalZ => rect ? TweenWrite.RectLocalZ : TweenWrite.LocalZ,
+        TweenProperty.Position => TweenWrite.Position,
+        TweenProperty.Scale => TweenWrite.Scale,
+        _ => TweenWrite.LocalEulerAngles,
+    };
+
+    private int Take(TweenProperty property, TweenWrite write, object? target, GameObject? watched, Vector4 to, float time, Component? owner)
     {
         if (freeCount == 0) Grow();
         int index = free[--freeCount];
-        var r = records[index];
-        r.State = TweenState.Delayed;
-        r.Property = property;
-        r.Ease = Ease.Linear;
-        r.CreatedAt = host.Clock.GameTime;
-        r.StartAt = r.CreatedAt;
-        r.Delay = 0f;
-        r.Duration = NonNegative(time);
-        r.OwnerComponent = owner;
-        r.Loops = 1;
-        r.LoopType = LoopType.Restart;
-        r.From = default;
+        double now = host.Clock.GameTime;
+        ref var p = ref slots[index];
+        // From is read when the delay ends (a value tween is given its own).
+        p.StartAt = now;
+        p.To = to;
+        p.Target = target;
+        p.Watched = watched;
+        p.State = TweenState.Delayed;
+        p.Write = write;
+        p.Ease = 0;
+        p.Flags = 0;
+        // A pooled slot's settings hold no callback and no follower; the rest is set here.
+        ref var set = ref settings[index];
+        set.Property = property;
+        set.CreatedAt = now;
+        set.Delay = 0f;
+        set.Duration = NonNegative(time);
+        set.Loops = 1;
+        set.LoopType = LoopType.Restart;
+        if (owner != null)
+        {
+            records[index].OwnerComponent = owner;
+            p.Flags = TweenSlot.WatchRecord;
+        }
         running[runningCount++] = index;
         liveCount++;
-        handle = new Tween(this, index, r.Generation);
-        return r;
+        return index;
+    }
+
+    /// <summary>Ends the tween with <paramref name="component"/> too.</summary>
+    private void Watch(int index, Component component)
+    {
+        records[index].TargetComponent = component;
+        slots[index].Flags |= TweenSlot.WatchRecord;
     }
 
     private void Grow()
@@ -213,80 +272,158 @@ public sealed class TweenEngine : IEngineSystem
     private void Resize(int size)
     {
         int old = records.Length;
+        Array.Resize(ref slots, size);
+        Array.Resize(ref settings, size);
         Array.Resize(ref records, size);
         Array.Resize(ref running, size);
+        Array.Resize(ref eased, size);
+        Array.Resize(ref easeOf, size);
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
+        for (int i = old; i < size; i++) settings[i].NextIndex = -1;
         for (int i = size - 1; i >= old; i--) free[freeCount++] = i;
     }
 
     private static float NonNegative(float seconds) => seconds > 0f ? seconds : 0f; // NaN counts as 0
 
-    // ---- the handle's settings ----
+    // ---- the handle's settings, each checked by slot and generation ----
 
-    /// <summary>The record behind a handle, while that tween has not ended.</summary>
-    internal TweenRecord? Live(int index, int generation)
+    /// <summary>Whether the handle's tween has not ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool IsLive(int index, int generation)
     {
-        if ((uint)index >= (uint)records.Length) return null;
-        var r = records[index];
-        return r.Generation == generation && r.State is TweenState.Delayed or TweenState.Running ? r : null;
+        var all = slots;
+        if ((uint)index >= (uint)all.Length) return false;
+        ref var p = ref all[index];
+        return p.Generation == generation && p.State is TweenState.Delayed or TweenState.Running;
     }
 
-    internal static void SetDelay(TweenRecord r, float delay)
+    internal void SetEase(int index, int generation, Ease ease)
     {
+        if (!IsLive(index, generation)) return;
+        ref var p = ref slots[index];
+        if (p.State == TweenState.Running) changes++;
+        if (p.Ease == TweenSlot.AuthoredCurve)
+        {
+            records[index].Curve = null;
+            authoredCurves--;
+        }
+        // A number outside the known curves is linear, as Easing.Evaluate has it.
+        p.Ease = (uint)ease < TweenSlot.AuthoredCurve ? (byte)ease : (byte)0;
+    }
+
+    internal void SetEase(int index, int generation, Curve curve)
+    {
+        if (!IsLive(index, generation)) return;
+        ref var p = ref slots[index];
+        if (p.State == TweenState.Running) changes++;
+        records[index].Curve = curve;
+        if (p.Ease != TweenSlot.AuthoredCurve) authoredCurves++;
+        p.Ease = TweenSlot.AuthoredCurve;
+    }
+
+    internal void SetDelay(int index, int generation, float delay)
+    {
+        if (!IsLive(index, generation)) return;
+        ref var p = ref slots[index];
         // Once the delay is over the start value has been read; a later delay changes nothing.
-        if (r.State != TweenState.Delayed) return;
-        r.Delay = NonNegative(delay);
-        if (!r.Held) r.StartAt = r.CreatedAt + r.Delay;
+        if (p.State != TweenState.Delayed) return;
+        ref var set = ref settings[index];
+        set.Delay = NonNegative(delay);
+        if (!set.Held) p.StartAt = set.CreatedAt + set.Delay;
     }
 
-    internal static void SetOwner(TweenRecord r, GameObject? owner) => r.OwnerObject = owner;
+    internal void SetLoops(int index, int generation, int loops, LoopType type)
+    {
+        if (!IsLive(index, generation)) return;
+        ref var set = ref settings[index];
+        set.Loops = loops < 0 ? -1 : System.Math.Max(loops, 1);
+        set.LoopType = type;
+        ref var p = ref slots[index];
+        p.Flags &= unchecked((byte)~(TweenSlot.PingPong | TweenSlot.Looping));
+        if (set.Loops != 1) p.Flags |= TweenSlot.Looping;
+        if (type == LoopType.PingPong) p.Flags |= TweenSlot.PingPong;
+        if (p.State != TweenState.Running) return;
+        changes++;
+        Schedule(ref set, ref p);
+    }
 
-    internal static void SetOwner(TweenRecord r, Component? owner) => r.OwnerComponent = owner;
+    internal void OnComplete(int index, int generation, Action action)
+    {
+        if (IsLive(index, generation)) settings[index].Complete = action;
+    }
+
+    internal void SetOwner(int index, int generation, GameObject? owner)
+    {
+        if (!IsLive(index, generation)) return;
+        records[index].OwnerObject = owner;
+        slots[index].Flags |= TweenSlot.WatchRecord;
+    }
+
+    internal void SetOwner(int index, int generation, Component? owner)
+    {
+        if (!IsLive(index, generation)) return;
+        records[index].OwnerComponent = owner;
+        slots[index].Flags |= TweenSlot.WatchRecord;
+    }
 
     /// <summary>
-    /// Holds <paramref name="next"/> until <paramref name="first"/> completes; it ends unplayed if
-    /// <paramref name="first"/> ends any other way. False when that would close a loop.
+    /// Holds the tween at <paramref name="nextIndex"/> until the one at <paramref name="firstIndex"/>
+    /// completes; it ends unplayed if the first ends any other way. Both are live. False when that
+    /// would close a loop or the follower has already started.
     /// </summary>
-    internal bool Follow(TweenRecord first, TweenRecord next, int nextIndex, int nextGeneration)
+    internal bool Follow(int firstIndex, int nextIndex, int nextGeneration)
     {
-        if (ReferenceEquals(first, next) || next.State != TweenState.Delayed) return false;
+        if (firstIndex == nextIndex || slots[nextIndex].State != TweenState.Delayed) return false;
         // A chain that already leads from the new follower back to the first tween would wait for ever.
-        for (var r = next; r != null; r = r.NextIndex >= 0 ? Live(r.NextIndex, r.NextGeneration) : null)
-            if (ReferenceEquals(r, first)) return false;
-        if (first.NextIndex >= 0 && Live(first.NextIndex, first.NextGeneration) != null)
+        for (int i = nextIndex; ;)
+        {
+            if (i == firstIndex) return false;
+            ref var link = ref settings[i];
+            if (link.NextIndex < 0 || !IsLive(link.NextIndex, link.NextGeneration)) break;
+            i = link.NextIndex;
+        }
+        ref var first = ref settings[firstIndex];
+        if (first.NextIndex >= 0 && IsLive(first.NextIndex, first.NextGeneration))
             throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
         first.NextIndex = nextIndex;
         first.NextGeneration = nextGeneration;
-        next.Held = true;
-        next.StartAt = double.PositiveInfinity;
+        settings[nextIndex].Held = true;
+        slots[nextIndex].StartAt = double.PositiveInfinity;
         return true;
     }
 
     /// <summary>Ends a tween at once, without writing or calling back; what follows it ends too.</summary>
-    internal void Kill(TweenRecord r)
+    internal void Kill(int index, int generation)
     {
-        End(r);
-        EndFollowers(r);
+        if (!IsLive(index, generation)) return;
+        changes++;
+        Kill(index);
+    }
+
+    private void Kill(int index)
+    {
+        End(index);
+        EndFollowers(index);
         if (!advancing) Compact();
     }
 
     /// <summary>Lands a tween on its destination at once and runs its callbacks; what follows it starts.</summary>
-    internal void Complete(TweenRecord r)
+    internal void Complete(int index, int generation)
     {
-        if (r.TargetGone) { Kill(r); return; }
-        if (r.State == TweenState.Delayed) ReadStart(r);
-        End(r);
-        // The end of the last play: back at the start for an even count of ping-pong plays.
-        bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
+        if (!IsLive(index, generation)) return;
+        changes++;
+        if (Gone(index, ref slots[index])) { Kill(index); return; }
+        if (slots[index].State == TweenState.Delayed) ReadStart(index);
+        End(index);
         try
         {
-            Write(r, endsBack ? r.From : r.To);
-            Finish(r);
+            Write(index, Landing(index));
+            Finish(index);
         }
         catch
         {
-            EndFollowers(r);
+            EndFollowers(index);
             throw;
         }
         finally
@@ -296,161 +433,416 @@ public sealed class TweenEngine : IEngineSystem
     }
 
     /// <summary>Takes a tween out of the running set; it goes back to the pool when the list is next compacted.</summary>
-    private void End(TweenRecord r)
+    private void End(int index)
     {
-        if (r.State is not (TweenState.Delayed or TweenState.Running)) return;
-        r.State = TweenState.Finished;
+        ref var p = ref slots[index];
+        if (p.State is not (TweenState.Delayed or TweenState.Running)) return;
+        p.State = TweenState.Finished;
         liveCount--;
         endedCount++;
     }
 
-    /// <summary>Ends the tweens still waiting for <paramref name="r"/>, which ended without completing.</summary>
-    private void EndFollowers(TweenRecord r)
+    /// <summary>Ends the tweens still waiting for the one at <paramref name="index"/>, which ended without completing.</summary>
+    private void EndFollowers(int index)
     {
         // A follower already let go (its leader landed, then a callback failed) plays on.
-        while (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { Held: true } next)
+        for (;;)
         {
+            ref var link = ref settings[index];
+            int next = link.NextIndex;
+            if (next < 0 || !IsLive(next, link.NextGeneration) || !settings[next].Held) return;
             End(next);
-            r = next;
+            index = next;
         }
     }
 
     // ---- running ----
 
-    private void Step(TweenRecord r, double now)
+    /// <summary>
+    /// Steps the running tweens from <paramref name="first"/> up to <paramref name="end"/>, in two
+    /// passes. The first works out the eased progress of every tween that is simply moving this
+    /// frame, reading nothing but the slots, so the processor overlaps the curves of many tweens.
+    /// The second goes through the tweens in start order and writes them; a tween that starts,
+    /// lands or ends, or any tween after a callback or setter has changed a moving tween, takes
+    /// the whole way through <see cref="StepOne"/>.
+    /// </summary>
+    private void StepRange(int first, int end, double now)
     {
-        if (r.TargetGone) { End(r); EndFollowers(r); return; }
-        if (r.State == TweenState.Delayed)
+        EaseRange(first, end, now);
+        int seen = changes;
+        bool stale = false;
+        // Only callbacks and the setters of values, colours and custom properties run game code,
+        // which may start tweens (and so grow the pool) or change them: the arrays are read again
+        // and the changes counted after those, not after the writes of transforms.
+        var list = running;
+        var values = eased;
+        var all = slots;
+        for (int i = first; i < end; i++)
         {
-            if (now + TimeEpsilon < r.StartAt) return;
-            ReadStart(r);
-            r.State = TweenState.Running;
-            Schedule(r);
+            int index = list[i];
+            float e = values[i];
+            stepping = i;
+            if (float.IsNaN(e) || stale)
+            {
+                StepOne(index, now);
+            }
+            else
+            {
+                ref var p = ref all[index];
+                if (Gone(index, ref p))
+                {
+                    End(index);
+                    EndFollowers(index);
+                    continue;
+                }
+                var v = p.From + (p.To - p.From) * e;
+                if (p.Write < TweenWrite.Alpha)
+                {
+                    WriteTransform(p.Target!, p.Write, v);
+                    continue;
+                }
+                WriteOther(p.Target, p.Write, index, v);
+            }
+            list = running;
+            values = eased;
+            all = slots;
+            stale = changes != seen;
+        }
+    }
+
+    /// <summary>
+    /// The eased progress of every moving tween of the range, or NaN for those that start, land or
+    /// have ended: first each tween's progress and curve number, then the curves, eight tweens
+    /// at a time (<see cref="EasingLanes"/>).
+    /// </summary>
+    private void EaseRange(int first, int end, double now)
+    {
+        // The running list holds slot numbers only, and the eased values have the list's length:
+        // the loops read the arrays without bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
+        ref byte curves = ref MemoryMarshal.GetArrayDataReference(easeOf);
+        for (int i = first; i < end; i++)
+        {
+            ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
+            float t = float.NaN;
+            byte ease = 0;
+            double elapsed = now - p.StartAt;
+            if (p.State == TweenState.Running && elapsed < p.LandsAfter)
+            {
+                t = Progress(ref p, elapsed);
+                ease = p.Ease;
+            }
+            Unsafe.Add(ref values, i) = t;
+            Unsafe.Add(ref curves, i) = ease;
         }
 
-        if (now + TimeEpsilon >= r.EndAt)
+        int k = EasingLanes.Apply(eased, easeOf, first, end);
+        for (; k < end; k++)
         {
-            // Land exactly on the end of the last play.
-            bool endsBack = r.LoopType == LoopType.PingPong && r.Loops > 0 && (r.Loops - 1) % 2 == 1;
-            End(r);
-            Write(r, endsBack ? r.From : r.To);
-            Finish(r);
+            byte ease = Unsafe.Add(ref curves, k);
+            if (ease != 0 && ease != TweenSlot.AuthoredCurve) Unsafe.Add(ref values, k) = Easing.EvaluateUnit((Ease)ease, Unsafe.Add(ref values, k));
+        }
+        if (authoredCurves == 0) return;
+        for (int i = first; i < end; i++)
+        {
+            if (Unsafe.Add(ref curves, i) != TweenSlot.AuthoredCurve) continue;
+            stepping = i;
+            Unsafe.Add(ref values, i) = records[Unsafe.Add(ref list, i)].Curve!.Evaluate(Unsafe.Add(ref values, i));
+        }
+    }
+
+    /// <summary>One tween's whole step: its end with its target, its start, its landing or its move.</summary>
+    private void StepOne(int index, double now)
+    {
+        ref var p = ref slots[index];
+        if (p.State > TweenState.Running) return; // ended in this phase
+        if (Gone(index, ref p))
+        {
+            End(index);
+            EndFollowers(index);
             return;
         }
+        if (p.State == TweenState.Delayed)
+        {
+            // A tween in its delay costs a compare.
+            if (now + TimeEpsilon < p.StartAt) return;
+            Begin(index);
+            p = ref slots[index];
+        }
 
-        double plays = (now - r.StartAt) * r.PlaysPerSecond;
-        long play = (long)plays;
-        float t = (float)(plays - play);
-        if (r.LoopType == LoopType.PingPong && (play & 1) != 0) t = 1f - t;
-        float e = r.Curve != null ? r.Curve.Evaluate(t) : r.Ease == Ease.Linear ? t : Easing.Evaluate(r.Ease, t);
-        Write(r, r.From + (r.To - r.From) * e);
+        double elapsed = now - p.StartAt;
+        if (elapsed >= p.LandsAfter)
+        {
+            Land(index);
+            return;
+        }
+        Write(p.Target, p.Write, index, p.From + (p.To - p.From) * Eased(index, ref p, elapsed));
     }
 
-    /// <summary>Works out when a started tween ends (for ever when it loops without end).</summary>
-    internal static void Schedule(TweenRecord r)
+    /// <summary>Whether the tween's target or owner has been destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Gone(int index, ref TweenSlot p) =>
+        (p.Watched != null && p.Watched.IsDestroyed) ||
+        ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].OthersGone);
+
+    /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
+    private float Eased(int index, ref TweenSlot p, double elapsed)
     {
-        if (r.Duration <= 0f) { r.EndAt = r.StartAt; r.PlaysPerSecond = 0.0; return; }
-        r.PlaysPerSecond = 1.0 / r.Duration;
-        r.EndAt = r.Loops < 0 ? double.PositiveInfinity : r.StartAt + (double)r.Duration * r.Loops;
+        float t = Progress(ref p, elapsed);
+        byte ease = p.Ease;
+        return ease == 0 ? t
+            : ease != TweenSlot.AuthoredCurve ? Easing.EvaluateUnit((Ease)ease, t)
+            : records[index].Curve!.Evaluate(t);
     }
 
-    private static void ReadStart(TweenRecord r)
+    /// <summary>A moving tween's progress through its current play, 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Progress(ref TweenSlot p, double elapsed)
     {
-        switch (r.Property)
+        // Up to the time tolerance before its start a tween reads progress 0. A single play is
+        // never past its end here; a loop takes the fraction of its current play, and a
+        // ping-pong's odd plays run backwards: with u the time into the current pair of plays
+        // (0 to 2), t = 1 − |1 − u|, without a branch.
+        double plays = elapsed > 0.0 ? elapsed * p.PlaysPerSecond : 0.0;
+        if ((p.Flags & TweenSlot.Looping) == 0) return (float)plays;
+        if ((p.Flags & TweenSlot.PingPong) == 0) return (float)(plays - System.Math.Floor(plays));
+        double pairs = plays * 0.5;
+        float u = (float)(2.0 * (pairs - System.Math.Floor(pairs)));
+        return 1f - MathF.Abs(1f - u);
+    }
+
+    /// <summary>A tween's delay is over: it reads its start value and works out when it lands.</summary>
+    private void Begin(int index)
+    {
+        ReadStart(index);
+        ref var p = ref slots[index];
+        p.State = TweenState.Running;
+        Schedule(ref settings[index], ref p);
+    }
+
+    /// <summary>Writes the end of the last play, then runs the callbacks.</summary>
+    private void Land(int index)
+    {
+        End(index);
+        Write(index, Landing(index));
+        Finish(index);
+    }
+
+    /// <summary>The end of the last play: back at the start for an even count of ping-pong plays.</summary>
+    private Vector4 Landing(int index)
+    {
+        ref var set = ref settings[index];
+        bool endsBack = set.LoopType == LoopType.PingPong && set.Loops > 0 && (set.Loops - 1) % 2 == 1;
+        return endsBack ? slots[index].From : slots[index].To;
+    }
+
+    /// <summary>Works out when a started tween lands (for ever when it loops without end).</summary>
+    private static void Schedule(ref TweenSettings r, ref TweenSlot p)
+    {
+        if (r.Duration <= 0f)
+        {
+            // Lands in the phase in which it starts.
+            p.LandsAfter = double.NegativeInfinity;
+            p.PlaysPerSecond = 0.0;
+            return;
+        }
+        p.PlaysPerSecond = 1.0 / r.Duration;
+        p.LandsAfter = r.Loops < 0 ? double.PositiveInfinity : (double)r.Duration * r.Loops - TimeEpsilon;
+    }
+
+    private void ReadStart(int index)
+    {
+        object? target = slots[index].Target;
+        Vector4 from;
+        switch (settings[index].Property)
         {
             case TweenProperty.AnchoredPosition:
             case TweenProperty.AnchoredX:
             case TweenProperty.AnchoredY:
-                r.From = Vec(r.Rect != null ? r.Rect.AnchoredPosition : r.Transform!.LocalPosition);
+                from = Vec(target is RectTransform rect ? rect.AnchoredPosition : ((Transform)target!).LocalPosition);
                 break;
             case TweenProperty.LocalPosition:
             case TweenProperty.LocalX:
             case TweenProperty.LocalY:
             case TweenProperty.LocalZ:
-                r.From = Vec(r.Transform!.LocalPosition);
+                from = Vec(((Transform)target!).LocalPosition);
                 break;
-            case TweenProperty.Position: r.From = Vec(r.Transform!.Position); break;
-            case TweenProperty.Scale: r.From = Vec(r.Transform!.LocalScale); break;
-            case TweenProperty.LocalEulerAngles: r.From = Vec(r.Transform!.LocalEulerAngles); break;
+            case TweenProperty.Position: from = Vec(((Transform)target!).Position); break;
+            case TweenProperty.Scale: from = Vec(((Transform)target!).LocalScale); break;
+            case TweenProperty.LocalEulerAngles: from = Vec(((Transform)target!).LocalEulerAngles); break;
             case TweenProperty.Alpha:
             case TweenProperty.Color:
-                var c = r.Colored!.Color;
-                r.From = new Vector4(c.R, c.G, c.B, c.A);
+                var c = ((IColored)target!).Color;
+                from = new Vector4(c.R, c.G, c.B, c.A);
                 break;
-            case TweenProperty.Custom: r.From = r.Access!.Read(r.CustomTarget!, r.Getter!); break;
+            // A getter may start tweens and so move the slots: the value is stored after the call.
+            case TweenProperty.Custom:
+                var r = records[index];
+                from = r.Access!.Read(target!, r.Getter!);
+                break;
+            // A value tween keeps the start it was given; a delayed call has none.
+            default: return;
+        }
+        slots[index].From = from;
+    }
+
+    private void Write(int index, Vector4 v)
+    {
+        ref var p = ref slots[index];
+        Write(p.Target, p.Write, index, v);
+    }
+
+    /// <summary>Writes a tween's value.</summary>
+    private void Write(object? target, TweenWrite write, int index, Vector4 v)
+    {
+        if (write < TweenWrite.Alpha) WriteTransform(target!, write, v);
+        else WriteOther(target, write, index, v);
+    }
+
+    /// <summary>
+    /// Writes a transform's property: engine code only, which starts and changes no tween. The
+    /// writes most tweens make come first, inlined into the tween phase's loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteTransform(object target, TweenWrite write, Vector4 v)
+    {
+        switch (write)
+        {
+            case TweenWrite.Anchored:
+                ((RectTransform)target).AnchoredPosition = V3(v);
+                return;
+            case TweenWrite.AnchoredX:
+            {
+                var rect = (RectTransform)target;
+                var a = rect.AnchoredPosition;
+                a.X = v.X;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.AnchoredY:
+            {
+                var rect = (RectTransform)target;
+                var a = rect.AnchoredPosition;
+                a.Y = v.Y;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            default:
+                WriteTransformOther(target, write, v);
+                return;
         }
     }
 
-    private void Write(TweenRecord r, Vector4 v)
+    private static void WriteTransformOther(object target, TweenWrite write, Vector4 v)
     {
-        switch (r.Property)
+        switch (write)
         {
-            case TweenProperty.AnchoredPosition:
-                if (r.Rect != null) r.Rect.AnchoredPosition = V3(v);
-                else r.Transform!.LocalPosition = V3(v);
-                break;
-            case TweenProperty.AnchoredX:
-                if (r.Rect != null) { var p = r.Rect.AnchoredPosition; p.X = v.X; r.Rect.AnchoredPosition = p; }
-                else SetLocal(r, 0, v.X);
-                break;
-            case TweenProperty.AnchoredY:
-                if (r.Rect != null) { var p = r.Rect.AnchoredPosition; p.Y = v.Y; r.Rect.AnchoredPosition = p; }
-                else SetLocal(r, 1, v.Y);
-                break;
-            case TweenProperty.LocalPosition: r.Transform!.LocalPosition = V3(v); break;
-            case TweenProperty.LocalX: SetLocal(r, 0, v.X); break;
-            case TweenProperty.LocalY: SetLocal(r, 1, v.Y); break;
-            case TweenProperty.LocalZ: SetLocal(r, 2, v.Z); break;
-            case TweenProperty.Position: r.Transform!.Position = V3(v); break;
-            case TweenProperty.Scale: r.Transform!.LocalScale = V3(v); break;
-            case TweenProperty.LocalEulerAngles: r.Transform!.LocalEulerAngles = V3(v); break;
-            case TweenProperty.Alpha: r.Colored!.Color = r.Colored.Color with { A = v.W }; break;
-            case TweenProperty.Color: r.Colored!.Color = new Color(v.X, v.Y, v.Z, v.W); break;
-            case TweenProperty.Value: r.Update!(v.X); break;
-            case TweenProperty.Call: break;
-            case TweenProperty.Custom: r.Access!.Write(r.CustomTarget!, r.Setter!, v); break;
-        }
-    }
-
-    private static void SetLocal(TweenRecord r, int axis, float value)
-    {
-        if (r.Rect is { } rect)
-        {
+            case TweenWrite.None: break;
             // A rectangle's local position is its anchored position plus an offset set by its
             // anchors and parent: shift the anchored position by the change, which works the
             // offset out once instead of twice.
-            var local = rect.LocalPosition;
-            var anchored = rect.AnchoredPosition;
-            if (axis == 0) anchored.X += value - local.X;
-            else if (axis == 1) anchored.Y += value - local.Y;
-            else anchored.Z += value - local.Z;
-            rect.AnchoredPosition = anchored;
-            return;
+            case TweenWrite.RectLocalX:
+            {
+                var rect = (RectTransform)target;
+                var a = rect.AnchoredPosition;
+                a.X += v.X - rect.LocalPosition.X;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.RectLocalY:
+            {
+                var rect = (RectTransform)target;
+                var a = rect.AnchoredPosition;
+                a.Y += v.Y - rect.LocalPosition.Y;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.RectLocalZ:
+            {
+                var rect = (RectTransform)target;
+                var a = rect.AnchoredPosition;
+                a.Z += v.Z - rect.LocalPosition.Z;
+                rect.AnchoredPosition = a;
+                break;
+            }
+            case TweenWrite.Local: ((Transform)target).LocalPosition = V3(v); break;
+            case TweenWrite.LocalX:
+            {
+                var t = (Transform)target;
+                var l = t.LocalPosition;
+                l.X = v.X;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.LocalY:
+            {
+                var t = (Transform)target;
+                var l = t.LocalPosition;
+                l.Y = v.Y;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.LocalZ:
+            {
+                var t = (Transform)target;
+                var l = t.LocalPosition;
+                l.Z = v.Z;
+                t.LocalPosition = l;
+                break;
+            }
+            case TweenWrite.Position: ((Transform)target).Position = V3(v); break;
+            case TweenWrite.Scale: ((Transform)target).LocalScale = V3(v); break;
+            case TweenWrite.LocalEulerAngles: ((Transform)target).LocalEulerAngles = V3(v); break;
         }
-        var t = r.Transform!;
-        var p = t.LocalPosition;
-        if (axis == 0) p.X = value;
-        else if (axis == 1) p.Y = value;
-        else p.Z = value;
-        t.LocalPosition = p;
     }
 
-    private void Finish(TweenRecord r)
+    /// <summary>Writes a colour, a value or a custom property: game code may run.</summary>
+    private void WriteOther(object? target, TweenWrite write, int index, Vector4 v)
     {
-        // The follower's delay counts from now, even if a callback below fails.
-        if (r.NextIndex >= 0 && Live(r.NextIndex, r.NextGeneration) is { } next && next.Held)
+        switch (write)
         {
-            next.Held = false;
-            next.StartAt = host.Clock.GameTime + next.Delay;
+            case TweenWrite.Alpha:
+            {
+                var colored = (IColored)target!;
+                colored.Color = colored.Color with { A = v.W };
+                break;
+            }
+            case TweenWrite.Color: ((IColored)target!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenWrite.Value: ((Action<float>)target!)(v.X); break;
+            case TweenWrite.Custom:
+            {
+                var r = records[index];
+                r.Access!.Write(target!, r.Setter!, v);
+                break;
+            }
         }
-        r.Call?.Invoke();
-        r.Complete?.Invoke();
     }
 
-    private static void ReportFault(TweenRecord r, Exception e)
+    private void Finish(int index)
     {
-        string what = r.Property == TweenProperty.Call ? "A delayed call" : $"A {r.Property} tween";
-        var holder = r.Holder;
+        ref var set = ref settings[index];
+        // The follower's delay counts from now, even if a callback below fails.
+        int next = set.NextIndex;
+        if (next >= 0 && IsLive(next, set.NextGeneration) && settings[next].Held)
+        {
+            ref var follower = ref settings[next];
+            follower.Held = false;
+            slots[next].StartAt = host.Clock.GameTime + follower.Delay;
+        }
+        // Callbacks may start tweens and so move the arrays: what they need is read first.
+        var call = set.Property == TweenProperty.Call ? (Action)slots[index].Target! : null;
+        var complete = set.Complete;
+        call?.Invoke();
+        complete?.Invoke();
+    }
+
+    private void ReportFault(int index, Exception e)
+    {
+        var property = settings[index].Property;
+        string what = property == TweenProperty.Call ? "A delayed call" : $"A {property} tween";
+        var holder = slots[index].Watched ?? records[index].Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
@@ -461,21 +853,42 @@ public sealed class TweenEngine : IEngineSystem
         // Most frames end no tween: the list then stands as it is.
         if (endedCount == 0) return;
         endedCount = 0;
+        // No callback runs here, so the arrays stay where they are.
+        var list = running;
+        var all = slots;
+        var sets = settings;
+        var pool = free;
+        int count = runningCount;
+        int freed = freeCount;
         int w = 0;
-        for (int i = 0; i < runningCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            int index = running[i];
-            var r = records[index];
-            if (r.State == TweenState.Finished)
+            int index = list[i];
+            ref var p = ref all[index];
+            if (p.State != TweenState.Finished)
             {
-                r.Clear();
-                r.State = TweenState.Free;
-                r.Generation++;
-                free[freeCount++] = index;
+                list[w++] = index;
+                continue;
             }
-            else running[w++] = index;
+            // Only a tween with an owner, a custom property or an authored curve filled its record.
+            if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+                records[index].Clear();
+            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
+            ref var set = ref sets[index];
+            set.Complete = null;
+            if (set.NextIndex >= 0 || set.Held)
+            {
+                set.Held = false;
+                set.NextIndex = -1;
+            }
+            p.Target = null;
+            p.Watched = null;
+            p.State = TweenState.Free;
+            p.Generation++;
+            pool[freed++] = index;
         }
         runningCount = w;
+        freeCount = freed;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
-using Tarvelock.Engine.UI;
 
 namespace Tarvelock.Engine.Tweening;
 
-/// <summary>The property a tween writes.</summary>
+/// <summary>The property a tween moves, as it was started; messages name it.</summary>
 internal enum TweenProperty : byte
 {
     AnchoredPosition, AnchoredX, AnchoredY,
@@ -23,7 +21,7 @@ internal enum TweenState : byte
     /// <summary>In the pool.</summary>
     Free,
 
-    /// <summary>Started, still in its delay; its start value is not read yet.</summary>
+    /// <summary>Started, still in its delay (or held by the tween before it); its start value is not read yet.</summary>
     Delayed,
 
     Running,
@@ -32,90 +30,64 @@ internal enum TweenState : byte
     Finished,
 }
 
-/// <summary>One pooled tween. Values of every property kind are held in a 4-vector (x; x, y, z; r, g, b, a).</summary>
-internal sealed class TweenRecord
+/// <summary>
+/// What a tween is set up with when it starts, and its place in a sequence: read when it starts
+/// moving, lands or ends, not every frame. One per pool slot, in an array beside the slots.
+/// </summary>
+internal struct TweenSettings
 {
-    public int Generation;
-    public TweenState State;
-    public TweenProperty Property;
-    public Transform? Transform;
-    public RectTransform? Rect;
-    public IColored? Colored;
-    // What the tween moves, when that is part of a scene object: the tween ends with it.
-    public GameObject? TargetObject;
-    public Component? TargetComponent;
-    // The object or component that started the tween, when one was given: the tween ends with it too.
-    public GameObject? OwnerObject;
-    public Component? OwnerComponent;
-    public object? CustomTarget;
-    public Delegate? Getter;
-    public Delegate? Setter;
-    public TweenAccess? Access;
-    public Vector4 From;
-    public Vector4 To;
-    public Ease Ease;
-    public Curve? Curve;
     public double CreatedAt;
     public float Delay;
-    public double StartAt;
-    public double EndAt;
-    public double PlaysPerSecond;
     public float Duration;
     public int Loops;
+    public TweenProperty Property;
     public LoopType LoopType;
-    public Action? Call;
-    public Action? Complete;
-    public Action<float>? Update;
 
     /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
     public bool Held;
 
     /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
-    public int NextIndex = -1;
+    public int NextIndex;
     public int NextGeneration;
+    public Action? Complete;
+}
 
-    /// <summary>Ended by its target's or owner's destruction (no callbacks) rather than done.</summary>
-    public bool TargetGone =>
-        (TargetObject != null && TargetObject.IsDestroyed) || (TargetComponent != null && TargetComponent.IsDestroyed) ||
+/// <summary>
+/// The references few tweens hold: a target component and owners that end the tween, a custom
+/// property's getter and setter, an authored curve. A pooled slot's record is touched only when
+/// its tween has one of them (<see cref="TweenSlot.Flags"/>, <see cref="TweenSlot.Write"/>,
+/// <see cref="TweenSlot.Ease"/> say so).
+/// </summary>
+internal sealed class TweenRecord
+{
+    // What the tween moves, when it is a component: the tween ends with it. (A target's object
+    // is the slot's Watched.)
+    public Component? TargetComponent;
+    // The object or component that started the tween, when one was given: the tween ends with it too.
+    public GameObject? OwnerObject;
+    public Component? OwnerComponent;
+    public Delegate? Getter;
+    public Delegate? Setter;
+    public TweenAccess? Access;
+    public Curve? Curve;
+
+    /// <summary>Ended by the destruction of its target component or its owner (no callbacks) rather than done.</summary>
+    public bool OthersGone =>
+        (TargetComponent != null && TargetComponent.IsDestroyed) ||
         (OwnerObject != null && OwnerObject.IsDestroyed) || (OwnerComponent != null && OwnerComponent.IsDestroyed);
 
-    /// <summary>The scene object the tween belongs to, for messages.</summary>
-    public GameObject? Holder => TargetObject ?? TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
+    /// <summary>The scene object the tween belongs to, for messages, after its target's object.</summary>
+    public GameObject? Holder => TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
 
     /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
-        // Only the fields its kind of property set hold anything.
-        switch (Property)
-        {
-            case TweenProperty.Alpha:
-            case TweenProperty.Color:
-                Colored = null;
-                break;
-            case TweenProperty.Value:
-                Update = null;
-                break;
-            case TweenProperty.Call:
-                Call = null;
-                break;
-            case TweenProperty.Custom:
-                CustomTarget = null;
-                Getter = null;
-                Setter = null;
-                Access = null;
-                break;
-            default:
-                Transform = null;
-                Rect = null;
-                break;
-        }
-        TargetObject = null;
         TargetComponent = null;
         OwnerObject = null;
         OwnerComponent = null;
+        Getter = null;
+        Setter = null;
+        Access = null;
         Curve = null;
-        Complete = null;
-        Held = false;
-        NextIndex = -1;
     }
 }

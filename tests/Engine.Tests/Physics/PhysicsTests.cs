@@ -282,4 +282,69 @@ public sealed class PhysicsTests : IDisposable
         // The heap settled and was pushed: the comparison covered real contacts, not balls in free fall.
         Assert.Contains(plain.Skip(plain.Count - 48), p => p.Y < 0.2f && p.Y > -0.1f);
     }
+
+    /// <summary>
+    /// Balls like the workshop's cotton dropped into a walled tray, left to settle, then disturbed
+    /// by code (a ball taken away, a ball moved, a ball given a push into the others, a wall moved),
+    /// settling between times: every pose of every frame, with resting balls left as they are or solved.
+    /// </summary>
+    private static (List<Vector3> Poses, long Skipped, long Partly, long SolvedAgain) SettleAndDisturb(bool skipResting)
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var system = host.Host.GetSystem<PhysicsSystem>();
+        system.SkipRestingFrames = skipResting;
+        Box(new Vector3(0f, -0.05f, 0f), new Vector3(0.8f, 0.1f, 0.8f), Quaternion.Identity, "tray");
+        Box(new Vector3(-0.42f, 0.1f, 0f), new Vector3(0.04f, 0.2f, 0.8f), Quaternion.Identity, "left");
+        var right = Box(new Vector3(0.42f, 0.1f, 0f), new Vector3(0.04f, 0.2f, 0.8f), Quaternion.Identity, "right");
+        Box(new Vector3(0f, 0.1f, -0.42f), new Vector3(0.8f, 0.2f, 0.04f), Quaternion.Identity, "back");
+        Box(new Vector3(0f, 0.1f, 0.42f), new Vector3(0.8f, 0.2f, 0.04f), Quaternion.Identity, "front");
+        Floor().Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var ball = Ball(new Vector3(-0.3f + 0.085f * (i % 8) + 0.001f * (i % 3), 0.06f, -0.3f + 0.15f * (i / 8) - 0.001f * (i % 3)), 0.035f, "ball " + i);
+            ball.Mass = 0.02f;
+            ball.Drag = 0.4f;
+            balls.Add(ball);
+        }
+        var poses = new List<Vector3>();
+        for (int frame = 0; frame < 900; frame++)
+        {
+            if (frame == 200)
+            {
+                // Taken away as the hose takes a ball: held by code, its collider off.
+                balls[30].IsKinematic = true;
+                balls[30].GetComponent<SphereCollider>()!.Enabled = false;
+            }
+            if (frame == 350) balls[5].Transform.Position += new Vector3(0f, 0.05f, 0f);
+            if (frame == 500) balls[12].Velocity = new Vector3(0.4f, 0f, 0.1f);
+            if (frame == 650) right.Transform.Position -= new Vector3(0.1f, 0f, 0f);
+            host.Step();
+            foreach (var b in balls) poses.Add(b.Transform.Position);
+        }
+        return (poses, system.RestingFrames, system.PartlyRestingFrames, system.SolvedAgainFrames);
+    }
+
+    [Fact]
+    public void LeavingRestingBallsAsTheyAreGivesExactlyTheResultsOfSolvingThem()
+    {
+        var (solved, none, nonePartly, noneAgain) = SettleAndDisturb(skipResting: false);
+        var (skipping, skipped, partly, again) = SettleAndDisturb(skipResting: true);
+        Assert.Equal(0, none + nonePartly + noneAgain);
+        Assert.Equal(solved.Count, skipping.Count);
+        for (int i = 0; i < solved.Count; i++)
+            Assert.True(solved[i] == skipping[i], $"frame {i / 40}, ball {i % 40}: {skipping[i]} against {solved[i]}");
+        // The heap came to rest before every disturbance, and all but the first (a lone ball taken away) moved balls.
+        foreach (int frame in new[] { 200, 350, 500, 650 })
+        {
+            Assert.DoesNotContain(Enumerable.Range(0, 40), b => solved[(frame - 2) * 40 + b] != solved[(frame - 1) * 40 + b]);
+            if (frame > 200) Assert.Contains(Enumerable.Range(0, 40), b => solved[(frame - 1) * 40 + b] != solved[(frame + 30) * 40 + b]);
+        }
+        // Whole frames were skipped, frames solved only the balls that moved, and a moving ball
+        // reaching resting ones had its frame solved again in full.
+        Assert.True(skipped > 300, $"only {skipped} of 900 frames were skipped");
+        Assert.True(partly > 20, $"only {partly} frames left resting balls as they were");
+        Assert.True(again > 0, "no frame was solved again");
+    }
 }

@@ -171,6 +171,83 @@ public class MeshFactoryTests
         }
     }
 
+    // A kit of shared shapes with a colour and a place no other test uses, so it is built here first.
+    private static MeshKit Kit(Color body, float x = 0.123f) => new MeshKit()
+        .Sphere(new Vector3(x, 0.5f, 0f), 0.31f, body, null, 7, 5)
+        .Box(new Vector3(0f, -0.2f, 0.05f), new Vector3(0.2f, 0.1f, 0.3f), Color.FromHex("#102030"));
+
+    [Fact]
+    public void AKitBuiltAgainSharesTheMergedArraysUntilAMeshIsChanged()
+    {
+        var first = Kit(Color.FromHex("#A1B2C3")).Build("first")!;
+        var second = Kit(Color.FromHex("#A1B2C3")).Build("second")!;
+        var reference = MeshFactory.Merge(
+            (MeshFactory.Sphere(0.5f, 7, 5, flat: true), MeshKit.Place(new Vector3(0.123f, 0.5f, 0f), default, new Vector3(0.62f)), Color.FromHex("#A1B2C3")),
+            (MeshFactory.Box(Vector3.One), MeshKit.Place(new Vector3(0f, -0.2f, 0.05f), default, new Vector3(0.2f, 0.1f, 0.3f)), Color.FromHex("#102030")));
+
+        Assert.NotSame(first, second);
+        Assert.Equal("second", second.Name);
+        Assert.Same(first.Positions, second.Positions);
+        Assert.Equal(reference.Positions, second.Positions);
+        Assert.Equal(reference.Colors, second.Colors);
+        Assert.Equal(reference.Indices, second.Indices);
+        Assert.False(second.IsShared);
+
+        // Changing one mesh gives it arrays of its own; the other and the next build keep the merge.
+        second.SetColor(Color.White);
+        Assert.All(second.Colors!, c => Assert.Equal(Color.White, c));
+        Assert.Equal(reference.Colors, first.Colors);
+        Assert.Equal(reference.Colors, Kit(Color.FromHex("#A1B2C3")).Build("third")!.Colors);
+
+        // A kit that differs in one colour or one place is merged on its own.
+        Assert.NotSame(first.Colors, Kit(Color.FromHex("#A1B2C4")).Build("other colour")!.Colors);
+        Assert.NotSame(first.Positions, Kit(Color.FromHex("#A1B2C3"), 0.124f).Build("other place")!.Positions);
+    }
+
+    [Fact]
+    public void AKitAddedToAfterItsBuildKeepsEveryPart()
+    {
+        var kit = Kit(Color.FromHex("#332211"));
+        var first = kit.Build("first")!;
+        Assert.Equal(2, kit.Count);
+        Assert.Same(first.Positions, kit.Build("again")!.Positions);
+
+        kit.Box(new Vector3(1f, 0f, 0f), new Vector3(0.1f), Color.White);
+        var grown = kit.Build("grown")!;
+        Assert.Equal(3, kit.Count);
+        Assert.Equal(first.VertexCount + MeshFactory.Box(Vector3.One).VertexCount, grown.VertexCount);
+        Assert.Equal(first.Positions, grown.Positions.Take(first.VertexCount));
+    }
+
+    [Fact]
+    public void AKitWithAMeshOfItsOwnIsMergedAnewEveryTime()
+    {
+        Vector2[] outline = [new(-0.3f, 0f), new(0.3f, 0f), new(0.3f, 0.4f), new(-0.3f, 0.4f)];
+        var a = new MeshKit().Extrude(outline, 0.1f, Color.White, Matrix4x4.Identity).Build("a")!;
+        var b = new MeshKit().Extrude(outline, 0.1f, Color.White, Matrix4x4.Identity).Build("b")!;
+        Assert.NotSame(a.Positions, b.Positions);
+        Assert.Equal(a.Positions, b.Positions);
+    }
+
+    [Fact]
+    public void ABlendShapeMadeAgainOnASharedMergeIsTheSameShapeAndEachMeshHasItsOwnList()
+    {
+        Vector3[] Flattened(Mesh m) => m.Positions.Select(p => new Vector3(p.X, p.Y * 0.25f, p.Z)).ToArray();
+        var first = Kit(Color.FromHex("#0A0B0C")).Build("first")!;
+        var second = Kit(Color.FromHex("#0A0B0C")).Build("second")!;
+
+        var made = first.AddBlendShapeFromTarget("deflated", Flattened(first));
+        var again = second.AddBlendShapeFromTarget("deflated", Flattened(second));
+        var other = second.AddBlendShapeFromTarget("squashed", second.Positions.Select(p => p * 0.5f).ToArray());
+
+        Assert.Same(made, again);
+        Assert.Equal(1, first.BlendShapeCount);
+        Assert.Equal(2, second.BlendShapeCount);
+        Assert.NotSame(made, other);
+        for (int i = 0; i < first.VertexCount; i++)
+            Assert.Equal(Flattened(first)[i] - first.Positions[i], made.PositionDeltas[i]);
+    }
+
     [Fact]
     public void MeshRejectsIndicesOutOfRange()
     {

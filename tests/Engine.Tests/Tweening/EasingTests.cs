@@ -106,4 +106,30 @@ public class EasingTests
 
     private static void Close(float expected, float actual, float t) =>
         Assert.True(MathF.Abs(expected - actual) < 1e-5f, $"at t = {t}: expected {expected}, got {actual}");
+
+    [Fact]
+    public void EightAtATimeAgreeWithOneByOne()
+    {
+        // Every curve beside every other in runs of eight, a curve number past the known ones
+        // left as it is, over the whole range of progress.
+        int curves = Enum.GetValues<Ease>().Length;
+        var values = new float[64];
+        var codes = new byte[64];
+        for (int round = 0; round < 200; round++)
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                values[i] = (round * 64 + i) % 997 / 996f;
+                codes[i] = i % 13 == 12 ? byte.MaxValue : (byte)((round + i * 7) % curves);
+            }
+            var expected = new float[values.Length];
+            for (int i = 0; i < values.Length; i++)
+                expected[i] = codes[i] == byte.MaxValue ? values[i] : Easing.EvaluateUnit((Ease)codes[i], values[i]);
+
+            int done = EasingLanes.Apply(values, codes, 0, 61);
+            Assert.True(done is 0 or 56, $"stopped at {done}");
+            for (int i = 0; i < done; i++)
+                Assert.True(MathF.Abs(expected[i] - values[i]) <= 1e-6f, $"{(Ease)codes[i]} at {expected[i]}: {values[i]}");
+        }
+    }
 }

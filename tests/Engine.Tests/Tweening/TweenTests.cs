@@ -545,4 +545,82 @@ public class TweenTests
         Assert.Equal(levelAtDestruction, gauge.Level);
         Assert.Equal(0, Tween.Engine.Count);
     }
+
+    [Theory]
+    [InlineData("kills it")]
+    [InlineData("re-eases it")]
+    [InlineData("completes it")]
+    [InlineData("destroys its target at once")]
+    public void CallbackThatChangesALaterTweenIsHeededInTheSameFrame(string whatTheCallbackDoes)
+    {
+        using var t = new TestHost();
+        Transform a = null!, b = null!;
+        t.LoadScene(_ =>
+        {
+            a = new GameObject("a").Transform;
+            b = new GameObject("b").Transform;
+        });
+        Tween later = default;
+        // Lands at frame 30 and, in the same tween phase, changes the tween started after it.
+        Tween.MoveLocalX(a, 10f, 0.5f).OnComplete(() =>
+        {
+            if (whatTheCallbackDoes == "kills it") later.Kill();
+            else if (whatTheCallbackDoes == "re-eases it") later.SetEase(Ease.InQuad);
+            else if (whatTheCallbackDoes == "completes it") later.Complete();
+            else GameObject.DestroyImmediate(b.GameObject);
+        });
+        later = Tween.MoveLocalX(b, 100f, 1f);
+        t.Step(29);
+        float before = b.LocalPosition.X;
+        t.Step(1);
+
+        float expected = whatTheCallbackDoes switch
+        {
+            "re-eases it" => 25f, // 100 × 0.5², not the linear 50
+            "completes it" => 100f,
+            _ => before, // not moved again
+        };
+        Near(expected, b.LocalPosition.X, $"the later tween after the callback {whatTheCallbackDoes}");
+        Assert.Equal(whatTheCallbackDoes == "re-eases it", later.IsActive);
+    }
+
+    [Fact]
+    public void TweenEasedByAnAuthoredCurveFollowsItAmongOthers()
+    {
+        using var t = new TestHost();
+        Transform a = null!;
+        var others = new List<Transform>();
+        t.LoadScene(_ =>
+        {
+            a = new GameObject("a").Transform;
+            for (int i = 0; i < 9; i++) others.Add(new GameObject("b" + i).Transform);
+        });
+        foreach (var b in others) Tween.MoveLocalY(b, 9f, 1f).SetEase(Ease.OutQuad);
+        Tween.MoveLocalX(a, 10f, 1f).SetEase(Curve.EaseInOut(0f, 0f, 1f, 1f));
+
+        t.Step(15);
+        Near(1.5625f, a.LocalPosition.X, "a quarter of the way along the smooth curve");
+        Near(9f * 0.4375f, others[8].LocalPosition.Y, "the others on their own curve");
+        t.Step(45);
+        Assert.Equal(10f, a.LocalPosition.X);
+        // Its slot is pooled again and serves a plain tween.
+        Tween.MoveLocalX(a, 0f, 1f);
+        t.Step(30);
+        Near(5f, a.LocalPosition.X, "a linear tween after the curve's");
+    }
+
+    [Fact]
+    public void TweenRunsOnTheHostOfTheObjectItMoves()
+    {
+        using var first = new TestHost();
+        Transform target = null!;
+        first.LoadScene(_ => target = new GameObject("a").Transform);
+        using var second = new TestHost(); // now the current host
+        second.LoadScene(_ => { });
+
+        Tween.MoveLocalX(target, 10f, 1f);
+        Assert.Equal(0, second.Host.FindSystem<TweenEngine>()?.Count ?? 0);
+        first.Step(60);
+        Assert.Equal(10f, target.LocalPosition.X);
+    }
 }

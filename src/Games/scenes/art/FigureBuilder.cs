@@ -34,6 +34,12 @@ public static class FigureBuilder
         return new Template(description.Name, go => Assemble(go, meshes, description));
     }
 
+    /// <summary>
+    /// Builds a figure of <paramref name="description"/> into <paramref name="go"/>: for a figure
+    /// that is a scene object of its own (a shop's customer) rather than made from a template.
+    /// </summary>
+    public static void Build(GameObject go, FigureDescription description) => Assemble(go, Meshes(description), description);
+
     private static void Assemble(GameObject go, FigureMeshes m, FigureDescription d)
     {
         var body = new GameObject("Body", go.Transform);
@@ -46,6 +52,7 @@ public static class FigureBuilder
         var legR = Part("LegR", hips.Transform, new Vector3(HipX, 0f, 0f), m.Leg);
         var torso = Part("Torso", hips.Transform, Vector3.Zero, m.Torso);
         var head = Part("Head", torso.Transform, new Vector3(0f, NeckY, 0f), m.Head);
+        if (d.HeadSize != 1f) head.Transform.LocalScale = new Vector3(System.Math.Clamp(d.HeadSize, 0.7f, 1.5f));
         var armL = Part("ArmL", torso.Transform, new Vector3(-ShoulderX, ShoulderY, 0f), m.ArmL);
         var armR = Part("ArmR", torso.Transform, new Vector3(ShoulderX, ShoulderY, 0f), m.ArmR);
 
@@ -61,10 +68,13 @@ public static class FigureBuilder
         rig.HipsRest = hips.Transform.LocalPosition;
         rig.Hunch = d.Hunch;
 
-        var facing = go.AddComponent<FigureFacing>();
-        facing.Body = body.Transform;
-        facing.LookAt = d.LookAt;
-        facing.Audience = d.Audience;
+        if (d.TurnsBody)
+        {
+            var facing = go.AddComponent<FigureFacing>();
+            facing.Body = body.Transform;
+            facing.LookAt = d.LookAt;
+            facing.Audience = d.Audience;
+        }
 
         if (d.Controller != null)
         {
@@ -103,6 +113,8 @@ public static class FigureBuilder
             Controller = null,
             LookAt = null,
             Audience = null,
+            TurnsBody = true,
+            HeadSize = 1f,
         };
         lock (cache)
         {
@@ -145,7 +157,15 @@ public static class FigureBuilder
             trim = description.Trim;
             skin = description.Skin;
             hair = description.Hair ?? HairFromName(description.Name);
-            legs = build == FigureSilhouette.Armour ? SteelDark : Mix(robe, new Color(0.25f, 0.2f, 0.18f), 0.55f);
+            legs = build switch
+            {
+                FigureSilhouette.Armour => SteelDark,
+                FigureSilhouette.Overalls => robe,
+                FigureSilhouette.Dress => new Color(0.96f, 0.94f, 0.92f),
+                FigureSilhouette.Jumper => new Color(0.27f, 0.38f, 0.62f),
+                FigureSilhouette.Coat => new Color(0.24f, 0.22f, 0.24f),
+                _ => Mix(robe, new Color(0.25f, 0.2f, 0.18f), 0.55f),
+            };
             boots = new Color(0.33f, 0.21f, 0.14f);
             eye = new Color(0.14f, 0.09f, 0.09f);
             blush = Mix(skin, new Color(0.95f, 0.45f, 0.45f), 0.35f);
@@ -201,6 +221,24 @@ public static class FigureBuilder
                     k.Frustum(new Vector3(0, -0.16f, 0), 0.2f, 0.15f, 0.22f, robe, 8);
                     k.Box(new Vector3(0, -0.06f, 0.15f), new Vector3(0.16f, 0.26f, 0.02f), trim, new Vector3(-8f, 0, 0));
                     break;
+                case FigureSilhouette.Coat:
+                    // The coat's skirt down to the knees, split at the front, with its buttons.
+                    k.Frustum(new Vector3(0, -0.2f, 0), 0.2f, 0.16f, 0.22f, robe, 10);
+                    k.Box(new Vector3(0, -0.09f, 0.17f), new Vector3(0.012f, 0.22f, 0.012f), Darken(robe, 0.3f), new Vector3(-10f, 0, 0));
+                    k.Sphere(new Vector3(0.035f, -0.02f, 0.16f), 0.016f, Palette.Gold);
+                    break;
+                case FigureSilhouette.Dress:
+                    k.Frustum(new Vector3(0, -0.17f, 0), 0.25f, 0.14f, 0.19f, robe, 12);
+                    k.Frustum(new Vector3(0, -0.185f, 0), 0.258f, 0.245f, 0.035f, trim, 12);
+                    break;
+                case FigureSilhouette.Overalls:
+                    k.Frustum(new Vector3(0, -0.12f, 0), 0.17f, 0.15f, 0.14f, robe, 8);
+                    // A pocket on the front.
+                    k.Box(new Vector3(0, -0.05f, 0.15f), new Vector3(0.1f, 0.07f, 0.015f), Darken(robe, 0.15f), new Vector3(-6f, 0, 0));
+                    break;
+                case FigureSilhouette.Jumper:
+                    k.Frustum(new Vector3(0, -0.12f, 0), 0.18f, 0.16f, 0.14f, legs, 8);
+                    break;
                 default:
                     k.Frustum(new Vector3(0, -0.15f, 0), 0.19f, 0.15f, 0.21f, robe, 8);
                     break;
@@ -223,6 +261,41 @@ public static class FigureBuilder
             var depth = new Vector3(1f, 1f, 0.8f);
             switch (build)
             {
+                case FigureSilhouette.Coat:
+                    k.Frustum(new Vector3(0, 0.0f, 0), 0.17f, 0.18f, 0.38f, robe, 10, squash: depth);
+                    // A turned-down collar, a row of buttons and a scarf in the trim colour.
+                    k.Frustum(new Vector3(0, 0.31f, 0), 0.17f, 0.1f, 0.08f, Darken(robe, 0.2f), 10, squash: depth);
+                    k.Box(new Vector3(0, 0.18f, 0.142f), new Vector3(0.012f, 0.3f, 0.012f), Darken(robe, 0.3f));
+                    for (int i = 0; i < 3; i++) k.Sphere(new Vector3(0.035f, 0.06f + i * 0.08f, 0.14f), 0.016f, Palette.Gold);
+                    k.Torus(new Vector3(0, 0.37f, 0), 0.075f, 0.032f, trim, 12, 5);
+                    k.Box(new Vector3(0.05f, 0.26f, 0.13f), new Vector3(0.05f, 0.14f, 0.02f), trim, new Vector3(-8f, 0, 8f));
+                    break;
+                case FigureSilhouette.Dress:
+                    k.Frustum(new Vector3(0, 0.02f, 0), 0.13f, 0.14f, 0.36f, robe, 10, squash: depth);
+                    // A sash at the waist with its bow behind, and a round white collar.
+                    k.Frustum(new Vector3(0, 0.03f, 0), 0.138f, 0.138f, 0.05f, trim, 10, squash: depth);
+                    k.Sphere(new Vector3(-0.05f, 0.06f, -0.12f), 0.045f, trim, new Vector3(1.3f, 0.8f, 0.6f));
+                    k.Sphere(new Vector3(0.05f, 0.06f, -0.12f), 0.045f, trim, new Vector3(1.3f, 0.8f, 0.6f));
+                    k.Frustum(new Vector3(0, 0.33f, 0), 0.15f, 0.08f, 0.05f, new Color(0.98f, 0.97f, 0.95f), 10, squash: depth);
+                    break;
+                case FigureSilhouette.Overalls:
+                    // The shirt, the bib over it, the two straps and their buttons.
+                    k.Frustum(new Vector3(0, 0.02f, 0), 0.145f, 0.16f, 0.36f, trim, 8, squash: depth);
+                    k.Frustum(new Vector3(0, 0.0f, 0), 0.15f, 0.15f, 0.08f, robe, 8, squash: depth);
+                    k.Box(new Vector3(0, 0.15f, 0.115f), new Vector3(0.17f, 0.18f, 0.02f), robe);
+                    k.Box(new Vector3(-0.07f, 0.28f, 0.02f), new Vector3(0.035f, 0.03f, 0.27f), robe, new Vector3(-12f, 0, 0));
+                    k.Box(new Vector3(0.07f, 0.28f, 0.02f), new Vector3(0.035f, 0.03f, 0.27f), robe, new Vector3(-12f, 0, 0));
+                    k.Sphere(new Vector3(-0.07f, 0.23f, 0.13f), 0.017f, Palette.Gold);
+                    k.Sphere(new Vector3(0.07f, 0.23f, 0.13f), 0.017f, Palette.Gold);
+                    break;
+                case FigureSilhouette.Jumper:
+                    // Roomy and round, with a band of the trim colour across the chest.
+                    k.Frustum(new Vector3(0, -0.02f, 0), 0.175f, 0.15f, 0.38f, robe, 10, squash: depth);
+                    k.Sphere(new Vector3(0, 0.15f, 0.03f), 0.18f, robe, new Vector3(1.05f, 1f, 0.9f), 10, 7);
+                    k.Frustum(new Vector3(0, 0.17f, 0), 0.19f, 0.185f, 0.06f, trim, 10, squash: new Vector3(1f, 1f, 0.98f));
+                    k.Frustum(new Vector3(0, -0.03f, 0), 0.18f, 0.178f, 0.04f, Darken(robe, 0.15f), 10, squash: depth);
+                    k.Torus(new Vector3(0, 0.37f, 0), 0.07f, 0.025f, Darken(robe, 0.15f), 12, 4);
+                    break;
                 case FigureSilhouette.Stout:
                     k.Frustum(new Vector3(0, 0.02f, 0), 0.17f, 0.16f, 0.38f, robe, 10, squash: depth);
                     k.Sphere(new Vector3(0, 0.13f, 0.05f), 0.17f, robe, new Vector3(1.05f, 0.95f, 0.95f));
@@ -298,6 +371,21 @@ public static class FigureBuilder
                 k.Box(new Vector3(-0.07f, 0.3f, 0.17f), new Vector3(0.045f, 0.3f, 0.03f), new Color(0.45f, 0.28f, 0.14f), new Vector3(0, 0, -35f));
                 k.Box(new Vector3(-0.16f, 0.42f, 0.17f), new Vector3(0.06f, 0.08f, 0.035f), new Color(0.35f, 0.2f, 0.1f), new Vector3(0, 0, -55f));
             }
+            if (f.Prop == FigureProp.Backpack)
+            {
+                var pack = Accent == robe ? Darken(trim, 0.1f) : Darken(Accent, 0.05f);
+                k.Box(new Vector3(0, 0.2f, -0.19f), new Vector3(0.24f, 0.28f, 0.12f), pack);
+                k.Box(new Vector3(0, 0.12f, -0.26f), new Vector3(0.16f, 0.1f, 0.04f), Lighten(pack, 0.2f));
+                k.Box(new Vector3(-0.08f, 0.27f, 0.0f), new Vector3(0.03f, 0.03f, 0.3f), Darken(pack, 0.3f), new Vector3(-20f, 0, 0));
+                k.Box(new Vector3(0.08f, 0.27f, 0.0f), new Vector3(0.03f, 0.03f, 0.3f), Darken(pack, 0.3f), new Vector3(-20f, 0, 0));
+            }
+            if (f.Prop == FigureProp.ShoulderBag)
+            {
+                // The strap from the right shoulder across to the bag at the left hip.
+                k.Box(new Vector3(0, 0.19f, 0.0f), new Vector3(0.03f, 0.5f, 0.3f), Darken(trim, 0.2f), new Vector3(0, 0, -38f));
+                k.Box(new Vector3(-0.18f, -0.02f, 0.03f), new Vector3(0.06f, 0.13f, 0.15f), trim);
+                k.Box(new Vector3(-0.215f, 0.02f, 0.03f), new Vector3(0.012f, 0.05f, 0.155f), Darken(trim, 0.25f));
+            }
             return k.Build("torso");
         }
 
@@ -322,8 +410,33 @@ public static class FigureBuilder
             {
                 // Hair: a cap over the crown and the back of the head.
                 k.Sphere(new Vector3(0, r + 0.035f, -0.03f), r * 1.06f, hair, new Vector3(1f, 0.9f, 1f), 10, 7);
-                if (build == FigureSilhouette.Gown)
-                    k.Sphere(new Vector3(0, r - 0.09f, -0.07f), r * 0.9f, hair, new Vector3(1.05f, 1.2f, 0.7f), 8, 6);
+                var style = f.HairStyle == FigureHair.Auto ? (build == FigureSilhouette.Gown ? FigureHair.Long : FigureHair.Short) : f.HairStyle;
+                switch (style)
+                {
+                    case FigureHair.Long:
+                        k.Sphere(new Vector3(0, r - 0.09f, -0.07f), r * 0.9f, hair, new Vector3(1.05f, 1.2f, 0.7f), 8, 6);
+                        break;
+                    case FigureHair.Pigtails:
+                        for (int side = -1; side <= 1; side += 2)
+                        {
+                            k.Sphere(new Vector3(side * r * 1.05f, r - 0.02f, -0.04f), 0.065f, hair, new Vector3(0.8f, 1.5f, 0.8f), 8, 6, new Vector3(0, 0, side * 20f));
+                            k.Sphere(new Vector3(side * r * 0.93f, r + 0.06f, -0.04f), 0.028f, trim);
+                        }
+                        break;
+                    case FigureHair.Bun:
+                        k.Sphere(new Vector3(0, r * 1.75f, -r * 0.55f), r * 0.5f, hair, null, 8, 6);
+                        break;
+                    case FigureHair.Puff:
+                        k.Sphere(new Vector3(0, r * 1.5f, -0.08f), r * 1.25f, hair, new Vector3(1.1f, 0.95f, 1f), 10, 7);
+                        break;
+                }
+            }
+            if (Has(FigureDetails.Glasses))
+            {
+                var rim = new Color(0.2f, 0.17f, 0.16f);
+                k.Torus(new Vector3(-0.058f, r + 0.02f, r * 0.97f), 0.04f, 0.008f, rim, 10, 3, new Vector3(90f, 0, 0));
+                k.Torus(new Vector3(0.058f, r + 0.02f, r * 0.97f), 0.04f, 0.008f, rim, 10, 3, new Vector3(90f, 0, 0));
+                k.Box(new Vector3(0, r + 0.025f, r * 0.99f), new Vector3(0.04f, 0.008f, 0.008f), rim);
             }
             switch (f.Beard)
             {
@@ -402,6 +515,17 @@ public static class FigureBuilder
                     k.Sphere(new Vector3(0, r * 1.35f, -0.01f), r * 1.02f, robe, new Vector3(1.05f, 0.6f, 1.05f), 10, 6);
                     k.Box(new Vector3(0, r * 1.3f, r * 0.95f), new Vector3(r * 1.3f, 0.02f, 0.1f), Darken(robe, 0.15f), new Vector3(-10f, 0, 0));
                     break;
+                case FigureHeadwear.Bow:
+                    // A big bow on top, in the trim colour.
+                    k.Sphere(new Vector3(-0.075f, r * 2.02f, -0.01f), 0.07f, trim, new Vector3(1.25f, 0.9f, 0.45f), 8, 6, new Vector3(0, 0, 18f));
+                    k.Sphere(new Vector3(0.075f, r * 2.02f, -0.01f), 0.07f, trim, new Vector3(1.25f, 0.9f, 0.45f), 8, 6, new Vector3(0, 0, -18f));
+                    k.Sphere(new Vector3(0, r * 2.0f, 0), 0.032f, Darken(trim, 0.15f));
+                    break;
+                case FigureHeadwear.Beanie:
+                    k.Sphere(new Vector3(0, r * 1.3f, -0.01f), r * 1.06f, trim, new Vector3(1f, 0.9f, 1f), 10, 7);
+                    k.Frustum(new Vector3(0, r * 1.12f, -0.01f), r * 1.1f, r * 1.08f, 0.06f, Darken(trim, 0.12f), 12);
+                    k.Sphere(new Vector3(0, r * 2.28f, -0.01f), 0.05f, Lighten(trim, 0.6f), null, 8, 6);
+                    break;
                 case FigureHeadwear.Turban:
                     k.Sphere(new Vector3(0, r * 1.45f, 0), r * 1.1f, trim, new Vector3(1.05f, 0.75f, 1.05f), 10, 6);
                     k.Torus(new Vector3(0, r * 1.35f, 0), r * 0.95f, 0.05f, Darken(trim, 0.12f), 12, 5);
@@ -414,7 +538,7 @@ public static class FigureBuilder
         {
             var k = new MeshKit();
             bool puffy = Has(FigureDetails.PuffySleeves);
-            var sleeve = build == FigureSilhouette.Armour ? Steel : robe;
+            var sleeve = build switch { FigureSilhouette.Armour => Steel, FigureSilhouette.Overalls => trim, _ => robe };
             k.Add(MeshFactory.Capsule(0.5f, 2f, 8, flat: true), MeshKit.Place(new Vector3(0, -0.15f, 0), default, new Vector3(0.1f, 0.16f, 0.1f)), sleeve);
             if (puffy) k.Sphere(new Vector3(0, -0.05f, 0), 0.08f, trim);
             if (build is FigureSilhouette.Robe or FigureSilhouette.Gown)
@@ -423,6 +547,13 @@ public static class FigureBuilder
                 k.Frustum(new Vector3(0, -0.29f, 0), 0.058f, 0.058f, 0.035f, trim, 8);
             k.Sphere(new Vector3(0, -0.335f, 0.005f), 0.048f, build == FigureSilhouette.Armour ? SteelDark : skin);
             if (right) Prop(k, new Vector3(0, -0.335f, 0.01f));
+            else if (f.Prop == FigureProp.Cane)
+            {
+                // A walking stick in the left hand, its crook over the fist, down to the floor.
+                var wood = new Color(0.45f, 0.28f, 0.16f);
+                k.Cylinder(new Vector3(0, -0.72f, 0.03f), 0.016f, 0.4f, wood, 6);
+                k.Torus(new Vector3(0, -0.31f, -0.01f), 0.04f, 0.015f, wood, 8, 3, new Vector3(0, 90f, 90f));
+            }
             return k.Build(right ? "armR" : "armL");
         }
 

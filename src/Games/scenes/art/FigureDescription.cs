@@ -62,6 +62,19 @@ public sealed record FigureDescription
 
     /// <summary>The onlooker a standing figure opens towards (<see cref="FigureFacing.Audience"/>).</summary>
     public Vector3? Audience { get; init; }
+
+    /// <summary>
+    /// Whether a <see cref="FigureFacing"/> turns the body along its path and towards
+    /// <see cref="LookAt"/>; false for a figure whose game turns the object itself, so the body
+    /// keeps the object's facing.
+    /// </summary>
+    public bool TurnsBody { get; init; } = true;
+
+    /// <summary>The head's size relative to an adult's (a child's is larger for its body).</summary>
+    public float HeadSize { get; init; } = 1f;
+
+    /// <summary>How the hair is worn; <see cref="FigureHair.Auto"/> follows the silhouette.</summary>
+    public FigureHair HairStyle { get; init; } = FigureHair.Auto;
 }
 
 /// <summary>The body families a figure is built in.</summary>
@@ -77,13 +90,37 @@ public enum FigureSilhouette
     Stout,
     /// <summary>A long robe down to the feet.</summary>
     Robe,
+    /// <summary>A buttoned overcoat down to the knees, with a collar, over dark trousers.</summary>
+    Coat,
+    /// <summary>A child's short flared dress with a round collar, over light stockings.</summary>
+    Dress,
+    /// <summary>Dungarees with a bib and straps over a shirt in the trim colour.</summary>
+    Overalls,
+    /// <summary>A round, roomy jumper with a striped band, over jeans.</summary>
+    Jumper,
+}
+
+/// <summary>How a figure wears its hair.</summary>
+public enum FigureHair
+{
+    /// <summary>Short hair, long under a gown.</summary>
+    Auto,
+    Short,
+    Long,
+    /// <summary>Two tails at the sides, tied in the trim colour.</summary>
+    Pigtails,
+    /// <summary>A bun on the back of the head.</summary>
+    Bun,
+    /// <summary>A big round cloud of curls.</summary>
+    Puff,
 }
 
 /// <summary>What a figure wears on its head.</summary>
-public enum FigureHeadwear { None, Crown, Helmet, Hood, PointedHat, WideHat, Veil, Wreath, Cap, Turban }
+public enum FigureHeadwear { None, Crown, Helmet, Hood, PointedHat, WideHat, Veil, Wreath, Cap, Turban, Bow, Beanie }
 
 /// <summary>What a figure carries.</summary>
-public enum FigureProp { None, Spear, Staff, Lute, Purse, Basket, Sword, Scroll, Lantern, Orb }
+/// <remarks>The right hand stays free with a backpack, a shoulder bag or a walking stick (held in the left).</remarks>
+public enum FigureProp { None, Spear, Staff, Lute, Purse, Basket, Sword, Scroll, Lantern, Orb, Backpack, ShoulderBag, Cane }
 
 /// <summary>Hair on the face, in the hair colour.</summary>
 public enum FigureBeard
@@ -124,4 +161,6 @@ public enum FigureDetails
     PuffySleeves = 1 << 9,
     /// <summary>A gold jewel on the tip of a pointed hat.</summary>
     HatJewel = 1 << 10,
+    /// <summary>Round spectacles.</summary>
+    Glasses = 1 << 11,
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tarvelock.Engine.Core;
+
+namespace Tarvelock.Engine.Tweening;
+
+/// <summary>
+/// How the tween phase writes a tween's value, settled when the tween is started (a rectangle's
+/// anchored x and a plain transform's local x are different writes), so the phase neither tests
+/// the target's type nor looks at the record to write. The writes before <see cref="Alpha"/>
+/// change transforms only, engine code that starts or changes no tween; the phase relies on
+/// that order.
+/// </summary>
+internal enum TweenWrite : byte
+{
+    /// <summary>A delayed call: nothing is written.</summary>
+    None,
+    Anchored, AnchoredX, AnchoredY,
+    RectLocalX, RectLocalY, RectLocalZ,
+    Local, LocalX, LocalY, LocalZ,
+    Position, Scale, LocalEulerAngles,
+    Alpha, Color,
+
+    /// <summary>The target is the value tween's <see cref="Action{T}"/> itself.</summary>
+    Value,
+
+    /// <summary>Through the record's getter and setter.</summary>
+    Custom,
+}
+
+/// <summary>
+/// What the tween phase reads of a tween every frame, in one array of values indexed by pool slot,
+/// beside its <see cref="TweenSettings"/> and <see cref="TweenRecord"/>. Values of every kind are
+/// held in a 4-vector (x; x, y, z; r, g, b, a). Times are game time; <see cref="PlaysPerSecond"/> is worked out once
+/// when the tween starts moving, so the phase multiplies instead of dividing.
+/// </summary>
+internal struct TweenSlot
+{
+    /// <summary>Game time the first play starts at; for ever while the tween waits for the one before it.</summary>
+    public double StartAt;
+
+    /// <summary>Seconds after <see cref="StartAt"/> at which the tween lands, less the time tolerance; for ever when it loops without end.</summary>
+    public double LandsAfter;
+
+    public double PlaysPerSecond;
+    public Vector4 From;
+    public Vector4 To;
+
+    /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target; a delayed call's action.</summary>
+    public object? Target;
+
+    /// <summary>The target's object, when it is part of a scene: the tween ends with it.</summary>
+    public GameObject? Watched;
+
+    public int Generation;
+    public TweenState State;
+    public TweenWrite Write;
+
+    /// <summary>The easing curve's number (<see cref="Ease"/>), or <see cref="AuthoredCurve"/>.</summary>
+    public byte Ease;
+
+    public byte Flags;
+
+    /// <summary><see cref="Ease"/> when the record's authored curve eases the tween.</summary>
+    public const byte AuthoredCurve = byte.MaxValue;
+
+    /// <summary>Odd plays run backwards.</summary>
+    public const byte PingPong = 1;
+
+    /// <summary>More than one play.</summary>
+    public const byte Looping = 4;
+
+    /// <summary>The tween also ends with a component or an owner: the record's <see cref="TweenRecord.OthersGone"/> says when.</summary>
+    public const byte WatchRecord = 2;
+}
