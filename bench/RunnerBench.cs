@@ -67,8 +67,8 @@ public class RunnerBench
         foreach (var c in root.GetComponentsInChildren<Hazard>(includeInactive: true)) GameObject.Destroy(c);
         foreach (var c in root.GetComponentsInChildren<Collectible>(includeInactive: true)) GameObject.Destroy(c);
         var floor = new GameObject("Ghost floor");
+        // Solid, as the track is.
         var box = floor.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
         box.Size = new Vector3(8f, 1f, 6f);
         floor.AddComponent<TrackGround>();
         floor.AddComponent<Follow>().Target = player.Transform;
@@ -114,6 +114,41 @@ public class RunnerBench
                     double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / 600;
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     Console.WriteLine($"level {level}: {us:0.0} µs/frame, {bytes / 600.0:0.0} B/frame ({bytes} B over 600 frames)");
+                }
+            }
+            finally { bench.Cleanup(); }
+        }
+    }
+
+    /// <summary>
+    /// What a new run costs (<c>runner-reload</c>): the frame that reloads the runner scene and
+    /// builds its level, and the level's build alone, in time and bytes, for a retry of the same
+    /// level and for the next level.
+    /// </summary>
+    public static void Reload()
+    {
+        foreach (int level in new[] { 1, 10 })
+        {
+            var bench = new RunnerBench { Level = level };
+            bench.Open();
+            try
+            {
+                for (int i = 0; i < 60; i++) bench.host.Step();
+                for (int round = 0; round < 4; round++)
+                {
+                    bench.host.Scenes.Load(1);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    bench.host.Step();
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    long levelBytes = GC.GetAllocatedBytesForCurrentThread();
+                    start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    LevelGenerator.levelGenerator!.GenerateNewLevel();
+                    double levelMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    levelBytes = GC.GetAllocatedBytesForCurrentThread() - levelBytes;
+                    Console.WriteLine($"level {level}: reload frame {ms:0.00} ms, {bytes} B; level build alone {levelMs:0.00} ms, {levelBytes} B");
+                    for (int i = 0; i < 60; i++) bench.host.Step();
                 }
             }
             finally { bench.Cleanup(); }

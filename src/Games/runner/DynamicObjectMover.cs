@@ -32,6 +32,14 @@ public sealed class DynamicObjectMover : Component
 
     private bool running;
 
+    // The far end of the rotation swing, and the turn of a frame's steady spin, worked out again
+    // only when what they come from changes (every frame of a run mostly shares them).
+    private Vector3 farFrom = new(float.NaN);
+    private Quaternion farStartRot;
+    private Quaternion far;
+    private Vector3 turnFrom = new(float.NaN);
+    private Quaternion turn;
+
     protected override void Start()
     {
         running = true;
@@ -51,13 +59,31 @@ public sealed class DynamicObjectMover : Component
         if (autoRotation)
         {
             Advance(ref rotationParam, ref rotationPhase, rotationSpeed, dt);
-            var far = startRot * Rotations.Euler(rotationOffset);
-            Transform.LocalRotation = Rotations.Nlerp(startRot, far, animationCurve.Evaluate(rotationParam));
+            Transform.LocalRotation = Rotations.Nlerp(startRot, FarRotation(), animationCurve.Evaluate(rotationParam));
         }
         else if (autoConstantRotation)
         {
-            Transform.Rotate(constantRotationOffset * dt);
+            var step = constantRotationOffset * dt;
+            if (step != turnFrom)
+            {
+                turnFrom = step;
+                turn = Rotations.Euler(step);
+            }
+            // As Transform.Rotate does, with the turn worked out once.
+            Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn);
         }
+    }
+
+    /// <summary>The start rotation followed by <see cref="rotationOffset"/>.</summary>
+    private Quaternion FarRotation()
+    {
+        if (rotationOffset != farFrom || startRot != farStartRot)
+        {
+            farFrom = rotationOffset;
+            farStartRot = startRot;
+            far = startRot * Rotations.Euler(rotationOffset);
+        }
+        return far;
     }
 
     private static void Advance(ref float param, ref bool phase, float speed, float dt)
@@ -82,7 +108,7 @@ public sealed class DynamicObjectMover : Component
         if (autoMovement)
             localPosition = Mathx.Lerp(startPos, startPos + movementOffset, animationCurve.Evaluate(Ahead(movementParam, movementPhase, movementSpeed, seconds)));
         if (autoRotation)
-            localRotation = Rotations.Nlerp(startRot, startRot * Rotations.Euler(rotationOffset), animationCurve.Evaluate(Ahead(rotationParam, rotationPhase, rotationSpeed, seconds)));
+            localRotation = Rotations.Nlerp(startRot, FarRotation(), animationCurve.Evaluate(Ahead(rotationParam, rotationPhase, rotationSpeed, seconds)));
         else if (autoConstantRotation)
             localRotation = Quaternion.Normalize(localRotation * Rotations.Euler(constantRotationOffset * seconds));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Physics;
 using Tarvelock.Games.Boot;
 
 namespace Tarvelock.Games.Runner;
@@ -15,7 +16,10 @@ namespace Tarvelock.Games.Runner;
 /// The whole level is made at once, but only the pieces near the player are switched on (see
 /// <see cref="activeAhead"/>), and a piece the player has left <see cref="activeBehind"/> behind
 /// is removed: the camera only moves forward, so it can never be seen again. A long level costs
-/// its build, not every frame of its run.
+/// its build, not every frame of its run. Of the pieces switched on, only those within
+/// <see cref="collidersBehind"/> and <see cref="collidersAhead"/> of the player have their colliders
+/// on: nothing farther can touch the runner, and every collider on costs every frame's trigger
+/// and ground tests.
 /// </remarks>
 public sealed class LevelGenerator : Component
 {
@@ -53,10 +57,30 @@ public sealed class LevelGenerator : Component
     /// <summary>Pieces that start more than this far ahead of the player are switched off until it comes near.</summary>
     public float activeAhead = 100f;
 
+    /// <summary>
+    /// A piece's colliders go off once it ends this far behind the player (within
+    /// <see cref="activeBehind"/>). Both margins must exceed how far any collider of a piece can
+    /// reach past the piece's ends with the runner's body: the spinning bars, at 2.1 units, reach
+    /// farthest.
+    /// </summary>
+    public float collidersBehind = 8f;
+
+    /// <summary>A piece's colliders come on once it starts this near ahead of the player (within <see cref="activeAhead"/>).</summary>
+    public float collidersAhead = 8f;
+
     // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
     private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();
     private int windowFirst;
     private int windowEnd;
+    // Each placed piece's colliders, whether they are switched off, and the frame the piece was
+    // switched on; the window of pieces whose colliders are on; the pieces switched on up to
+    // `reviewed` have had their colliders put to the window's rule.
+    private readonly List<Collider[]> placedColliders = new();
+    private readonly List<bool> collidersOff = new();
+    private readonly List<long> switchedOnAt = new();
+    private int collidersFirst;
+    private int collidersEnd;
+    private int reviewed;
 
     /// <summary>The pieces of the current level in track order: the start piece, the regular ones, the closing ones.</summary>
     public IReadOnlyList<(GameObject Piece, float StartZ, float EndZ)> PlacedSegments => placed;
@@ -96,8 +120,12 @@ public sealed class LevelGenerator : Component
         if (old != null) GameObject.DestroyImmediate(old);
         levelParent = new GameObject(ROOT_NAME).Transform;
         placed.Clear();
+        placedColliders.Clear();
+        collidersOff.Clear();
+        switchedOnAt.Clear();
         RegularSequence.Clear();
         windowFirst = windowEnd = 0;
+        collidersFirst = collidersEnd = reviewed = 0;
     }
 
     /// <summary>The level's length in units for <see cref="levelNumber"/>.</summary>
@@ -152,6 +180,9 @@ public sealed class LevelGenerator : Component
         float startZ = segment.startTransform.Position.Z;
         point = segment.endTransform!.Position;
         placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
+        placedColliders.Add(ColliderWindowOn ? copy.GetComponentsInChildren<Collider>(includeInactive: true).ToArray() : []);
+        collidersOff.Add(false);
+        switchedOnAt.Add(long.MaxValue);
         return segment;
     }
 
@@ -170,6 +201,7 @@ public sealed class LevelGenerator : Component
     private void ApplyWindow(float z, bool force)
     {
         if (activeBehind <= 0f || activeAhead <= 0f) return;
+        ApplyColliderWindow(z);
         if (force)
         {
             windowFirst = 0;
@@ -178,6 +210,8 @@ public sealed class LevelGenerator : Component
             {
                 bool on = placed[i].StartZ <= z + activeAhead && placed[i].EndZ >= z - activeBehind;
                 placed[i].Piece.SetActive(on);
+                // A piece never switched on has nothing to review.
+                switchedOnAt[i] = on ? Time.FrameCount : long.MinValue;
                 if (on && windowEnd == 0) windowFirst = i;
                 if (on) windowEnd = i + 1;
             }
@@ -185,7 +219,12 @@ public sealed class LevelGenerator : Component
         }
         while (windowEnd < placed.Count && placed[windowEnd].StartZ <= z + activeAhead)
         {
-            if (placed[windowEnd].EndZ >= z - activeBehind) placed[windowEnd].Piece.SetActive(true);
+            if (placed[windowEnd].EndZ >= z - activeBehind)
+            {
+                placed[windowEnd].Piece.SetActive(true);
+                switchedOnAt[windowEnd] = Time.FrameCount;
+            }
+            else switchedOnAt[windowEnd] = long.MinValue;
             windowEnd++;
         }
         while (windowFirst < windowEnd && placed[windowFirst].EndZ < z - activeBehind)
@@ -193,5 +232,42 @@ public sealed class LevelGenerator : Component
             GameObject.Destroy(placed[windowFirst].Piece);
             windowFirst++;
         }
+    }
+
+    private bool ColliderWindowOn => activeBehind > 0f && activeAhead > 0f;
+
+    /// <summary>
+    /// Keeps the colliders on for the pieces from <see cref="collidersBehind"/> behind
+    /// <paramref name="z"/> to <see cref="collidersAhead"/> ahead of it, in track order, and off
+    /// for the other pieces switched on; like the pieces' window it only slides forward. A piece
+    /// comes on with its colliders as authored and has those out of the window switched off a
+    /// frame later, once they have had their first run: a collider switched off before it can
+    /// only wait for it, every frame.
+    /// </summary>
+    private void ApplyColliderWindow(float z)
+    {
+        while (collidersEnd < placed.Count && placed[collidersEnd].StartZ <= z + collidersAhead)
+        {
+            if (placed[collidersEnd].EndZ >= z - collidersBehind) SwitchColliders(collidersEnd, true);
+            collidersEnd++;
+        }
+        while (collidersFirst < collidersEnd && placed[collidersFirst].EndZ < z - collidersBehind)
+        {
+            SwitchColliders(collidersFirst, false);
+            collidersFirst++;
+        }
+        long frame = Time.FrameCount;
+        while (reviewed < windowEnd && switchedOnAt[reviewed] < frame)
+        {
+            if (reviewed < collidersFirst || reviewed >= collidersEnd) SwitchColliders(reviewed, false);
+            reviewed++;
+        }
+    }
+
+    private void SwitchColliders(int piece, bool on)
+    {
+        if (collidersOff[piece] == !on || placed[piece].Piece.IsDestroyed) return;
+        collidersOff[piece] = !on;
+        foreach (var c in placedColliders[piece]) c.Enabled = on;
     }
 }

@@ -106,10 +106,10 @@ public sealed class Player : Component, ITriggerReceiver
         return x;
     }
 
-    /// <summary>Whether any track lies under the feet.</summary>
+    /// <summary>Whether any track lies under the feet (the track is solid, so the triggers are left out of the query).</summary>
     private bool OnTrack()
     {
-        Engine.Physics.Physics.OverlapSphere(Transform.Position, footRadius, underFoot);
+        Engine.Physics.Physics.OverlapSphere(Transform.Position, footRadius, underFoot, includeTriggers: false);
         for (int i = 0; i < underFoot.Count; i++)
         {
             if (underFoot[i].GetComponent<TrackGround>() != null) return true;

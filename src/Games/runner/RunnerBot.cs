@@ -40,7 +40,8 @@ public sealed class RunnerBot : IAutoplayBot
     private int frame;
     private int cursor;
     private readonly Dictionary<GameObject, Piece> pieces = new();
-    private readonly HashSet<Hazard> overlooked = new();
+    // What the bot knew of an earlier run's pieces, kept to be filled again: a run allocates nothing for them.
+    private readonly Stack<Piece> spare = new();
     private readonly HashSet<Hazard> judged = new();
     private readonly List<Piece> ahead = new();
 
@@ -107,8 +108,8 @@ public sealed class RunnerBot : IAutoplayBot
         handSpeed = random.Range(11f, 16f);
         target = player.Transform.Position.X;
         cursor = 0;
+        foreach (var piece in pieces.Values) spare.Push(piece);
         pieces.Clear();
-        overlooked.Clear();
         judged.Clear();
     }
 
@@ -134,76 +135,223 @@ public sealed class RunnerBot : IAutoplayBot
     private float Plan(Player player, Vector3 at)
     {
         Gather(at.Z);
+        BeginPlan(player, at);
         float best = at.X, bestCost = float.MaxValue;
         float half = player.trackHalfWidth - 0.05f;
         for (float x = -half; x <= half + 1e-3f; x += LaneStep)
         {
-            float survive = Survives(player, at, x);
+            float survive = Survives(at, x);
             float cost = survive < 0f ? 0f : 1000f - survive * 100f;
-            cost += MathF.Abs(x - at.X) * 0.3f + MathF.Abs(x) * 0.05f - Coins(at.Z, x);
+            cost += MathF.Abs(x - at.X) * 0.3f + MathF.Abs(x) * 0.05f - Coins(x);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
     }
 
-    /// <summary>−1 when the line stays safe as far as the bot looks, else how many seconds it lasts.</summary>
-    private float Survives(Player player, Vector3 at, float x)
+    // What a plan looks at is the same for every line it weighs: the moments ahead, the floors
+    // and hazard poses at each of them, the coins in sight. They are worked out once per plan
+    // (a moment's only when a line first reaches it), so weighing a line costs a few compares.
+    private float[] momentT = new float[64];
+    private float[] momentZ = new float[64];
+    private int momentCount;
+    private int[] floorsFrom = new int[65];
+    private float[] floorMinX = new float[256];
+    private float[] floorMaxX = new float[256];
+    private int floorCount;
+    private int[] posesFrom = new int[65];
+    private HazardPose[] poses = new HazardPose[256];
+    private int poseCount;
+    private int prepared;
+    // Per moment, whether the point of the lines still moving right (left) is blocked: −1 not yet known.
+    private sbyte[] onWayRight = new sbyte[64];
+    private sbyte[] onWayLeft = new sbyte[64];
+    private readonly List<(float X, float Bonus)> coinsInSight = new(64);
+    // The floors and the hazards the bot heeds in the pieces ahead, gathered once per plan.
+    private readonly List<(float ZLo, float ZHi, float XLo, float XHi)> floorsAhead = new(32);
+    private readonly List<HazardView> hazardsAhead = new(32);
+    private Vector3 planAt;
+    private int planNumber;
+
+    /// <summary>A hazard's box at one moment: the inverse of its pose, and the span of x it can reach at all.</summary>
+    private struct HazardPose
     {
+        public Matrix4x4 Inverse;
+        public Vector3 Center;
+        public Vector3 Extent;
+        public float MinX;
+        public float MaxX;
+    }
+
+    private void BeginPlan(Player player, Vector3 at)
+    {
+        planAt = at;
+        planNumber++;
+        momentCount = 0;
         float horizon = lookAhead / player.playerSpeed;
         // Frame by frame at first, where a sideways dash outruns the coarse step.
         for (float t = 0f; t <= horizon; t += t < 0.3f ? 1f / 60f : PlanStep)
         {
-            float z = at.Z + player.playerSpeed * t;
+            Grow(ref momentT, momentCount + 1);
+            Grow(ref momentZ, momentCount + 1);
+            momentT[momentCount] = t;
+            momentZ[momentCount] = at.Z + player.playerSpeed * t;
+            momentCount++;
+        }
+        Grow(ref onWayRight, momentCount);
+        Grow(ref onWayLeft, momentCount);
+        Array.Fill(onWayRight, (sbyte)-1, 0, momentCount);
+        Array.Fill(onWayLeft, (sbyte)-1, 0, momentCount);
+        Grow(ref floorsFrom, momentCount + 1);
+        Grow(ref posesFrom, momentCount + 1);
+        floorsFrom[0] = posesFrom[0] = 0;
+        floorCount = poseCount = prepared = 0;
+
+        floorsAhead.Clear();
+        hazardsAhead.Clear();
+        coinsInSight.Clear();
+        foreach (var piece in ahead)
+        {
+            foreach (var f in piece.Floors) floorsAhead.Add((f.Min.Z - 0.05f, f.Max.Z + 0.05f, f.Min.X + FloorMargin, f.Max.X - FloorMargin));
+            foreach (var h in piece.Hazards)
+            {
+                if (!h.Overlooked) hazardsAhead.Add(h);
+            }
+            foreach (var c in piece.Coins)
+            {
+                if (c.Taken || !c.GameObject.ActiveInHierarchy) continue;
+                var p = c.Transform.Position;
+                if (p.Z > at.Z && p.Z < at.Z + lookAhead) coinsInSight.Add((p.X, c.amount > 1 ? 1.2f : 0.5f));
+            }
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count) Array.Resize(ref array, System.Math.Max(count, array.Length * 2));
+    }
+
+    /// <summary>Works out the floors under, and the hazards near, the moments up to <paramref name="k"/> of the plan.</summary>
+    private void Prepare(int k)
+    {
+        for (; prepared <= k; prepared++)
+        {
+            float t = momentT[prepared];
+            float z = momentZ[prepared];
+            foreach (var f in floorsAhead)
+            {
+                if (!(z > f.ZLo && z < f.ZHi)) continue;
+                Grow(ref floorMinX, floorCount + 1);
+                Grow(ref floorMaxX, floorCount + 1);
+                floorMinX[floorCount] = f.XLo;
+                floorMaxX[floorCount] = f.XHi;
+                floorCount++;
+            }
+            foreach (var h in hazardsAhead)
+            {
+                if (MathF.Abs(h.RoughZ - z) > h.Reach) continue;
+                AddPose(h, t, z);
+            }
+            floorsFrom[prepared + 1] = floorCount;
+            posesFrom[prepared + 1] = poseCount;
+        }
+    }
+
+    /// <summary>
+    /// Adds the hazard's pose at moment <paramref name="t"/> if its box can reach the runner's
+    /// body there at all: the world box around it, widened well past any rounding of the exact
+    /// test, must take in the moment's z and one of the body's heights.
+    /// </summary>
+    private void AddPose(HazardView h, float t, float z)
+    {
+        Matrix4x4 world, inv;
+        if (h.Mover != null)
+        {
+            world = h.WorldAt(MathF.Max(0f, t + timingError));
+            Matrix4x4.Invert(world, out inv);
+        }
+        else
+        {
+            // A hazard that does not move stands the same at every moment of a plan.
+            if (h.PosedInPlan != planNumber)
+            {
+                h.PosedInPlan = planNumber;
+                h.StillWorld = h.WorldAt(0f);
+                Matrix4x4.Invert(h.StillWorld, out h.StillInverse);
+            }
+            world = h.StillWorld;
+            inv = h.StillInverse;
+        }
+        var center = h.Box.Center;
+        var extent = h.Box.Size * 0.5f + h.Margin;
+        var mid = Vector3.Transform(center, world);
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * extent.X + MathF.Abs(world.M21) * extent.Y + MathF.Abs(world.M31) * extent.Z,
+            MathF.Abs(world.M12) * extent.X + MathF.Abs(world.M22) * extent.Y + MathF.Abs(world.M32) * extent.Z,
+            MathF.Abs(world.M13) * extent.X + MathF.Abs(world.M23) * extent.Y + MathF.Abs(world.M33) * extent.Z);
+        var tr = world.Translation;
+        float slack = 0.05f + 1e-5f * MathF.Max(MathF.Abs(tr.X), MathF.Max(MathF.Abs(tr.Y), MathF.Abs(tr.Z))) + 1e-5f * MathF.Abs(z);
+        reach += new Vector3(slack);
+        if (MathF.Abs(z - mid.Z) > reach.Z) return;
+        if (planAt.Y + 0.35f > mid.Y + reach.Y || planAt.Y + 1.35f < mid.Y - reach.Y) return;
+        Grow(ref poses, poseCount + 1);
+        poses[poseCount++] = new HazardPose { Inverse = inv, Center = center, Extent = extent, MinX = mid.X - reach.X, MaxX = mid.X + reach.X };
+    }
+
+    /// <summary>−1 when the line stays safe as far as the bot looks, else how many seconds it lasts.</summary>
+    private float Survives(Vector3 at, float x)
+    {
+        for (int k = 0; k < momentCount; k++)
+        {
+            float t = momentT[k];
+            if (prepared <= k) Prepare(k);
             float xt = Mathx.MoveTowards(at.X, x, handSpeed * t);
-            if (!OnFloor(xt, z) || Hits(new Vector3(xt, at.Y, z), t)) return t;
+            bool blocked;
+            if (xt != x)
+            {
+                // Still on its way: every line on this side is at the same point now, judged once.
+                ref sbyte known = ref (x > at.X ? onWayRight : onWayLeft)[k];
+                if (known < 0) known = (sbyte)(Blocked(k, xt, at) ? 1 : 0);
+                blocked = known == 1;
+            }
+            else blocked = Blocked(k, xt, at);
+            if (blocked) return t;
         }
         return -1f;
     }
 
-    private bool OnFloor(float x, float z)
+    private bool Blocked(int k, float xt, Vector3 at) => !OnFloor(k, xt) || Hits(k, new Vector3(xt, at.Y, momentZ[k]));
+
+    private bool OnFloor(int k, float x)
     {
-        foreach (var piece in ahead)
+        for (int i = floorsFrom[k]; i < floorsFrom[k + 1]; i++)
         {
-            foreach (var f in piece.Floors)
+            if (x > floorMinX[i] && x < floorMaxX[i]) return true;
+        }
+        return false;
+    }
+
+    private bool Hits(int k, Vector3 feet)
+    {
+        for (int i = posesFrom[k]; i < posesFrom[k + 1]; i++)
+        {
+            ref var h = ref poses[i];
+            if (feet.X < h.MinX || feet.X > h.MaxX) continue;
+            for (float y = 0.35f; y < 1.6f; y += 0.5f)
             {
-                if (x > f.Min.X + FloorMargin && x < f.Max.X - FloorMargin && z > f.Min.Z - 0.05f && z < f.Max.Z + 0.05f) return true;
+                var local = Vector3.Transform(feet + new Vector3(0f, y, 0f), h.Inverse) - h.Center;
+                var e = h.Extent;
+                if (MathF.Abs(local.X) < e.X && MathF.Abs(local.Y) < e.Y && MathF.Abs(local.Z) < e.Z) return true;
             }
         }
         return false;
     }
 
-    private bool Hits(Vector3 feet, float t)
-    {
-        foreach (var piece in ahead)
-        {
-            foreach (var h in piece.Hazards)
-            {
-                if (overlooked.Contains(h.Hazard)) continue;
-                if (MathF.Abs(h.RoughZ - feet.Z) > h.Reach) continue;
-                var world = h.WorldAt(h.Mover != null ? MathF.Max(0f, t + timingError) : 0f);
-                Matrix4x4.Invert(world, out var inv);
-                for (float y = 0.35f; y < 1.6f; y += 0.5f)
-                {
-                    var local = Vector3.Transform(feet + new Vector3(0f, y, 0f), inv) - h.Box.Center;
-                    var e = h.Box.Size * 0.5f + h.Margin;
-                    if (MathF.Abs(local.X) < e.X && MathF.Abs(local.Y) < e.Y && MathF.Abs(local.Z) < e.Z) return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private float Coins(float z, float x)
+    private float Coins(float x)
     {
         float bonus = 0f;
-        foreach (var piece in ahead)
+        foreach (var (cx, value) in coinsInSight)
         {
-            foreach (var c in piece.Coins)
-            {
-                if (c.Taken || !c.GameObject.ActiveInHierarchy) continue;
-                var at = c.Transform.Position;
-                if (at.Z > z && at.Z < z + lookAhead && MathF.Abs(at.X - x) < 0.55f) bonus += c.amount > 1 ? 1.2f : 0.5f;
-            }
+            if (MathF.Abs(cx - x) < 0.55f) bonus += value;
         }
         return bonus;
     }
@@ -220,12 +368,17 @@ public sealed class RunnerBot : IAutoplayBot
         {
             var go = placed[i].Piece;
             if (!go.ActiveInHierarchy) continue;
-            if (!pieces.TryGetValue(go, out var piece)) pieces[go] = piece = Piece.Read(go);
+            if (!pieces.TryGetValue(go, out var piece))
+            {
+                piece = spare.Count > 0 ? spare.Pop() : new Piece();
+                piece.Read(go);
+                pieces[go] = piece;
+            }
             ahead.Add(piece);
             foreach (var h in piece.Hazards)
             {
                 if (h.RoughZ - h.Reach > z + lookAhead || !judged.Add(h.Hazard)) continue;
-                if (random!.Value < missChance) overlooked.Add(h.Hazard);
+                if (random!.Value < missChance) h.Overlooked = true;
             }
         }
     }
@@ -236,43 +389,76 @@ public sealed class RunnerBot : IAutoplayBot
         public readonly List<(Vector3 Min, Vector3 Max)> Floors = new();
         public readonly List<HazardView> Hazards = new();
         public readonly List<Collectible> Coins = new();
+        private readonly List<HazardView> views = new();
 
-        public static Piece Read(GameObject root)
+        /// <summary>Reads the active part of <paramref name="root"/>, depth-first, into the lists (kept from an earlier piece).</summary>
+        public void Read(GameObject root)
         {
-            var piece = new Piece();
-            foreach (var ground in root.GetComponentsInChildren<TrackGround>())
+            Floors.Clear();
+            Hazards.Clear();
+            Coins.Clear();
+            Visit(root);
+        }
+
+        private void Visit(GameObject go)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                var box = ground.GetComponent<BoxCollider>();
-                if (box == null) continue;
-                var c = ground.Transform.TransformPoint(box.Center);
-                var half = box.Size * ground.Transform.LossyScale * 0.5f;
-                piece.Floors.Add((c - half, c + half));
+                var component = components[i];
+                if (component.IsDestroyed) continue;
+                switch (component)
+                {
+                    case TrackGround ground when ground.GetComponent<BoxCollider>() is { } floor:
+                    {
+                        var c = ground.Transform.TransformPoint(floor.Center);
+                        var half = floor.Size * ground.Transform.LossyScale * 0.5f;
+                        Floors.Add((c - half, c + half));
+                        break;
+                    }
+                    case Hazard hazard when hazard.GetComponent<BoxCollider>() is { } box:
+                    {
+                        if (views.Count == Hazards.Count) views.Add(new HazardView());
+                        var view = views[Hazards.Count];
+                        view.Set(hazard, box);
+                        Hazards.Add(view);
+                        break;
+                    }
+                    case Collectible coin:
+                        Coins.Add(coin);
+                        break;
+                }
             }
-            foreach (var hazard in root.GetComponentsInChildren<Hazard>())
-            {
-                var box = hazard.GetComponent<BoxCollider>();
-                if (box != null) piece.Hazards.Add(new HazardView(hazard, box));
-            }
-            piece.Coins.AddRange(root.GetComponentsInChildren<Collectible>());
-            return piece;
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
         }
     }
 
     /// <summary>A hazard's box and how to foresee where its mover (on it or on its parent) will put it.</summary>
     private sealed class HazardView
     {
-        public readonly Hazard Hazard;
-        public readonly BoxCollider Box;
-        public readonly DynamicObjectMover? Mover;
-        public readonly bool MoverIsParent;
-        public readonly float RoughZ;
-        public readonly float Reach;
-        public readonly Vector3 Margin;
+        public Hazard Hazard = null!;
+        public BoxCollider Box = null!;
+        public DynamicObjectMover? Mover;
+        public bool MoverIsParent;
+        public float RoughZ;
+        public float Reach;
+        public Vector3 Margin;
+        /// <summary>The bot overlooked it as it came into view, so it plans as if it were not there.</summary>
+        public bool Overlooked;
+        // The pose of a hazard that does not move, worked out once for the plan numbered PosedInPlan.
+        public int PosedInPlan;
+        public Matrix4x4 StillWorld;
+        public Matrix4x4 StillInverse;
 
-        public HazardView(Hazard hazard, BoxCollider box)
+        public void Set(Hazard hazard, BoxCollider box)
         {
             Hazard = hazard;
             Box = box;
+            Overlooked = false;
+            PosedInPlan = 0;
+            MoverIsParent = false;
             Mover = hazard.GetComponent<DynamicObjectMover>();
             if (Mover == null && hazard.Transform.Parent?.GameObject.GetComponent<DynamicObjectMover>() is { } up)
             {

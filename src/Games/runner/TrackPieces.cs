@@ -30,11 +30,22 @@ public sealed class Collectible : Component
     /// <summary>When it was taken (its pop plays from there).</summary>
     public float TakenAt { get; private set; }
 
+    // The turn of the last frame's step: the frames of a run mostly share one step.
+    private float turnDegrees = float.NaN;
+    private System.Numerics.Quaternion turn;
+
     protected override void Update()
     {
         if (!Taken)
         {
-            Transform.Rotate(new System.Numerics.Vector3(0f, spinSpeed * Time.DeltaTime, 0f));
+            float degrees = spinSpeed * Time.DeltaTime;
+            if (degrees != turnDegrees)
+            {
+                turnDegrees = degrees;
+                turn = Rotations.Euler(new System.Numerics.Vector3(0f, degrees, 0f));
+            }
+            // As Transform.Rotate does, with the turn worked out once.
+            Transform.LocalRotation = System.Numerics.Quaternion.Normalize(Transform.LocalRotation * turn);
             return;
         }
         // The pop: a quick swell and shrink, then it is gone.

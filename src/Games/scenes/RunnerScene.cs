@@ -88,6 +88,10 @@ public static partial class RunnerScene
         BuildScreen();
     }
 
+    // The sea looks the same in every run: made once and shared by every run's scene.
+    private static readonly Lazy<Mesh> seaMesh = new(() => MeshFactory.Plane(260f, 260f, 1));
+    private static readonly Material seaMaterial = new(RunnerPalette.Sea) { Lit = false };
+
     private static Camera BuildWorld()
     {
         var cameraObject = new GameObject("Main Camera");
@@ -112,8 +116,8 @@ public static partial class RunnerScene
         var sea = new GameObject("Sea");
         sea.Transform.Position = new Vector3(0f, -3.6f, 40f);
         var seaRenderer = sea.AddComponent<MeshRenderer>();
-        seaRenderer.Mesh = MeshFactory.Plane(260f, 260f, 1);
-        seaRenderer.SharedMaterial = new Material(RunnerPalette.Sea) { Lit = false };
+        seaRenderer.Mesh = seaMesh.Value;
+        seaRenderer.SharedMaterial = seaMaterial;
         sea.AddComponent<FollowRunner>().Offset = new Vector3(0f, -3.6f, 60f);
         return camera;
     }

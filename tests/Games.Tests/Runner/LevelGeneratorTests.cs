@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Physics;
 using Tarvelock.Games.Runner;
 
 namespace Tarvelock.Games.Tests.Runner;
@@ -165,5 +166,48 @@ public sealed class LevelGeneratorTests
             Assert.True(near == On(i), $"piece {i} from {placed[i].StartZ} to {placed[i].EndZ}");
             Assert.True(behind == placed[i].Piece.IsDestroyed, $"piece {i} is removed once left behind");
         }
+    }
+
+    [Fact]
+    public void OnlyThePiecesAroundTheRunnerHaveTheirCollidersOnAndInTrackOrder()
+    {
+        using var h = new RunnerHarness(200);
+        h.Player.Transform.Position = new Vector3(0f, 0f, 300f);
+        h.Step(3);
+        var g = h.Generator;
+        float z = h.Player.Transform.Position.Z;
+        var on = h.Host.GetSystem<PhysicsSystem>().Colliders;
+        var pieceOf = new Dictionary<Collider, int>();
+        for (int i = 0; i < g.PlacedSegments.Count; i++)
+        {
+            var (piece, startZ, endZ) = g.PlacedSegments[i];
+            if (!piece.ActiveInHierarchy) continue;
+            bool near = startZ <= z + g.collidersAhead && endZ >= z - g.collidersBehind;
+            foreach (var c in piece.GetComponentsInChildren<Collider>())
+            {
+                pieceOf[c] = i;
+                Assert.True(near == on.Contains(c), $"{c.Name} of piece {i} from {startZ} to {endZ}, runner at {z}");
+            }
+        }
+        var order = on.Where(pieceOf.ContainsKey).Select(c => pieceOf[c]).ToList();
+        Assert.NotEmpty(order);
+        // Trigger calls of one frame come in this order: the pieces' colliders stay in track order.
+        Assert.Equal(order.OrderBy(i => i), order);
+    }
+
+    [Fact]
+    public void ACrateFarAheadWhenTheLevelWasBuiltStillStopsTheRunner()
+    {
+        using var h = new RunnerHarness(10);
+        h.Step(2);
+        var root = GameObject.Find(LevelGenerator.ROOT_NAME)!;
+        bool Chosen(Transform t) => t.GameObject.ActiveSelf && (t.Parent == root.Transform || Chosen(t.Parent!));
+        var crate = root.GetComponentsInChildren<Hazard>(includeInactive: true)
+            .First(x => x.enemyIndex < 0 && x.Transform.Position.Z > 60f && Chosen(x.Transform.Parent!));
+        var at = crate.Transform.Position;
+        h.Player.Transform.Position = new Vector3(at.X, 0f, at.Z);
+        h.Step(2);
+        Assert.Equal(DeathCause.Hit, h.Player.deathCause);
+        Assert.Same(crate.GameObject, h.Player.killedBy);
     }
 }

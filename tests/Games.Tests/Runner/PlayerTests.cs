@@ -173,4 +173,21 @@ public sealed class PlayerTests
         test.Step(60);
         Assert.Equal(0f, Rotations.Angle(mover.Transform.LocalRotation, Quaternion.Identity), 1);
     }
+
+    [Fact]
+    public void AHitRaisesTheDustAndAFallTheSplashFromEmittersThatRestedUntilThen()
+    {
+        foreach (bool fall in new[] { false, true })
+        {
+            using var h = new RunnerHarness(3);
+            h.Step(2);
+            var figure = h.Player.GetComponent<Tarvelock.Games.Scenes.RunnerArt.RunnerFigure>()!;
+            Assert.False(figure.Puff!.GameObject.ActiveSelf || figure.Splash!.GameObject.ActiveSelf, "idle emitters rest");
+            if (fall) h.Player.Transform.Position = new Vector3(9f, 0f, h.Player.Transform.Position.Z);
+            else h.Player.OnDeath();
+            h.Step(3);
+            var dust = fall ? figure.Splash! : figure.Puff!;
+            Assert.True(dust.IsAlive && dust.Particles.Length > 0, fall ? "the splash plays" : "the dust bursts");
+        }
+    }
 }

@@ -58,10 +58,12 @@ internal static class RunnerEffects
         return ps;
     }
 
-    /// <summary>The finish: a striped arch over the track with a chequered banner, and confetti that bursts when the runner passes.</summary>
-    public static GameObject FinishArch(string name)
+    // The arch's look is the same in every run: made once and shared by every run's scene.
+    private static readonly Lazy<Mesh> archMesh = new(ArchMesh);
+    private static readonly Material archMaterial = new(Color.White);
+
+    private static Mesh ArchMesh()
     {
-        var go = new GameObject(name);
         var kit = new MeshKit();
         // Low enough that the following camera passes over it and looks down through it.
         for (int i = 0; i < 5; i++)
@@ -79,9 +81,16 @@ internal static class RunnerEffects
             }
         }
         kit.Box(new Vector3(0f, 0.02f, 0f), new Vector3(6f, 0.06f, 0.6f), RunnerPalette.HazardStripe);
+        return kit.Build("Finish Arch")!;
+    }
+
+    /// <summary>The finish: a striped arch over the track with a chequered banner, and confetti that bursts when the runner passes.</summary>
+    public static GameObject FinishArch(string name)
+    {
+        var go = new GameObject(name);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = kit.Build("Finish Arch");
-        r.SharedMaterial = new Material(Color.White);
+        r.Mesh = archMesh.Value;
+        r.SharedMaterial = archMaterial;
 
         var confetti = new GameObject("Confetti", go.Transform);
         confetti.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
@@ -115,10 +124,16 @@ internal sealed class FinishCelebration : Component
     public ParticleSystem? Confetti;
     private bool done;
 
+    // The confetti rests off until the finish: an idle emitter still costs every frame. It is
+    // switched off only after it was created, so it draws its generator as before.
+    protected override void Start() => Confetti?.GameObject.SetActive(false);
+
     protected override void Update()
     {
         if (done || Player.player is not { isLevelFinished: true }) return;
         done = true;
-        Confetti?.Play();
+        if (Confetti == null) return;
+        Confetti.GameObject.SetActive(true);
+        Confetti.Play();
     }
 }

@@ -35,9 +35,12 @@ internal sealed class RunnerFigure : Component
         BeltColor = new Color(0.72f, 0.6f, 0.4f),
     };
 
+    // The figure's meshes are made once: every run's scene makes its runner from the same template.
+    private static readonly Lazy<Template> template = new(() => FigureBuilder.BuildTemplate(Look));
+
     public static GameObject Build(Transform player)
     {
-        var figure = FigureBuilder.BuildTemplate(Look).Instantiate(player);
+        var figure = template.Value.Instantiate(player);
         figure.Transform.LocalScale = new Vector3(Scale);
         // Posed here, not by a facing that turns it towards onlookers.
         if (figure.GetComponent<FigureFacing>() is { } facing) facing.Enabled = false;
@@ -47,6 +50,19 @@ internal sealed class RunnerFigure : Component
         poser.Puff = RunnerEffects.Puff(player);
         poser.Splash = RunnerEffects.Splash(player);
         return figure;
+    }
+
+    // The dust and the splash rest off until the run ends: an idle emitter still costs every frame.
+    // They are switched off only after they were created, so each draws its generator as before.
+    protected override void Start()
+    {
+        Puff?.GameObject.SetActive(false);
+        Splash?.GameObject.SetActive(false);
+    }
+
+    private static void Wake(ParticleSystem? ps)
+    {
+        if (ps != null && !ps.GameObject.ActiveSelf) ps.GameObject.SetActive(true);
     }
 
     protected override void LateUpdate()
@@ -92,8 +108,16 @@ internal sealed class RunnerFigure : Component
         if (!puffed)
         {
             puffed = true;
-            if (player.deathCause == DeathCause.Fell) Splash?.Play();
-            else Puff?.Burst(28);
+            if (player.deathCause == DeathCause.Fell)
+            {
+                Wake(Splash);
+                Splash?.Play();
+            }
+            else
+            {
+                Wake(Puff);
+                Puff?.Burst(28);
+            }
         }
         if (player.deathCause == DeathCause.Fell)
         {
@@ -101,7 +125,11 @@ internal sealed class RunnerFigure : Component
             float y = -4.9f * t * t;
             Model!.LocalPosition = new Vector3(0f, y, 0.8f * t);
             Model.LocalRotation = Rotations.Euler(-70f * t, 0f, 200f * t);
-            if (t > 0.7f && Splash is { IsPlaying: false } && y > -6f) Splash.Play();
+            if (t > 0.7f && Splash is { IsPlaying: false } && y > -6f)
+            {
+                Wake(Splash);
+                Splash.Play();
+            }
             Pose(legL: 30f, legR: -30f, armL: new Vector3(0f, 0f, -130f), armR: new Vector3(0f, 0f, 130f), torso: -10f);
             return;
         }

@@ -86,8 +86,9 @@ internal static class TrackArt
     {
         float w = x1 - x0, d = z1 - z0;
         var go = Static("Floor", parent, new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), FloorMesh(w, d));
+        // Solid, not a trigger: the runner finds it under its feet with an overlap query, and
+        // nothing needs to be told when it walks onto a stretch of track.
         var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
         box.Center = new Vector3(0f, -0.25f, 0f);
         box.Size = new Vector3(w, 0.5f, d);
         go.AddComponent<TrackGround>();
