@@ -251,17 +251,33 @@ public sealed class GameHost : IDisposable
     {
         if (--buildDepth > 0) return;
         buildDepth = 0;
-        // Awake every component of the build before any OnEnable, in creation order.
-        var batch = buildPending.ToArray();
+        // Awake every component of the build before any OnEnable, in creation order. The hooks may
+        // build again (a nested build has its own arrays); the arrays are pooled, as every pop-up and
+        // figure made from a template is a build.
+        int n = buildPending.Count;
+        if (n == 0) return;
+        var batch = ArrayPool<Component>.Shared.Rent(n);
+        var awoken = ArrayPool<Component>.Shared.Rent(n);
+        buildPending.CopyTo(batch);
         buildPending.Clear();
-        var awoken = new List<Component>(batch.Length);
-        foreach (var c in batch)
+        int awokenCount = 0;
+        try
         {
-            if (!c.destroyed && !c.awoken && c.GameObject.ActiveInHierarchy) { Awaken(c); awoken.Add(c); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = batch[i];
+                if (!c.destroyed && !c.awoken && c.GameObject.ActiveInHierarchy) { Awaken(c); awoken[awokenCount++] = c; }
+            }
+            for (int i = 0; i < awokenCount; i++)
+            {
+                var c = awoken[i];
+                if (!c.destroyed && c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+            }
         }
-        foreach (var c in awoken)
+        finally
         {
-            if (!c.destroyed && c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+            ArrayPool<Component>.Shared.Return(batch, clearArray: true);
+            ArrayPool<Component>.Shared.Return(awoken, clearArray: true);
         }
     }
 

@@ -9,7 +9,9 @@ namespace Tarvelock.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> components = new(2);
+    // Exactly as long as the object has components: most have one or two, often none, and an
+    // object is made for every petitioner's limb and pop-up's icon, so no list and no spare room.
+    private Component[] components = [];
     private bool activeSelf = true;
     internal bool activeInHierarchy = true;
     internal bool destroyed;
@@ -59,7 +61,10 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.GameObject = this;
-        components.Add(component);
+        var grown = new Component[components.Length + 1];
+        components.CopyTo(grown, 0);
+        grown[^1] = component;
+        components = grown;
         Host.ComponentAdded(component);
         return component;
     }
@@ -89,9 +94,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -111,10 +117,19 @@ public sealed class GameObject
         {
             if (c is T t && !c.destroyed) list.Add(t);
         }
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        var own = Transform;
+        for (int i = 0; i < own.ChildCount; i++) own.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        int at = Array.IndexOf(components, c);
+        if (at < 0) return;
+        var shrunk = new Component[components.Length - 1];
+        Array.Copy(components, 0, shrunk, 0, at);
+        Array.Copy(components, at + 1, shrunk, at, components.Length - at - 1);
+        components = shrunk;
+    }
 
     /// <summary>The first active object of the active scene with this name, searched depth-first.</summary>
     public static GameObject? Find(string name) => GameHost.Current.Scenes.ActiveScene.Find(name);

@@ -9,7 +9,8 @@ namespace Tarvelock.Engine.Core;
 /// </summary>
 public class Transform
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects (a figure's limbs, an icon) never have one.
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -26,9 +27,9 @@ public class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? [];
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public virtual Vector3 LocalPosition
     {
@@ -113,12 +114,12 @@ public class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) Parent.children!.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null)
         {
-            parent.children.Add(this);
+            (parent.children ??= new List<Transform>(4)).Add(this);
             GameObject.Scene = parent.GameObject.Scene;
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -138,7 +139,7 @@ public class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = null;
     }
 
@@ -167,6 +168,7 @@ public class Transform
 
     public Transform? Find(string name)
     {
+        if (children == null) return null;
         foreach (var c in children)
         {
             if (c.GameObject.Name == name) return c;
@@ -179,6 +181,7 @@ public class Transform
         if (worldDirty) return;
         worldDirty = true;
         PoseChanges++;
+        if (children == null) return;
         foreach (var c in children) c.MarkDirty();
     }
 }

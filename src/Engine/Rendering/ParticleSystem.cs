@@ -78,8 +78,10 @@ public struct Particle
 
 /// <summary>
 /// An emitter of small glowing or puffy billboards (sparkles, torches, coins, rays). Particles live in
-/// an array of <see cref="MaxParticles"/> made at the first emission (an effect that never plays
-/// costs no room): simulation allocates nothing after that. Each system has
+/// an array of <see cref="MaxParticles"/> taken at the first emission (an effect that never plays
+/// costs no room), from the host's spare arrays when one is free, and given back when the emitter
+/// is destroyed: simulation allocates nothing, and neither does a reloaded scene's set of emitters.
+/// Each system has
 /// its own random generator seeded from the host's, so a run with the same seed repeats exactly.
 /// The host's <see cref="ParticleSystems"/> steps it after the waiting routines, while it is enabled
 /// on an active object.
@@ -93,6 +95,12 @@ public sealed class ParticleSystem : Component, IWorldBounded
     private float playTime;
     private RandomGenerator? random;
     private Bounds worldBounds = Bounds.Empty;
+    // What drawing needs (colours, world positions, the box around them) is worked out when it is
+    // first read after a step, with the emitter's pose of that step: a run with nothing drawn (headless)
+    // never pays for it.
+    private bool drawDataStale;
+    private Matrix4x4 staleToWorld;
+    private bool staleLocal;
 
     /// <summary>Starts playing (from the start, cleared) each time it is switched on. Default true.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -172,7 +180,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
             int n = System.Math.Clamp(value, 1, 100_000);
             if (n == capacity) return;
             capacity = n;
-            if (particles.Length > 0) Array.Resize(ref particles, n);
+            if (particles.Length > 0) Array.Resize(ref particles, n); // else taken at the first emission
             count = System.Math.Min(count, n);
         }
     }
@@ -187,10 +195,24 @@ public sealed class ParticleSystem : Component, IWorldBounded
     public int ParticleCount => count;
 
     /// <summary>The live particles, for drawing.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            RefreshDrawData();
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>The world box around the live particles (their sizes included) as of the last step.</summary>
-    public Bounds WorldBounds => worldBounds;
+    public Bounds WorldBounds
+    {
+        get
+        {
+            RefreshDrawData();
+            return worldBounds;
+        }
+    }
 
     /// <summary>Starts emitting; from stopped, the play time restarts and <see cref="BurstOnPlay"/> particles appear.</summary>
     public void Play()
@@ -210,6 +232,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
     {
         count = 0;
         worldBounds = Bounds.Empty;
+        drawDataStale = false;
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -243,6 +266,16 @@ public sealed class ParticleSystem : Component, IWorldBounded
     {
         GameObject.Host.GetSystem<ParticleSystems>().Remove(this);
         GameObject.Host.GetSystem<RenderWorld>().Remove(this);
+    }
+
+    /// <summary>Gives the particles' array back to the host for the next emitter.</summary>
+    protected internal override void OnDestroy()
+    {
+        if (particles.Length == 0) return;
+        GameObject.Host.GetSystem<ParticleSystems>().ReturnBuffer(particles);
+        particles = [];
+        count = 0;
+        worldBounds = Bounds.Empty;
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds: emission, motion, ageing, colours and sizes.</summary>
@@ -294,19 +327,42 @@ public sealed class ParticleSystem : Component, IWorldBounded
         if (!Looping && playTime >= Duration) IsPlaying = false;
     }
 
+    // Sizes follow their curve at once, so a faulty curve fails the step that ran it (and switches
+    // its own emitter off there); the rest waits until it is drawn.
     private void Refresh(Matrix4x4 toWorld, bool local)
     {
+        var sizeCurve = SizeOverLife;
+        if (sizeCurve != null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var p = ref particles[i];
+                p.Size = p.StartSize * sizeCurve(LifeShare(p));
+            }
+        }
+        drawDataStale = true;
+        staleToWorld = toWorld;
+        staleLocal = local;
+    }
+
+    private static float LifeShare(in Particle p) => p.Lifetime > 0f ? System.Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+
+    private void RefreshDrawData()
+    {
+        if (!drawDataStale) return;
+        drawDataStale = false;
         if (count == 0) { worldBounds = Bounds.Empty; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var sizeCurve = SizeOverLife;
+        bool sized = SizeOverLife != null;
         var colorCurve = ColorOverLife;
+        var toWorld = staleToWorld;
+        bool local = staleLocal;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
-            float t = p.Lifetime > 0f ? System.Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
-            p.Size = sizeCurve != null ? p.StartSize * sizeCurve(t) : p.StartSize;
-            p.Color = colorCurve != null ? p.StartColor * colorCurve.Evaluate(t) : p.StartColor;
+            if (!sized) p.Size = p.StartSize;
+            p.Color = colorCurve != null ? p.StartColor * colorCurve.Evaluate(LifeShare(p)) : p.StartColor;
             p.Position = local ? Vector3.Transform(p.SimPosition, toWorld) : p.SimPosition;
             var half = new Vector3(MathF.Abs(p.Size) * 0.5f);
             min = Vector3.Min(min, p.Position - half);
@@ -318,7 +374,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
     private void Emit(Matrix4x4 toWorld, Quaternion rotation)
     {
         if (count >= capacity) return;
-        if (particles.Length < capacity) particles = new Particle[capacity];
+        if (particles.Length < capacity) particles = GameObject.Host.GetSystem<ParticleSystems>().TakeBuffer(capacity);
         var rng = EnsureRandom();
         ShapePoint(rng, out var pos, out var dir);
         float speed = Speed + Spread(rng, SpeedVariation);

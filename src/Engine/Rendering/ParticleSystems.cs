@@ -6,6 +6,9 @@ namespace Tarvelock.Engine.Rendering;
 public sealed class ParticleSystems : IEngineSystem
 {
     private readonly List<ParticleSystem> systems = new(32);
+    // Particle arrays of destroyed emitters, for the emitters of the next scene.
+    private readonly List<Particle[]> spareBuffers = new(MaxSpareBuffers);
+    private const int MaxSpareBuffers = 64;
 
     /// <summary>After tweens (100) and animators (200), before physics (400).</summary>
     public int Order => 300;
@@ -35,6 +38,25 @@ public sealed class ParticleSystems : IEngineSystem
                 if (i < systems.Count && systems[i] != s) i--;
             }
         }
+    }
+
+    /// <summary>A particle array of <paramref name="length"/>, a destroyed emitter's when one is spare.</summary>
+    internal Particle[] TakeBuffer(int length)
+    {
+        for (int i = spareBuffers.Count - 1; i >= 0; i--)
+        {
+            var buffer = spareBuffers[i];
+            if (buffer.Length != length) continue;
+            spareBuffers.RemoveAt(i);
+            return buffer;
+        }
+        return new Particle[length];
+    }
+
+    internal void ReturnBuffer(Particle[] buffer)
+    {
+        // Enough for a scene's emitters; arrays of sizes no emitter asks for again are not hoarded.
+        if (spareBuffers.Count < MaxSpareBuffers) spareBuffers.Add(buffer);
     }
 
     /// <summary>Forgets the old scene's systems.</summary>

@@ -28,6 +28,12 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     private readonly TimeProvider clock;
     private readonly Func<string, Stream> openFile;
     private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
+    // A flush's lines, written by one writer kept for the service: a day's two events then cost no
+    // text, builder or writer of their own.
+    private readonly ArrayBufferWriter<byte> batch = new(1024);
+    private Utf8JsonWriter? jsonWriter;
+    private readonly string filePath;
+    private bool directoryReady;
     private bool warned;
 
     public AnalyticsService(string dataDirectory, TimeProvider? clock = null)
@@ -39,6 +45,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     internal AnalyticsService(string dataDirectory, TimeProvider? clock, Func<string, Stream> openFile)
     {
         DataDirectory = dataDirectory;
+        filePath = Path.Combine(dataDirectory, FileName);
         this.clock = clock ?? TimeProvider.System;
         this.openFile = openFile;
     }
@@ -60,7 +67,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     }
 
     public string DataDirectory { get; }
-    public string FilePath => Path.Combine(DataDirectory, FileName);
+    public string FilePath => filePath;
 
     /// <summary>Events reported and not yet written.</summary>
     public int Pending => buffer.Count;
@@ -86,18 +93,26 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     public void Flush()
     {
         if (buffer.Count == 0) return;
-        var text = new StringBuilder();
-        foreach (var e in buffer) text.Append(ToJsonLine(e)).Append('\n');
-        var bytes = new UTF8Encoding(false).GetBytes(text.ToString());
+        batch.ResetWrittenCount();
+        foreach (var e in buffer)
+        {
+            WriteJson(e, batch);
+            batch.GetSpan(1)[0] = (byte)'\n';
+            batch.Advance(1);
+        }
         Stream? file = null;
         long start = -1;
         try
         {
-            Directory.CreateDirectory(DataDirectory);
+            if (!directoryReady)
+            {
+                Directory.CreateDirectory(DataDirectory);
+                directoryReady = true;
+            }
             file = openFile(FilePath);
             start = CutTornLine(file);
             file.Position = start;
-            file.Write(bytes);
+            file.Write(batch.WrittenSpan);
             file.Flush();
             buffer.Clear();
             if (warned) Log.Info($"analytics: {FilePath} can be written again; the kept events were written.");
@@ -105,6 +120,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            directoryReady = false; // the folder may have gone: made again before the next try
             if (file != null && start >= 0)
             {
                 try { file.SetLength(start); }
@@ -148,21 +164,29 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     public string ToJsonLine(AnalyticsEvent e)
     {
         lineBuffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(lineBuffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("event", e.Name);
-            w.WriteStartObject("params");
-            foreach (var (key, value) in e.Parameters)
-            {
-                w.WritePropertyName(key);
-                WriteValue(w, value);
-            }
-            w.WriteEndObject();
-            w.WriteString("time", e.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
+        WriteJson(e, lineBuffer);
         return Encoding.UTF8.GetString(lineBuffer.WrittenSpan);
+    }
+
+    private void WriteJson(AnalyticsEvent e, IBufferWriter<byte> output)
+    {
+        var w = jsonWriter ??= new Utf8JsonWriter(output);
+        w.Reset(output);
+        w.WriteStartObject();
+        w.WriteString("event", e.Name);
+        w.WriteStartObject("params");
+        for (int i = 0; i < e.Parameters.Count; i++)
+        {
+            var (key, value) = e.Parameters[i];
+            w.WritePropertyName(key);
+            WriteValue(w, value);
+        }
+        w.WriteEndObject();
+        Span<char> time = stackalloc char[32];
+        e.Time.UtcDateTime.TryFormat(time, out int length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..length]);
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Engine.Storage;
@@ -33,12 +34,15 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
     private bool changedThisFrame;
 
     private SqliteConnection? connection;
-    private SqliteCommand? upsertCommand;
-    private SqliteCommand? deleteCommand;
-    private SqliteCommand? deleteAllCommand;
-    private SqliteParameter? upsertKey;
-    private SqliteParameter? upsertValue;
-    private SqliteParameter? deleteKey;
+    // The statements of a save, prepared once and run straight on the file's handle: a save then
+    // allocates nothing, however many keys it writes (a command object would box every value and
+    // make a reader and a binder for every key).
+    private sqlite3_stmt? beginStatement;
+    private sqlite3_stmt? commitStatement;
+    private sqlite3_stmt? rollbackStatement;
+    private sqlite3_stmt? upsertStatement;
+    private sqlite3_stmt? deleteStatement;
+    private sqlite3_stmt? deleteAllStatement;
     private long retryNotBefore;
     private bool changedInMemory;
     private bool disposed;
@@ -149,6 +153,22 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         changedThisFrame = true;
     }
 
+    /// <summary>Removes every key <paramref name="doomed"/> picks; the file loses them at the next save. The number removed.</summary>
+    public int DeleteKeysWhere(Func<string, bool> doomed)
+    {
+        int removed = 0;
+        // Removing while walking is allowed for a dictionary, and needs no list of the keys to go.
+        foreach (var key in values.Keys)
+        {
+            if (!doomed(key)) continue;
+            values.Remove(key);
+            dirty.Add(key);
+            removed++;
+        }
+        if (removed > 0) changedThisFrame = true;
+        return removed;
+    }
+
     /// <summary>Erases every key (the next save empties the file too).</summary>
     public void DeleteAll()
     {
@@ -213,32 +233,26 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         }
         if (!force && Stopwatch.GetTimestamp() < retryNotBefore) return;
 
-        SqliteTransaction? transaction = null;
+        var db = connection.Handle!;
         try
         {
-            transaction = connection.BeginTransaction();
-            if (clearAll)
-            {
-                deleteAllCommand!.Transaction = transaction;
-                deleteAllCommand.ExecuteNonQuery();
-            }
-            upsertCommand!.Transaction = transaction;
-            deleteCommand!.Transaction = transaction;
+            Run(db, beginStatement!);
+            if (clearAll) Run(db, deleteAllStatement!);
             foreach (var key in dirty)
             {
                 if (values.TryGetValue(key, out int value))
                 {
-                    upsertKey!.Value = key;
-                    upsertValue!.Value = value;
-                    upsertCommand.ExecuteNonQuery();
+                    Check(db, raw.sqlite3_bind_text16(upsertStatement!, 1, key.AsSpan()));
+                    Check(db, raw.sqlite3_bind_int(upsertStatement!, 2, value));
+                    Run(db, upsertStatement!);
                 }
                 else
                 {
-                    deleteKey!.Value = key;
-                    deleteCommand.ExecuteNonQuery();
+                    Check(db, raw.sqlite3_bind_text16(deleteStatement!, 1, key.AsSpan()));
+                    Run(db, deleteStatement!);
                 }
             }
-            transaction.Commit();
+            Run(db, commitStatement!);
             dirty.Clear();
             clearAll = false;
             retryNotBefore = 0;
@@ -250,17 +264,37 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            try { transaction?.Rollback(); }
-            catch (Exception rollbackFailure) when (IsStorageFailure(rollbackFailure)) { }
+            // A failed step or commit leaves the transaction open: nothing of it may reach the file.
+            if (raw.sqlite3_get_autocommit(db) == 0)
+            {
+                try { Run(db, rollbackStatement!); }
+                catch (Exception rollbackFailure) when (IsStorageFailure(rollbackFailure)) { }
+            }
             retryNotBefore = Stopwatch.GetTimestamp() + RetryInterval;
             if (SaveProblem == null)
                 Log.Warning($"The store could not save to \"{FilePath}\": {e.Message} Changes are kept in memory and saved again later.");
             SaveProblem = Describe(e, Path.GetDirectoryName(FilePath!)!);
         }
+    }
+
+    /// <summary>Runs a prepared statement to its end and makes it ready for the next run; a failure throws as the provider's commands do.</summary>
+    private static void Run(sqlite3 db, sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        try
+        {
+            if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
+        }
         finally
         {
-            transaction?.Dispose();
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
         }
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db);
     }
 
     /// <summary>A failure to write in <paramref name="folder"/> as the player would say it; a disk with no room left is named as such.</summary>
@@ -541,20 +575,21 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
 
     private void PrepareCommands()
     {
-        upsertCommand = connection!.CreateCommand();
-        upsertCommand.CommandText = "INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        upsertKey = upsertCommand.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsertCommand.Parameters.Add("$value", SqliteType.Integer);
-        upsertCommand.Prepare();
+        var db = connection!.Handle!;
+        // Immediate: the write lock is taken at the start, so a busy file fails the save before it writes.
+        beginStatement = Prepare(db, "BEGIN IMMEDIATE");
+        commitStatement = Prepare(db, "COMMIT");
+        rollbackStatement = Prepare(db, "ROLLBACK");
+        upsertStatement = Prepare(db, "INSERT INTO entries (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        deleteStatement = Prepare(db, "DELETE FROM entries WHERE key = ?1");
+        deleteAllStatement = Prepare(db, "DELETE FROM entries");
+    }
 
-        deleteCommand = connection.CreateCommand();
-        deleteCommand.CommandText = "DELETE FROM entries WHERE key = $key";
-        deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
-        deleteCommand.Prepare();
-
-        deleteAllCommand = connection.CreateCommand();
-        deleteAllCommand.CommandText = "DELETE FROM entries";
-        deleteAllCommand.Prepare();
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        Check(db, rc);
+        return statement;
     }
 
     private void Execute(string sql)
@@ -566,10 +601,10 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
 
     private void Close()
     {
-        upsertCommand?.Dispose();
-        deleteCommand?.Dispose();
-        deleteAllCommand?.Dispose();
-        upsertCommand = deleteCommand = deleteAllCommand = null;
+        // Statements left open would keep the file open after the connection closes.
+        foreach (var statement in new[] { beginStatement, commitStatement, rollbackStatement, upsertStatement, deleteStatement, deleteAllStatement })
+            statement?.Dispose();
+        beginStatement = commitStatement = rollbackStatement = upsertStatement = deleteStatement = deleteAllStatement = null;
         try { connection?.Dispose(); }
         catch (Exception e) when (IsStorageFailure(e)) { }
         connection = null;

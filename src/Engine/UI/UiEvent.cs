@@ -30,7 +30,14 @@ public sealed class UiEvent
     }
 
     /// <summary>Removes every registration of <paramref name="handler"/>.</summary>
-    public void RemoveListener(Action handler) => listeners.RemoveAll(h => h == handler);
+    public void RemoveListener(Action handler)
+    {
+        // Walked by hand: a predicate would be made anew for every removal.
+        for (int i = listeners.Count - 1; i >= 0; i--)
+        {
+            if (listeners[i] == handler) listeners.RemoveAt(i);
+        }
+    }
 
     /// <summary>Calls every handler in order.</summary>
     public void Invoke()

@@ -17,7 +17,8 @@ public static class Analytics
     /// <summary>A court day started: "level_start" with the day and "result" = "win".</summary>
     public static void LevelStart()
     {
-        var parameters = new OrderedDictionary<string, object> { ["level"] = CurrentDay() };
+        var parameters = Parameters();
+        parameters["level"] = CurrentDay();
         Log.Info("Day " + CurrentDay() + " started!");
         parameters["result"] = "win";
         Send("level_start", parameters);
@@ -26,23 +27,33 @@ public static class Analytics
     /// <summary>The court game was lost: "level_finish" with the day, "lost" and the scene's whole seconds.</summary>
     public static void LevelFail()
     {
-        var parameters = new OrderedDictionary<string, object>
-        {
-            ["level"] = CurrentDay(),
-            ["result"] = "lost",
-            ["time"] = SecondsSinceSceneLoad(),
-        };
+        var parameters = Parameters();
+        parameters["level"] = CurrentDay();
+        parameters["result"] = "lost";
+        parameters["time"] = SecondsSinceSceneLoad();
         Send("level_finish", parameters);
     }
 
     /// <summary>A day, a toy or a runner level was completed: "level_finish" with the day, "win" and the scene's whole seconds.</summary>
     public static void LevelComplete()
     {
-        var parameters = new OrderedDictionary<string, object> { ["level"] = CurrentDay() };
+        var parameters = Parameters();
+        parameters["level"] = CurrentDay();
         Log.Info("Day " + CurrentDay() + " finished!");
         parameters["result"] = "win";
         parameters["time"] = SecondsSinceSceneLoad();
         Send("level_finish", parameters);
+    }
+
+    // The service copies an event's parameters, so one dictionary (per thread: hosts of tests run
+    // side by side) serves every report.
+    [ThreadStatic] private static OrderedDictionary<string, object>? parameters;
+
+    private static OrderedDictionary<string, object> Parameters()
+    {
+        var p = parameters ??= new OrderedDictionary<string, object>(3);
+        p.Clear();
+        return p;
     }
 
     private static int CurrentDay() => PersistentStore.Current.GetInt(SaveNames.CURRENT_DAY, 1);

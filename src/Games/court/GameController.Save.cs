@@ -26,16 +26,22 @@ public sealed partial class GameController
 
     internal static string LineKey(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
 
-    // The per-line keys, made once: every save names four keys for every line of the story.
-    private readonly Dictionary<string, string?[]> lineKeys = new(4);
+    // The per-line keys, made once for the run: every load and save names four keys for every line
+    // of the story, and a restart makes a new controller. Hosts on other threads (tests) share them:
+    // a key is the same text whoever makes it, so a race only makes it twice.
+    private static readonly Dictionary<string, string?[]> lineKeys = new(4);
 
-    private string CachedLineKey(string prefix, int index)
+    private static string CachedLineKey(string prefix, int index)
     {
-        if (!lineKeys.TryGetValue(prefix, out var keys) || keys.Length <= index)
+        string?[]? keys;
+        lock (lineKeys)
         {
-            var grown = new string?[System.Math.Max(index + 1, System.Math.Max(64, (keys?.Length ?? 0) * 2))];
-            keys?.CopyTo(grown, 0);
-            lineKeys[prefix] = keys = grown;
+            if (!lineKeys.TryGetValue(prefix, out keys) || keys.Length <= index)
+            {
+                var grown = new string?[System.Math.Max(index + 1, System.Math.Max(64, (keys?.Length ?? 0) * 2))];
+                keys?.CopyTo(grown, 0);
+                lineKeys[prefix] = keys = grown;
+            }
         }
         return keys[index] ??= LineKey(prefix, index);
     }
@@ -83,15 +89,9 @@ public sealed partial class GameController
     /// Erases the court's own keys: the day, the three totals and every line key of any index. The
     /// store is shared with the workshop and the runner, whose keys (ending in "-Tarvelock") stay.
     /// </summary>
-    internal static void DeleteCourtKeys(PersistentStore store)
-    {
-        var doomed = new List<string>();
-        foreach (var key in store.Keys)
-        {
-            if (IsCourtKey(key)) doomed.Add(key);
-        }
-        foreach (var key in doomed) store.DeleteKey(key);
-    }
+    internal static void DeleteCourtKeys(PersistentStore store) => store.DeleteKeysWhere(isCourtKey);
+
+    private static readonly Func<string, bool> isCourtKey = IsCourtKey;
 
     internal static bool IsCourtKey(string key)
     {

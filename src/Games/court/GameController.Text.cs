@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarvelock.Engine.Routines;
+using Tarvelock.Engine.UI;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games.Title;
 
@@ -80,39 +81,101 @@ public sealed partial class GameController
     }
 
     /// <summary>Writes the reply, pausing longer after sentence marks; then only marks the text complete.</summary>
-    public IEnumerator TextAfterAnswerEffect(string text)
-    {
-        yield return WriteLetters(text, REPLY_SENTENCE_PAUSE);
-    }
+    public IEnumerator TextAfterAnswerEffect(string text) => WriteLetters(text, REPLY_SENTENCE_PAUSE);
 
     // Writes the text into the character panel letter by letter, with a longer pause after each
     // sentence mark; the text counts as complete only after the last pause. The player's text speed
     // shortens the pauses (fast) or shows the whole text in one frame (instant); as written, the
-    // default, keeps the timings above exactly.
+    // default, keeps the timings above exactly. Every petition and reply is written so: the writings
+    // are kept and taken again once finished, rather than made anew for each text.
     private IEnumerator WriteLetters(string text, float sentencePause)
     {
-        isAllTextWritten = false;
-        var label = UI.characterLine!;
-        label.BeginWriting(text); // lines break as they will when the text is complete
-        var speed = AppSettings.For(PersistentStore.Current).TextSpeed;
-        if (speed == TextSpeed.Instant && text.Length > 0)
+        foreach (var writing in letterWritings)
         {
-            label.ShownLetters = text.Length;
-            letterPause.Seconds = 0f; // the next frame
-            yield return letterPause;
+            if (!writing.Busy) return writing.Begin(text, sentencePause);
         }
-        else
+        var made = new LetterWriting(this);
+        letterWritings.Add(made);
+        return made.Begin(text, sentencePause);
+    }
+
+    private readonly List<LetterWriting> letterWritings = new(2);
+
+    /// <summary>One text being written: the steps of <see cref="WriteLetters"/>, reusable once it has run to its end.</summary>
+    private sealed class LetterWriting(GameController court) : IEnumerator
+    {
+        private string text = "";
+        private float sentencePause;
+        private float factor;
+        private int next;
+        private Step step;
+        private Label? label;
+
+        private enum Step { Start, Letters, Complete, Done }
+
+        /// <summary>Taken: started and not yet run to its end.</summary>
+        public bool Busy { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public LetterWriting Begin(string text, float sentencePause)
         {
-            float factor = speed == TextSpeed.Fast ? 1f / FAST_TEXT_FACTOR : 1f;
-            for (int i = 0; i < text.Length; i++)
+            this.text = text;
+            this.sentencePause = sentencePause;
+            next = 0;
+            step = Step.Start;
+            Busy = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
             {
-                char letter = text[i];
-                label.ShownLetters = i + 1;
-                letterPause.Seconds = (IsSentenceMark(letter) ? sentencePause : speedOfShowingText) * factor;
-                yield return letterPause;
+                case Step.Start:
+                    court.isAllTextWritten = false;
+                    label = UI.characterLine!;
+                    label.BeginWriting(text); // lines break as they will when the text is complete
+                    var speed = AppSettings.For(PersistentStore.Current).TextSpeed;
+                    if (speed == TextSpeed.Instant && text.Length > 0)
+                    {
+                        label.ShownLetters = text.Length;
+                        step = Step.Complete;
+                        return Pause(0f); // the next frame
+                    }
+                    factor = speed == TextSpeed.Fast ? 1f / FAST_TEXT_FACTOR : 1f;
+                    step = Step.Letters;
+                    goto case Step.Letters;
+                case Step.Letters:
+                    if (next < text.Length)
+                    {
+                        char letter = text[next];
+                        label!.ShownLetters = next + 1;
+                        next++;
+                        return Pause((IsSentenceMark(letter) ? sentencePause : court.speedOfShowingText) * factor);
+                    }
+                    goto case Step.Complete;
+                case Step.Complete:
+                    court.isAllTextWritten = true;
+                    step = Step.Done;
+                    Current = null;
+                    label = null;
+                    text = "";
+                    Busy = false;
+                    return false;
+                default:
+                    return false;
             }
         }
-        isAllTextWritten = true;
+
+        private bool Pause(float seconds)
+        {
+            court.letterPause.Seconds = seconds;
+            Current = court.letterPause;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static bool IsSentenceMark(char c) => c is '.' or '!' or '?';

@@ -64,8 +64,10 @@ public sealed partial class UIManager
         Tween.MoveLocalX(stat.Transform, PopUpOutX, PopUpOutTime).SetDelay(PopUpModalRest).OnComplete(DestroyLater(stat));
     }
 
-    private static Action DestroyLater(GameObject stat) =>
-        stat.GetComponent<StatsPopUp>()?.DestroyLater ?? (() => GameObject.Destroy(stat, PopUpDestroyDelay));
+    private static Action DestroyLater(GameObject stat) => stat.GetComponent<StatsPopUp>()?.DestroyLater ?? DestroyLaterAction(stat);
+
+    // Apart, so that only a pop-up made without its component pays for the closure.
+    private static Action DestroyLaterAction(GameObject stat) => () => GameObject.Destroy(stat, PopUpDestroyDelay);
 
     // ---- the day-end summary ----
 

@@ -43,14 +43,16 @@ public sealed class LocalizedText : Component
     {
         label ??= GameObject.GetComponent<Label>();
         settings = AppSettings.Current;
-        settings.Changed += OnSettingsChanged;
+        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (settings != null) settings.Changed -= OnSettingsChanged;
+        if (settings != null) settings.Changed -= onSettingsChanged;
     }
+
+    private Action<AppSettings>? onSettingsChanged;
 
     private void OnSettingsChanged(AppSettings _) => Refresh();
 

@@ -32,12 +32,12 @@ public sealed class TranslatedLabel : Component
     {
         label ??= GameObject.GetComponent<Label>();
         settings = AppSettings.Current;
-        settings.Changed += OnSettingsChanged;
+        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
     }
 
     protected override void OnDestroy()
     {
-        if (settings != null) settings.Changed -= OnSettingsChanged;
+        if (settings != null) settings.Changed -= onSettingsChanged;
     }
 
     protected override void LateUpdate()
@@ -46,6 +46,8 @@ public sealed class TranslatedLabel : Component
         source = label.Text;
         Write();
     }
+
+    private Action<AppSettings>? onSettingsChanged;
 
     private void OnSettingsChanged(AppSettings _)
     {

@@ -290,21 +290,29 @@ public static partial class CourtScene
     /// The statistic pop-up: a badge whose children are the population, happiness and gold icons
     /// (0, 1, 2) and, last, the number. It starts above its column and falls into its slot.
     /// </summary>
-    internal static Template StatsPopUpTemplate() => new("StatsChange", go =>
+    internal static Template StatsPopUpTemplate()
     {
-        var rt = go.RectTransform!;
-        rt.SizeDelta = new Vector2(210f, 130f);
-        rt.AnchoredPosition = new Vector3(0f, 420f, 0f);
-        Panel(go, SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.94f }, 5, Palette.FrameGold));
-        foreach (var (name, sprite) in new[] { ("PopulationIcon", CourtSprites.Population(128)), ("HappinessIcon", CourtSprites.Happiness(128)), ("GoldIcon", CourtSprites.Wealth(128)) })
+        // The pictures are looked up once for the template: a pop-up is made for every change of a
+        // statistic, and looking them up by name would make their names anew each time.
+        var badge = SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.94f }, 5, Palette.FrameGold);
+        (string Name, Sprite Sprite)[] icons =
+            [("PopulationIcon", CourtSprites.Population(128)), ("HappinessIcon", CourtSprites.Happiness(128)), ("GoldIcon", CourtSprites.Wealth(128))];
+        return new Template("StatsChange", go =>
         {
-            var icon = Element(name, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(-52f, 0f), new Vector2(86f, 86f));
-            Decoration(icon, sprite);
-        }
-        var number = Element("Number", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 2f), new Vector2(120f, 100f));
-        var label = AddLabel(number, "", 58f, Color.White, TextAlignment.MiddleCenter, bold: true);
-        label.OutlineColor = new Color(0.08f, 0.03f, 0.05f);
-        label.OutlineWidth = 3.5f;
-        go.AddComponent<StatsPopUp>();
-    }, rect: true);
+            var rt = go.RectTransform!;
+            rt.SizeDelta = new Vector2(210f, 130f);
+            rt.AnchoredPosition = new Vector3(0f, 420f, 0f);
+            Panel(go, badge);
+            foreach (var (name, sprite) in icons)
+            {
+                var icon = Element(name, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(-52f, 0f), new Vector2(86f, 86f));
+                Decoration(icon, sprite);
+            }
+            var number = Element("Number", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 2f), new Vector2(120f, 100f));
+            var label = AddLabel(number, "", 58f, Color.White, TextAlignment.MiddleCenter, bold: true);
+            label.OutlineColor = new Color(0.08f, 0.03f, 0.05f);
+            label.OutlineWidth = 3.5f;
+            go.AddComponent<StatsPopUp>();
+        }, rect: true);
+    }
 }

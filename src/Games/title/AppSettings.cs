@@ -53,7 +53,23 @@ public sealed class AppSettings
     public static AppSettings Current => For(PersistentStore.Current);
 
     /// <summary>Raised after any setting changed.</summary>
-    public event Action<AppSettings>? Changed;
+    public event Action<AppSettings>? Changed
+    {
+        add
+        {
+            if (value != null) changed.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            int i = changed.LastIndexOf(value);
+            if (i >= 0) changed.RemoveAt(i);
+        }
+    }
+
+    // Every label of a screen listens while it lives, and a reload makes and drops them all: a list
+    // takes and lets go of listeners without making a new chain of them each time.
+    private readonly List<Action<AppSettings>> changed = new();
 
     /// <summary>Sound effects play (default on).</summary>
     public bool SoundOn
@@ -128,6 +144,14 @@ public sealed class AppSettings
         if (store.HasKey(key) && store.GetInt(key) == value) return;
         store.SetInt(key, value);
         store.Save();
-        Changed?.Invoke(this);
+        RaiseChanged();
+    }
+
+    // Listeners may come and go while they hear the change: each one listening when it was made hears it.
+    private void RaiseChanged()
+    {
+        if (changed.Count == 0) return;
+        var listeners = changed.ToArray();
+        foreach (var listener in listeners) listener(this);
     }
 }

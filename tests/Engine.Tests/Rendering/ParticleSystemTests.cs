@@ -137,8 +137,13 @@ public class ParticleSystemTests
         local.Burst(1);
         world.Transform.Position = local.Transform.Position = new Vector3(5, 0, 0);
         t.Step();
+        // Moved again after the step: what is drawn is where the step left it, until the next step.
+        world.Transform.Position = local.Transform.Position = new Vector3(9, 0, 0);
         Assert.Equal(Vector3.Zero, world.Particles[0].Position);
         Assert.Equal(new Vector3(5, 0, 0), local.Particles[0].Position);
+        Assert.Equal(new Vector3(5, 0, 0), local.WorldBounds.Center);
+        t.Step();
+        Assert.Equal(new Vector3(9, 0, 0), local.Particles[0].Position);
     }
 
     [Fact]
@@ -174,6 +179,29 @@ public class ParticleSystemTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         t.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AnEmitterMadeAfterOneWasDestroyedTakesOverItsParticleArray()
+    {
+        using var t = new TestHost();
+        ParticleSystem old = null!;
+        // Twice, so that what the first of anything costs (types made ready) is paid before the measurement.
+        for (int i = 0; i < 2; i++)
+        {
+            old = Emitter();
+            t.Step(30);
+            GameObject.DestroyImmediate(old.GameObject);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var replacement = Emitter();
+        t.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The new object and its component cost a few hundred bytes; an array of particles, tens of thousands.
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated for an emitter and its first second");
+        Assert.Equal(0, old.ParticleCount);
+        Assert.InRange(replacement.ParticleCount, 29, 33);
     }
 
     [Fact]

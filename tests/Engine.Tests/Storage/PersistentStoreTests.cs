@@ -51,6 +51,32 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void ADaysSaveOfManyKeysAllocatesNothingOnceWarm()
+    {
+        var keys = Enumerable.Range(0, 300).Select(i => "LineCounter" + i).ToArray();
+        using (var store = PersistentStore.Open(root))
+        {
+            void SaveDay(int day)
+            {
+                foreach (var key in keys) store.SetInt(key, day);
+                store.SetInt("Gone", day);
+                store.Save();
+                store.DeleteKey("Gone");
+                store.Save();
+            }
+            SaveDay(1);
+            SaveDay(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SaveDay(3);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        using var reopened = PersistentStore.Open(root);
+        Assert.All(keys, key => Assert.Equal(3, reopened.GetInt(key)));
+        Assert.False(reopened.HasKey("Gone"));
+    }
+
+    [Fact]
     public void AbsentKeysReadTheirDefaults()
     {
         using var store = PersistentStore.Open(root);

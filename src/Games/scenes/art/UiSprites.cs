@@ -14,7 +14,22 @@ public static class UiSprites
     /// A glossy button in <paramref name="face"/> with a raised lip in <paramref name="lip"/> and a
     /// thin gold edge; pressed, the engine's button scales and darkens it.
     /// </summary>
-    public static Sprite Button(Color face, Color lip) => SpriteFactory.Cached($"kit-button:{face}:{lip}", () =>
+    public static Sprite Button(Color face, Color lip)
+    {
+        // Screens are built again on every reload: a button's picture is found by its colours
+        // without writing its name.
+        lock (buttons)
+        {
+            if (buttons.TryGetValue((face, lip), out var known)) return known;
+        }
+        var made = PaintButton(face, lip);
+        lock (buttons) buttons[(face, lip)] = made;
+        return made;
+    }
+
+    private static readonly Dictionary<(Color Face, Color Lip), Sprite> buttons = new();
+
+    private static Sprite PaintButton(Color face, Color lip) => SpriteFactory.Cached($"kit-button:{face}:{lip}", () =>
     {
         const int w = 160, h = 128;
         const float r = 44f;

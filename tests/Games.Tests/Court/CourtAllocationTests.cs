@@ -1,0 +1,52 @@
+using Tarvelock.Games.Court;
+using static Tarvelock.Games.Tests.Court.TestStory;
+
+namespace Tarvelock.Games.Tests.Court;
+
+/// <summary>
+/// The court's frames between its events make no garbage: a petitioner walking, a petition being
+/// written letter by letter, the answer buttons held up, the reply waiting for its tap, the
+/// summary waiting for Continue. Only the events themselves (a figure, a pop-up, a day's end) may
+/// make objects.
+/// </summary>
+public class CourtAllocationTests
+{
+    [Fact]
+    public void TheFramesBetweenTheCourtsEventsAllocateNothing()
+    {
+        var story = new TestStory();
+        const string petition = "Your Majesty, the river has flooded the lower town again; the millers ask for stone.";
+        story.Add("guard_1", line1: petition, effectYes: Fx(population: 2, gold: -3), effectNo: Fx(happiness: -1));
+        story.Add("guard_2", day: 2, line1: petition, effectYes: Fx(population: 2, gold: -3), effectNo: Fx(happiness: -1));
+        using var court = new CourtHarness(story);
+        // The first day plays every path once, so what the first of anything costs is paid.
+        court.Audience();
+        court.Continue();
+
+        long Allocated(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            court.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        court.UntilState(GameState.WaitingForCharacter);
+        court.Step(2);
+        Assert.Equal(0, Allocated(10)); // walking in
+        court.Until(() => court.Court.isTextShowing, "the petition");
+        court.Step(2);
+        Assert.Equal(0, Allocated(30)); // writing
+        court.UntilState(GameState.WaitingForAnswer);
+        court.Step(2);
+        Assert.Equal(0, Allocated(60)); // the answer buttons held up every frame
+        court.Tap(court.UI.answerYes!);
+        court.UntilState(GameState.WaitForConfirm);
+        court.Step(2);
+        Assert.Equal(0, Allocated(60)); // the reply waits for its tap
+        court.TapAnywhere();
+        court.UntilState(GameState.WaitingForAnotherDay);
+        court.Until(() => court.UI.dayEndContinueButton!.GameObject.ActiveInHierarchy, "the Continue button");
+        court.Step(2);
+        Assert.Equal(0, Allocated(60)); // the summary waits for Continue
+    }
+}
