@@ -213,16 +213,27 @@ internal static class WorkshopSprites
         return c.ToSprite("pointer-dot");
     });
 
-    /// <summary>A pointing finger for the tutorial pointer.</summary>
+    /// <summary>A pointing hand for the tutorial pointer: the index finger up, the others curled, the thumb out, a cuff.</summary>
     public static Sprite Finger() => Cached("finger", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
-        Func<Vector2, float> hand = p => Sdf.Union(
-            Sdf.RoundedBox(p, new Vector2(64, 92), new Vector2(30, 28), 16),
-            Sdf.RoundedBox(p, new Vector2(52, 44), new Vector2(11, 36), 11));
+        Func<Vector2, float> hand = p =>
+        {
+            float d = Sdf.RoundedBox(p, new Vector2(48, 36), new Vector2(11, 30), 11);
+            d = Sdf.Union(d, Sdf.RoundedBox(p, new Vector2(68, 86), new Vector2(30, 28), 18));
+            d = Sdf.Union(d, Sdf.Circle(p, new Vector2(70, 62), 11));
+            d = Sdf.Union(d, Sdf.Circle(p, new Vector2(88, 67), 10));
+            return Sdf.Union(d, Sdf.Segment(p, new Vector2(40, 88), new Vector2(24, 70), 9));
+        };
+        var line = WorkshopPalette.Ink.WithAlpha(0.35f);
         c.Fill(p => hand(p) - 5f, WorkshopPalette.Ink);
         c.Fill(hand, WorkshopPalette.Cream);
+        // Creases between the curled fingers and under the nail, so it reads as a hand at any size.
+        c.Fill(p => Sdf.Union(Sdf.Segment(p, new Vector2(80, 58), new Vector2(80, 72), 1.5f), Sdf.Segment(p, new Vector2(60, 60), new Vector2(60, 74), 1.5f)), line);
+        c.Fill(p => Sdf.Segment(p, new Vector2(43, 18), new Vector2(53, 18), 1.5f), line);
+        c.Fill(p => Sdf.RoundedBox(p, new Vector2(68, 118), new Vector2(28, 8), 4) - 4f, WorkshopPalette.Ink);
+        c.Fill(p => Sdf.RoundedBox(p, new Vector2(68, 118), new Vector2(28, 8), 4), WorkshopPalette.Video);
         return c.ToSprite("finger");
     });
 
