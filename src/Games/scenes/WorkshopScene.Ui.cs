@@ -81,7 +81,7 @@ public static partial class WorkshopScene
         // The upgrade button: orange with an arrow up while the coins reach the cost, grey with a padlock while not.
         ui.shopCostImageActive = UiSprites.Button(WorkshopPalette.Upgrade, WorkshopPalette.UpgradeDark);
         ui.shopCostImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
-        var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-250f, 560f), SmallButtonSize);
+        var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-250f, 535f), SmallButtonSize);
         ui.shopCostImage = Panel(upgrade, ui.shopCostImageActive);
         Caption(Localized(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 34f), new Vector2(290f, 70f)),
             "UPGRADE", 48f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.UPGRADE));
@@ -98,7 +98,7 @@ public static partial class WorkshopScene
         // The video button: purple with a screen and a coin while a video is ready, grey with an hourglass while not.
         ui.shopUpgradeImageActive = UiSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
         ui.shopUpgradeImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
-        var video = Element("ShopVideoButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(250f, 560f), SmallButtonSize);
+        var video = Element("ShopVideoButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(250f, 535f), SmallButtonSize);
         ui.shopUpgradeImage = Panel(video, ui.shopUpgradeImageInactive);
         Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 4f), new Vector2(280f, 130f)),
             "FREE\nCOINS", 46f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.FREE_COINS));
@@ -108,7 +108,7 @@ public static partial class WorkshopScene
         Press(videoButton, ui.shopUpgradeImage);
         videoButton.OnClick.AddListener(ui.OnShopVideoClick);
 
-        var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 280f), BigButtonSize);
+        var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 255f), BigButtonSize);
         var playFace = Panel(play, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(Localized(AddLabel(Element("Caption", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
             "PLAY", 90f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.PLAY, upperCase: true));

@@ -198,7 +198,8 @@ internal static class WorkshopSprites
     {
         c.Fill(p => Sdf.Circle(p, at, r), Color.Lerp(WorkshopPalette.Coin, Color.Black, 0.3f));
         c.Fill(p => Sdf.Circle(p, at, r - 4f), WorkshopPalette.Coin);
-        c.Fill(p => Sdf.Ring(p, at, r * 0.55f, 2.5f), Color.Lerp(WorkshopPalette.Coin, Color.Black, 0.2f));
+        var star = SpriteFactory.StarPoints(at, r * 0.5f, r * 0.22f, 5);
+        c.Fill(p => Sdf.Polygon(p, star), Color.Lerp(WorkshopPalette.Coin, Color.Black, 0.25f));
         c.Fill(p => Sdf.Circle(p, at - new Vector2(r * 0.35f, r * 0.35f), r * 0.18f), Color.White.WithAlpha(0.7f));
     }
 
