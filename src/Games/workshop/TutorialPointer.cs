@@ -44,6 +44,9 @@ public sealed class TutorialPointer : Component
     // How near the screen's edges the dot may come, canvas units: the hand hangs below and right of it.
     private const float EDGE = 90f;
 
+    /// <summary>A ring round the fingertip that shows a press: it spreads and fades with a tap, and grows and stays while held.</summary>
+    public RectTransform? ripple;
+
     private readonly HashSet<TutorialGesture> learned = new();
     private TutorialGesture step;
     private TutorialGesture shown;
@@ -95,6 +98,7 @@ public sealed class TutorialPointer : Component
         rt.AnchoredPosition = new Vector3(at, 0f);
         float press = shown is TutorialGesture.Tap or TutorialGesture.Hold ? PressScale(shown, t) : 1f;
         rt.LocalScale = new Vector3(press, press, 1f);
+        ShowRipple(shown, t);
     }
 
     /// <summary>The step the level is at, as the gesture it asks for.</summary>
@@ -210,6 +214,20 @@ public sealed class TutorialPointer : Component
             TutorialGesture.Rub => new Vector2(MathF.Sin(t * MathF.Tau * 3f) * 150f, 0f),
             _ => Vector2.Zero,
         };
+    }
+
+    private void ShowRipple(TutorialGesture gesture, float t)
+    {
+        if (ripple == null) return;
+        bool pressing = gesture is TutorialGesture.Tap or TutorialGesture.Hold;
+        if (ripple.GameObject.ActiveSelf != pressing) ripple.GameObject.SetActive(pressing);
+        if (!pressing) return;
+        // A tap: a ring from each of the loop's two taps; a hold: a ring that grows while the finger is down.
+        float k = gesture == TutorialGesture.Tap ? (t % 0.5f) / 0.5f : Mathx.Clamp01((t - 0.15f) / 0.6f);
+        float alpha = gesture == TutorialGesture.Tap ? 1f - k : (t < 0.15f ? 0f : 1f);
+        float scale = 0.5f + 0.8f * k;
+        ripple.LocalScale = new Vector3(scale, scale, 1f);
+        if (ripple.GameObject.GetComponent<Graphic>() is { } g) g.Color = Color.White.WithAlpha(0.85f * alpha);
     }
 
     private static float PressScale(TutorialGesture gesture, float t) =>
