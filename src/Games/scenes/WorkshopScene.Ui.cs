@@ -137,14 +137,14 @@ public static partial class WorkshopScene
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
         var ripple = Element("TutorialRipple", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
-        Decoration(ripple, SpriteFactory.Ring(128, 10f, Color.White));
+        var rippleImage = Decoration(ripple, SpriteFactory.Ring(128, 10f, Color.White));
         ripple.SetActive(false);
         var dot = Element("TutorialDot", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         Decoration(dot, WorkshopSprites.PointerDot()).Color = Color.White.WithAlpha(0.9f);
         ui.tutDotRectTran = dot.RectTransform!;
         Decoration(Element("Finger", pointer.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, -70f), new Vector2(150f, 150f)),
             WorkshopSprites.Finger());
-        panel.AddComponent<TutorialPointer>().ripple = ripple.RectTransform;
+        panel.AddComponent<TutorialPointer>().ripple = rippleImage;
 
         var meter = FillMeter.Build(panel.Transform);
         panel.AddComponent<FillMeterDriver>().meter = meter;

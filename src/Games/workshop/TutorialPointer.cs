@@ -45,7 +45,7 @@ public sealed class TutorialPointer : Component
     private const float EDGE = 90f;
 
     /// <summary>A ring round the fingertip that shows a press: it spreads and fades with a tap, and grows and stays while held.</summary>
-    public RectTransform? ripple;
+    public Image? ripple;
 
     private readonly HashSet<TutorialGesture> learned = new();
     private TutorialGesture step;
@@ -219,15 +219,16 @@ public sealed class TutorialPointer : Component
     private void ShowRipple(TutorialGesture gesture, float t)
     {
         if (ripple == null) return;
+        var ring = ripple.GameObject;
         bool pressing = gesture is TutorialGesture.Tap or TutorialGesture.Hold;
-        if (ripple.GameObject.ActiveSelf != pressing) ripple.GameObject.SetActive(pressing);
+        if (ring.ActiveSelf != pressing) ring.SetActive(pressing);
         if (!pressing) return;
         // A tap: a ring from each of the loop's two taps; a hold: a ring that grows while the finger is down.
         float k = gesture == TutorialGesture.Tap ? (t % 0.5f) / 0.5f : Mathx.Clamp01((t - 0.15f) / 0.6f);
         float alpha = gesture == TutorialGesture.Tap ? 1f - k : (t < 0.15f ? 0f : 1f);
         float scale = 0.5f + 0.8f * k;
-        ripple.LocalScale = new Vector3(scale, scale, 1f);
-        if (ripple.GameObject.GetComponent<Graphic>() is { } g) g.Color = Color.White.WithAlpha(0.85f * alpha);
+        ring.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        ripple.Color = Color.White.WithAlpha(0.85f * alpha);
     }
 
     private static float PressScale(TutorialGesture gesture, float t) =>
