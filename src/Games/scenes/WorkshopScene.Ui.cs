@@ -134,6 +134,7 @@ public static partial class WorkshopScene
         ui.hintText.OutlineColor = Outline;
         ui.hintText.OutlineWidth = 5f;
         TranslatedLabel.Attach(ui.hintText);
+        hint.AddComponent<HintPop>();
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
         var ripple = Element("TutorialRipple", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
@@ -382,5 +383,30 @@ internal sealed class SpriteMirror : Component
         target.Sprite = sprite;
         // Nothing to show until the customer has wished: an image without a sprite would be a plain box.
         target.Color = sprite != null ? tint : Color.Clear;
+    }
+}
+
+/// <summary>The in-play hint pops as each new hint appears, so the eye goes to it.</summary>
+internal sealed class HintPop : Component
+{
+    private Label label = null!;
+    private string shown = "";
+    private float t = 1f;
+
+    protected override void Awake() => label = GetComponent<Label>()!;
+
+    // After the label's translation (made before this component, so it runs first), so a new hint pops once.
+    protected override void LateUpdate()
+    {
+        // Comparing references: the label is only ever given whole new texts.
+        if (!ReferenceEquals(label.Text, shown))
+        {
+            shown = label.Text;
+            if (shown.Length > 0) t = 0f;
+        }
+        if (t >= 1f) return;
+        t = MathF.Min(1f, t + Time.DeltaTime / 0.3f);
+        float s = 0.85f + 0.15f * Tarvelock.Engine.Tweening.Easing.Evaluate(Tarvelock.Engine.Tweening.Ease.OutBack, t);
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }
