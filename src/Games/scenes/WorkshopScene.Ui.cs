@@ -348,13 +348,15 @@ internal sealed class ButtonPicture : Component
         return picture;
     }
 
-    protected override void Start() => Follow();
+    // Shown again (the end screen comes up): the face may have been switched while it was hidden.
+    protected override void OnEnable() => Follow();
 
     // After every update, so a face switched by a click or a notification shows its icon in the same frame.
     protected override void LateUpdate() => Follow();
 
     private void Follow()
     {
+        if (face == null) return; // enabled while being attached, before the images are given
         var wanted = Ready ? readyIcon : waitingIcon;
         if (icon.Sprite != wanted) icon.Sprite = wanted;
     }
