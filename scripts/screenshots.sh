@@ -121,8 +121,9 @@ workshop_shot eyes eyes:2 30 &
 workshop_shot scarf scarf:2 50 &
 workshop_shot end end:0 40 &
 workshop_shot tie tie:1 40 &
+workshop_shot fail fail:0 30 &
 wait
-for name in shop stuffing pumping burst eyes scarf end tie; do
+for name in shop stuffing pumping burst eyes scarf end tie fail; do
   [ -f "$out/workshop-$name.png" ] || { echo "workshop-$name.png was not taken (see $work/workshop-$name.log)" >&2; exit 1; }
 done
 ls -1 "$out"/workshop-*.png

@@ -23,7 +23,7 @@ namespace Tarvelock.Games.Scenes;
 public static partial class WorkshopScene
 {
     internal static readonly Vector2 BigButtonSize = new(560f, 190f);
-    internal static readonly Vector2 SmallButtonSize = new(420f, 170f);
+    internal static readonly Vector2 SmallButtonSize = new(460f, 180f);
 
     /// <summary>Where along the end tip bar each star stands: the fills at which it appears.</summary>
     internal static readonly float[] StarMarks = [0.1666f, 0.333f, 0.5f, 0.95f];
@@ -74,32 +74,41 @@ public static partial class WorkshopScene
         ui.wishCloudImage = Decoration(wish, null);
         ui.wishCloudImage.PreserveAspect = true;
 
-        // The upgrade button: its face turns grey while the coins do not reach the cost.
+        // The sheet the shop's buttons stand on, over the counter's front; its bottom edge runs off the screen.
+        var sheet = Element("ShopSheet", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1120f, 780f));
+        Panel(sheet, WorkshopSprites.Sheet());
+
+        // The upgrade button: orange with an arrow up while the coins reach the cost, grey with a padlock while not.
         ui.shopCostImageActive = UiSprites.Button(WorkshopPalette.Upgrade, WorkshopPalette.UpgradeDark);
         ui.shopCostImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
-        var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-235f, 560f), SmallButtonSize);
+        var upgrade = Element("UpgradeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-250f, 535f), SmallButtonSize);
         ui.shopCostImage = Panel(upgrade, ui.shopCostImageActive);
-        Caption(Localized(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), new Vector2(380f, 70f)),
-            "UPGRADE", 52f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.UPGRADE));
-        ui.shopCostText = Caption(AddLabel(Element("ShopCostText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(380f, 70f)),
-            "$35", 56f, Cream, TextAlignment.MiddleCenter, bold: true));
+        Caption(Localized(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 34f), new Vector2(290f, 70f)),
+            "UPGRADE", 48f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.UPGRADE));
+        Decoration(Element("CostCoin", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(-22f, -32f), new Vector2(58f, 58f)),
+            Icons.Coin(96, WorkshopPalette.Coin));
+        ui.shopCostText = Caption(AddLabel(Element("ShopCostText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(85f, -32f), new Vector2(150f, 70f)),
+            "$35", 54f, Cream, TextAlignment.MiddleLeft, bold: true));
+        var badge = Decoration(Element("Badge", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(-150f, 4f), new Vector2(118f, 118f)), null);
+        ButtonPicture.Attach(ui.shopCostImage, ui.shopCostImageActive, badge, WorkshopSprites.UpgradeReady(), WorkshopSprites.UpgradeLocked());
         var upgradeButton = upgrade.AddComponent<Button>();
         Press(upgradeButton, ui.shopCostImage);
         upgradeButton.OnClick.AddListener(ui.OnShopUpgradeClick);
 
+        // The video button: purple with a screen and a coin while a video is ready, grey with an hourglass while not.
         ui.shopUpgradeImageActive = UiSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
         ui.shopUpgradeImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
-        var video = Element("ShopVideoButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(235f, 560f), SmallButtonSize);
+        var video = Element("ShopVideoButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(250f, 535f), SmallButtonSize);
         ui.shopUpgradeImage = Panel(video, ui.shopUpgradeImageInactive);
-        Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 4f), new Vector2(110f, 110f)),
-            WorkshopSprites.Video(Cream));
-        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 4f), new Vector2(240f, 120f)),
+        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 4f), new Vector2(280f, 130f)),
             "FREE\nCOINS", 46f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.FREE_COINS));
+        var videoIcon = Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-145f, 4f), new Vector2(120f, 120f)), null);
+        ButtonPicture.Attach(ui.shopUpgradeImage, ui.shopUpgradeImageActive, videoIcon, WorkshopSprites.VideoReady(), WorkshopSprites.VideoWaiting());
         var videoButton = video.AddComponent<Button>();
         Press(videoButton, ui.shopUpgradeImage);
         videoButton.OnClick.AddListener(ui.OnShopVideoClick);
 
-        var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
+        var play = Element("PlayButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 255f), BigButtonSize);
         var playFace = Panel(play, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(Localized(AddLabel(Element("Caption", play.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
             "PLAY", 90f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.PLAY, upperCase: true));
@@ -125,14 +134,18 @@ public static partial class WorkshopScene
         ui.hintText.OutlineColor = Outline;
         ui.hintText.OutlineWidth = 5f;
         TranslatedLabel.Attach(ui.hintText);
+        hint.AddComponent<HintPop>();
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
+        var ripple = Element("TutorialRipple", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
+        var rippleImage = Decoration(ripple, SpriteFactory.Ring(128, 10f, Color.White));
+        ripple.SetActive(false);
         var dot = Element("TutorialDot", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         Decoration(dot, WorkshopSprites.PointerDot()).Color = Color.White.WithAlpha(0.9f);
         ui.tutDotRectTran = dot.RectTransform!;
         Decoration(Element("Finger", pointer.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, -70f), new Vector2(150f, 150f)),
             WorkshopSprites.Finger());
-        panel.AddComponent<TutorialPointer>();
+        panel.AddComponent<TutorialPointer>().ripple = rippleImage;
 
         var meter = FillMeter.Build(panel.Transform);
         panel.AddComponent<FillMeterDriver>().meter = meter;
@@ -148,21 +161,29 @@ public static partial class WorkshopScene
         ui.endlevelPanel = panel;
         ui.endCoinsText = CoinCounter(panel.Transform, "EndCoins");
 
-        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 860f));
+        // The sheet under the buttons, as in the shop.
+        Panel(Element("EndSheet", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1120f, 440f)), WorkshopSprites.Sheet());
+
+        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(900f, 1010f));
         Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.PanelEdge));
         var b = board.Transform;
-        Caption(Localized(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f)),
+        Caption(Localized(AddLabel(Element("Title", b, new Vector2(0.5f, 1f), new Vector2(0f, -85f), new Vector2(820f, 110f)),
             "TOY DONE!", 84f, WorkshopPalette.Upgrade, TextAlignment.MiddleCenter, bold: true), TextIds.TOY_DONE));
-        ui.endBalloonNameText = AddLabel(Element("EndBalloonNameText", b, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(820f, 80f)),
+        // The toy made, as the customer wished for it, on a soft glow.
+        var toy = Element("EndToy", b, new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(190f, 190f));
+        Decoration(toy, UiSprites.Glow(128, WorkshopPalette.Coin.WithAlpha(0.8f)));
+        var toyPicture = Decoration(Element("EndToyPicture", toy.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f)), null);
+        SpriteMirror.Attach(ui.wishCloudImage, toyPicture);
+        ui.endBalloonNameText = AddLabel(Element("EndBalloonNameText", b, new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(820f, 80f)),
             "", 58f, Ink, TextAlignment.MiddleCenter, bold: true);
         TranslatedLabel.Attach(ui.endBalloonNameText);
-        ui.endBalloonCostText = Row(b, "Price", TextIds.PRICE, -300f);
-        ui.endTipText = Row(b, "Tip", TextIds.TIP, -390f);
-        ui.endTotalText = Row(b, "Total", TextIds.TOTAL, -480f);
-        ui.endTimeText = Row(b, "Time", TextIds.TIME, -570f);
+        ui.endBalloonCostText = Row(b, "Price", TextIds.PRICE, -465f);
+        ui.endTipText = Row(b, "Tip", TextIds.TIP, -550f);
+        ui.endTotalText = Row(b, "Total", TextIds.TOTAL, -635f);
+        ui.endTimeText = Row(b, "Time", TextIds.TIME, -720f);
 
-        var bar = Element("EndTipBar", b, new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(720f, 56f));
-        Caption(Localized(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(720f, 50f)),
+        var bar = Element("EndTipBar", b, new Vector2(0.5f, 1f), new Vector2(0f, -845f), new Vector2(720f, 56f));
+        Caption(Localized(AddLabel(Element("EndTipCaption", b, new Vector2(0.5f, 1f), new Vector2(0f, -790f), new Vector2(720f, 50f)),
             "SPEED TIP", 38f, WorkshopPalette.InactiveDark, TextAlignment.MiddleCenter, bold: true), TextIds.SPEED_TIP));
         Panel(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.3f)));
         ui.endTipBarRectTran = Fill(bar.Transform, "EndTipBarFill", WorkshopPalette.TipBar);
@@ -179,20 +200,20 @@ public static partial class WorkshopScene
         }
         (ui.particleStars0, ui.particleStars1, ui.particleStars2, ui.particleStars3) = (stars[0], stars[1], stars[2], stars[3]);
 
-        var bottom = Element("BottomParent", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1000f, 200f));
+        var bottom = Element("BottomParent", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1000f, 200f));
         ui.bottomParent = bottom;
         ui.endDoubleMoneyImageActive = UiSprites.Button(WorkshopPalette.Video, WorkshopPalette.VideoDark);
         ui.endDoubleMoneyImageInactive = UiSprites.Button(WorkshopPalette.Inactive, WorkshopPalette.InactiveDark);
-        var video = Element("EndVideoButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(-240f, 0f), SmallButtonSize);
+        var video = Element("EndVideoButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(-250f, 0f), SmallButtonSize);
         ui.endDoubleMoneyImage = Panel(video, ui.endDoubleMoneyImageInactive);
-        Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-125f, 4f), new Vector2(100f, 100f)),
-            WorkshopSprites.Video(Cream));
-        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 4f), new Vector2(250f, 120f)),
+        Caption(Localized(AddLabel(Element("Caption", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 4f), new Vector2(280f, 130f)),
             "DOUBLE\nCOINS", 44f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.DOUBLE_COINS));
+        var videoIcon = Decoration(Element("Icon", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(-145f, 4f), new Vector2(120f, 120f)), null);
+        ButtonPicture.Attach(ui.endDoubleMoneyImage, ui.endDoubleMoneyImageActive, videoIcon, WorkshopSprites.VideoReady(), WorkshopSprites.VideoWaiting());
         var videoButton = video.AddComponent<Button>();
         Press(videoButton, ui.endDoubleMoneyImage);
         videoButton.OnClick.AddListener(ui.OnEndVideoClick);
-        var go = Element("EndContinueButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(240f, 0f), SmallButtonSize);
+        var go = Element("EndContinueButton", bottom.Transform, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), SmallButtonSize);
         var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(Localized(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(380f, 120f)),
             "CONTINUE", 56f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.CONTINUE, upperCase: true));
@@ -209,13 +230,21 @@ public static partial class WorkshopScene
         var panel = Stretched("FailPanel", root);
         ui.failPanel = panel;
         ui.failCoinsText = CoinCounter(panel.Transform, "FailCoins");
-        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 620f));
+        Panel(Element("FailSheet", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1120f, 440f)), WorkshopSprites.Sheet());
+
+        var board = Element("Board", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(880f, 900f));
         Panel(board, WorkshopSprites.Panel(WorkshopPalette.Panel, WorkshopPalette.Fail));
-        Caption(Localized(AddLabel(Element("Title", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(780f, 120f)),
+        Caption(Localized(AddLabel(Element("Title", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(780f, 120f)),
             "OH NO!", 96f, WorkshopPalette.Fail, TextAlignment.MiddleCenter, bold: true), TextIds.OH_NO));
-        Localized(AddLabel(Element("Text", board.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 260f)),
+        // The toy that burst, greyed, over the bang.
+        var bang = Element("Burst", board.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(300f, 300f));
+        Decoration(bang, WorkshopSprites.Burst());
+        var toy = Element("FailToyPicture", bang.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(165f, 165f));
+        toy.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f);
+        SpriteMirror.Attach(ui.wishCloudImage, Decoration(toy, null), new Color(0.82f, 0.8f, 0.84f));
+        Localized(AddLabel(Element("Text", board.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 215f), new Vector2(780f, 260f)),
             "The toy burst before it was done.\nStop pumping in the green zone and try the next one!", 48f, Ink, TextAlignment.MiddleCenter), TextIds.TOY_BURST_TEXT);
-        var go = Element("FailContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), BigButtonSize);
+        var go = Element("FailContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), BigButtonSize);
         var face = Panel(go, UiSprites.Button(WorkshopPalette.Play, WorkshopPalette.PlayDark));
         Caption(Localized(AddLabel(Element("Caption", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 150f)),
             "CONTINUE", 72f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.CONTINUE, upperCase: true));
@@ -291,6 +320,95 @@ internal sealed class PopIn : Component
         if (t >= 1f) return;
         t = MathF.Min(1f, t + Time.DeltaTime / 0.35f);
         float s = Tarvelock.Engine.Tweening.Easing.Evaluate(Tarvelock.Engine.Tweening.Ease.OutBack, t);
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// Keeps a button's icon in step with its face: the face's sprite (which the screens switch) says
+/// whether the button shows its ready state, and the icon follows, so each state is one whole picture.
+/// </summary>
+internal sealed class ButtonPicture : Component
+{
+    private Image face = null!;
+    private Sprite readyFace = null!;
+    private Image icon = null!;
+    private Sprite readyIcon = null!;
+    private Sprite waitingIcon = null!;
+
+    /// <summary>Whether the button shows its ready picture now.</summary>
+    internal bool Ready => face.Sprite == readyFace;
+
+    public static ButtonPicture Attach(Image face, Sprite readyFace, Image icon, Sprite readyIcon, Sprite waitingIcon)
+    {
+        var picture = face.GameObject.AddComponent<ButtonPicture>();
+        (picture.face, picture.readyFace, picture.icon, picture.readyIcon, picture.waitingIcon) = (face, readyFace, icon, readyIcon, waitingIcon);
+        icon.PreserveAspect = true;
+        picture.Follow();
+        return picture;
+    }
+
+    // Shown again (the end screen comes up): the face may have been switched while it was hidden.
+    protected override void OnEnable() => Follow();
+
+    // After every update, so a face switched by a click or a notification shows its icon in the same frame.
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        if (face == null) return; // enabled while being attached, before the images are given
+        var wanted = Ready ? readyIcon : waitingIcon;
+        if (icon.Sprite != wanted) icon.Sprite = wanted;
+    }
+}
+
+/// <summary>Shows in one image the sprite another image shows (the end board's toy follows the wish cloud's).</summary>
+internal sealed class SpriteMirror : Component
+{
+    private Image source = null!;
+    private Image target = null!;
+    private Color tint;
+
+    public static SpriteMirror Attach(Image source, Image target, Color? tint = null)
+    {
+        var mirror = target.GameObject.AddComponent<SpriteMirror>();
+        (mirror.source, mirror.target, mirror.tint) = (source, target, tint ?? Color.White);
+        target.PreserveAspect = true;
+        target.Color = Color.Clear;
+        return mirror;
+    }
+
+    protected override void LateUpdate()
+    {
+        var sprite = source.Sprite;
+        if (target.Sprite == sprite) return;
+        target.Sprite = sprite;
+        // Nothing to show until the customer has wished: an image without a sprite would be a plain box.
+        target.Color = sprite != null ? tint : Color.Clear;
+    }
+}
+
+/// <summary>The in-play hint pops as each new hint appears, so the eye goes to it.</summary>
+internal sealed class HintPop : Component
+{
+    private Label label = null!;
+    private string shown = "";
+    private float t = 1f;
+
+    protected override void Awake() => label = GetComponent<Label>()!;
+
+    // After the label's translation (made before this component, so it runs first), so a new hint pops once.
+    protected override void LateUpdate()
+    {
+        // Comparing references: the label is only ever given whole new texts.
+        if (!ReferenceEquals(label.Text, shown))
+        {
+            shown = label.Text;
+            if (shown.Length > 0) t = 0f;
+        }
+        if (t >= 1f) return;
+        t = MathF.Min(1f, t + Time.DeltaTime / 0.3f);
+        float s = 0.85f + 0.15f * Tarvelock.Engine.Tweening.Easing.Evaluate(Tarvelock.Engine.Tweening.Ease.OutBack, t);
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

@@ -17,10 +17,10 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// </summary>
 public sealed class WorkshopMomentBot : IAutoplayBot
 {
-    /// <summary>Names the moment: shop, stuffing, pumping, burst, eyes, scarf, tie or end, with ":N" for toy kind N.</summary>
+    /// <summary>Names the moment: shop, stuffing, pumping, burst, eyes, scarf, tie, end or fail, with ":N" for toy kind N.</summary>
     public const string MOMENT_VARIABLE = "TARVELOCK_WORKSHOP_MOMENT";
 
-    public static readonly string[] Moments = ["shop", "stuffing", "pumping", "burst", "eyes", "scarf", "tie", "end"];
+    public static readonly string[] Moments = ["shop", "stuffing", "pumping", "burst", "eyes", "scarf", "tie", "end", "fail"];
 
     private readonly WorkshopBot player;
     private double reachedAt = -1;
@@ -46,7 +46,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
         var parts = value.Trim().ToLowerInvariant().Split(':', 2);
         int toy = 0;
         if (Array.IndexOf(Moments, parts[0]) >= 0 && (parts.Length == 1 || int.TryParse(parts[1], out toy)) && toy >= 0)
-            return new WorkshopMomentBot(parts[0], toy, new WorkshopBot(burstChance: parts[0] == "burst" ? 1f : 0f, videoChance: 0f));
+            return new WorkshopMomentBot(parts[0], toy, new WorkshopBot(burstChance: parts[0] is "burst" or "fail" ? 1f : 0f, videoChance: 0f));
         Log.Warning($"{MOMENT_VARIABLE}={value} is not one of {string.Join(", ", Moments)} (with an optional \":toy\"); the bot plays on.");
         return WorkshopBot.FromEnvironment();
     }
@@ -92,6 +92,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
         "burst" => 0.6f,
         "eyes" => 0.35f,
         "end" => 1.15f, // coins in the air, confetti falling
+        "fail" => 0.5f,
         _ => 0f,
     };
 
@@ -109,6 +110,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
             case "scarf": return Scarf.instance is { isDone: false, animParam: > 0.45f };
             case "tie": return BalloonRope.instance is { isDone: false, animParam: > 0.45f };
             case "end": return ui.endlevelPanel.ActiveSelf;
+            case "fail": return ui.failPanel.ActiveSelf;
             default: return false;
         }
     }

@@ -99,15 +99,109 @@ internal static class WorkshopSprites
     public static Sprite Panel(Color fill, Color edge) => Cached($"panel:{fill}:{edge}", () =>
         SpriteFactory.RoundedRect(128, 128, 44, fill, 6, edge));
 
-    /// <summary>A video icon: a rounded screen with a play triangle.</summary>
-    public static Sprite Video(Color colour) => Cached($"video:{colour}", () =>
+    /// <summary>
+    /// The video buttons' icon while a video is ready: a little screen with a play triangle in the
+    /// button's colour and a coin peeking from its corner (watching pays).
+    /// </summary>
+    public static Sprite VideoReady() => Cached("video-ready", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
-        c.Fill(p => Sdf.RoundedBox(p, new Vector2(64, 64), new Vector2(54, 42), 14), colour);
-        c.Fill(p => Sdf.Polygon(p, [new Vector2(50, 40), new Vector2(88, 64), new Vector2(50, 88)]), Color.White);
-        return c.ToSprite("video");
+        var screen = new Vector2(60, 58);
+        c.Fill(p => Sdf.RoundedBox(p, screen, new Vector2(54, 42), 16), WorkshopPalette.VideoDark);
+        c.Fill(p => Sdf.RoundedBox(p, screen, new Vector2(48, 36), 12), WorkshopPalette.Cream);
+        c.Fill(p => Sdf.Polygon(p, [new Vector2(46, 36), new Vector2(82, 58), new Vector2(46, 80)]) - 3f, WorkshopPalette.Video);
+        Coin(c, new Vector2(100, 96), 24);
+        return c.ToSprite("video-ready");
     });
+
+    /// <summary>The video buttons' icon while no video is ready: a grey screen with an hourglass (one is on its way).</summary>
+    public static Sprite VideoWaiting() => Cached("video-waiting", () =>
+    {
+        const int s = 128;
+        var c = new SpriteCanvas(s, s);
+        var screen = new Vector2(64, 62);
+        c.Fill(p => Sdf.RoundedBox(p, screen, new Vector2(54, 42), 16), WorkshopPalette.InactiveDark);
+        c.Fill(p => Sdf.RoundedBox(p, screen, new Vector2(48, 36), 12), Faded);
+        Func<Vector2, float> glass = p => Sdf.Union(
+            Sdf.Polygon(p, [new Vector2(48, 38), new Vector2(80, 38), new Vector2(64, 62)]),
+            Sdf.Polygon(p, [new Vector2(64, 62), new Vector2(80, 86), new Vector2(48, 86)]));
+        c.Fill(p => glass(p) - 2f, WorkshopPalette.InactiveDark);
+        c.Fill(p => Sdf.Union(Sdf.Segment(p, new Vector2(44, 36), new Vector2(84, 36), 4f), Sdf.Segment(p, new Vector2(44, 88), new Vector2(84, 88), 4f)),
+            WorkshopPalette.InactiveDark);
+        return c.ToSprite("video-waiting");
+    });
+
+    /// <summary>The upgrade button's badge while the coins reach the cost: an arrow up on a cream disc.</summary>
+    public static Sprite UpgradeReady() => Cached("upgrade-ready", () =>
+    {
+        const int s = 128;
+        var c = new SpriteCanvas(s, s);
+        var mid = new Vector2(64, 64);
+        c.Fill(p => Sdf.Circle(p, mid, 58), WorkshopPalette.UpgradeDark);
+        c.Fill(p => Sdf.Circle(p, mid, 52), WorkshopPalette.Cream);
+        Func<Vector2, float> arrow = p => Sdf.Union(
+            Sdf.Polygon(p, [new Vector2(30, 64), new Vector2(64, 26), new Vector2(98, 64)]) - 3f,
+            Sdf.RoundedBox(p, new Vector2(64, 78), new Vector2(14, 24), 4));
+        c.Fill(arrow, WorkshopPalette.Upgrade);
+        return c.ToSprite("upgrade-ready");
+    });
+
+    /// <summary>The upgrade button's badge while the coins fall short: a padlock on a grey disc.</summary>
+    public static Sprite UpgradeLocked() => Cached("upgrade-locked", () =>
+    {
+        const int s = 128;
+        var c = new SpriteCanvas(s, s);
+        var mid = new Vector2(64, 64);
+        c.Fill(p => Sdf.Circle(p, mid, 58), WorkshopPalette.InactiveDark);
+        c.Fill(p => Sdf.Circle(p, mid, 52), Faded);
+        // The shackle: the upper half of a ring, with short legs down into the body.
+        c.Fill(p => Sdf.Union(
+            Sdf.Intersect(Sdf.Ring(p, new Vector2(64, 52), 19, 7), p.Y - 52f),
+            Sdf.Union(Sdf.Segment(p, new Vector2(45, 52), new Vector2(45, 64), 3.5f), Sdf.Segment(p, new Vector2(83, 52), new Vector2(83, 64), 3.5f))),
+            WorkshopPalette.InactiveDark);
+        c.Fill(p => Sdf.RoundedBox(p, new Vector2(64, 80), new Vector2(30, 22), 7), WorkshopPalette.InactiveDark);
+        c.Fill(p => Sdf.Union(Sdf.Circle(p, new Vector2(64, 76), 6), Sdf.Segment(p, new Vector2(64, 76), new Vector2(64, 90), 3f)), Faded);
+        return c.ToSprite("upgrade-locked");
+    });
+
+    /// <summary>The shop's bottom sheet behind its buttons: a cream board with a warm edge and a soft fall to the bottom.</summary>
+    public static Sprite Sheet() => Cached("sheet", () =>
+        SpriteFactory.RoundedRect(128, 128, 48, WorkshopPalette.Panel, 7, WorkshopPalette.PanelEdge, gradientBottom: Color.FromHex("#F6DDBB")));
+
+    /// <summary>A pill behind the in-play hint, so it reads over any part of the workbench.</summary>
+    public static Sprite HintPill() => Cached("hint-pill", () =>
+        SpriteFactory.RoundedRect(96, 96, 46, WorkshopPalette.TipBarBack.WithAlpha(0.55f)));
+
+    /// <summary>The fail screen's burst: a red and yellow bang with tufts of cotton flying from it.</summary>
+    public static Sprite Burst() => Cached("burst", () =>
+    {
+        const int s = 192;
+        var c = new SpriteCanvas(s, s);
+        var mid = new Vector2(96, 96);
+        var outer = SpriteFactory.StarPoints(mid, 92, 58, 11);
+        var inner = SpriteFactory.StarPoints(mid, 66, 40, 11);
+        c.Fill(p => Sdf.Polygon(p, outer), WorkshopPalette.Fail);
+        c.Fill(p => Sdf.Polygon(p, inner), WorkshopPalette.PumpButton);
+        foreach (var (x, y, r) in new[] { (28f, 40f, 13f), (166f, 34f, 11f), (172f, 150f, 14f), (24f, 156f, 10f), (96f, 12f, 9f) })
+        {
+            c.Fill(p => Sdf.Circle(p, new Vector2(x, y), r + 3f), Color.Lerp(WorkshopPalette.Cotton, WorkshopPalette.Ink, 0.25f));
+            c.Fill(p => Sdf.Circle(p, new Vector2(x, y), r), WorkshopPalette.Cotton);
+        }
+        return c.ToSprite("burst");
+    });
+
+    private static readonly Color Faded = Color.FromHex("#E4E0E7");
+
+    /// <summary>A gold coin with a darker rim and a shine, painted into <paramref name="c"/>.</summary>
+    private static void Coin(SpriteCanvas c, Vector2 at, float r)
+    {
+        c.Fill(p => Sdf.Circle(p, at, r), Color.Lerp(WorkshopPalette.Coin, Color.Black, 0.3f));
+        c.Fill(p => Sdf.Circle(p, at, r - 4f), WorkshopPalette.Coin);
+        var star = SpriteFactory.StarPoints(at, r * 0.5f, r * 0.22f, 5);
+        c.Fill(p => Sdf.Polygon(p, star), Color.Lerp(WorkshopPalette.Coin, Color.Black, 0.25f));
+        c.Fill(p => Sdf.Circle(p, at - new Vector2(r * 0.35f, r * 0.35f), r * 0.18f), Color.White.WithAlpha(0.7f));
+    }
 
     /// <summary>The tutorial pointer's dot: a ring with a dot and a notch, so its spin shows.</summary>
     public static Sprite PointerDot() => Cached("pointer-dot", () =>
@@ -120,16 +214,27 @@ internal static class WorkshopSprites
         return c.ToSprite("pointer-dot");
     });
 
-    /// <summary>A pointing finger for the tutorial pointer.</summary>
+    /// <summary>A pointing hand for the tutorial pointer: the index finger up, the others curled, the thumb out, a cuff.</summary>
     public static Sprite Finger() => Cached("finger", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
-        Func<Vector2, float> hand = p => Sdf.Union(
-            Sdf.RoundedBox(p, new Vector2(64, 92), new Vector2(30, 28), 16),
-            Sdf.RoundedBox(p, new Vector2(52, 44), new Vector2(11, 36), 11));
+        Func<Vector2, float> hand = p =>
+        {
+            float d = Sdf.RoundedBox(p, new Vector2(48, 36), new Vector2(11, 30), 11);
+            d = Sdf.Union(d, Sdf.RoundedBox(p, new Vector2(68, 86), new Vector2(30, 28), 18));
+            d = Sdf.Union(d, Sdf.Circle(p, new Vector2(70, 62), 11));
+            d = Sdf.Union(d, Sdf.Circle(p, new Vector2(88, 67), 10));
+            return Sdf.Union(d, Sdf.Segment(p, new Vector2(40, 88), new Vector2(24, 70), 9));
+        };
+        var line = WorkshopPalette.Ink.WithAlpha(0.35f);
         c.Fill(p => hand(p) - 5f, WorkshopPalette.Ink);
         c.Fill(hand, WorkshopPalette.Cream);
+        // Creases between the curled fingers and under the nail, so it reads as a hand at any size.
+        c.Fill(p => Sdf.Union(Sdf.Segment(p, new Vector2(80, 58), new Vector2(80, 72), 1.5f), Sdf.Segment(p, new Vector2(60, 60), new Vector2(60, 74), 1.5f)), line);
+        c.Fill(p => Sdf.Segment(p, new Vector2(43, 18), new Vector2(53, 18), 1.5f), line);
+        c.Fill(p => Sdf.RoundedBox(p, new Vector2(68, 118), new Vector2(28, 8), 4) - 4f, WorkshopPalette.Ink);
+        c.Fill(p => Sdf.RoundedBox(p, new Vector2(68, 118), new Vector2(28, 8), 4), WorkshopPalette.Video);
         return c.ToSprite("finger");
     });
 
