@@ -32,10 +32,15 @@ public class EndScreenFeelTests
             Assert.Equal(w.Coins.ToString(), w.Canvas.endCoinsText.Text);
         }
 
+        var board = (Tarvelock.Engine.UI.RectTransform)w.Canvas.endlevelPanel.Transform.Find("Board")!;
+        float boardY = board.AnchoredPosition.Y;
         w.Tap(w.Button("EndContinueButton"));
         w.StepSeconds(0.3f); // the counter's last bump
         Assert.False(feel.CoinsRunning);
         Assert.Equal(w.Coins.ToString(), w.Canvas.endCoinsText.Text);
+        // The board has dropped out of the way of the customer taking the toy, further than it is tall.
+        w.StepSeconds(0.3f);
+        Assert.True(boardY - board.AnchoredPosition.Y > board.SizeDelta.Y, $"the board only moved from {boardY} to {board.AnchoredPosition.Y}");
         w.StepSeconds(GameCanvas.RELOAD_DELAY + 0.5f);
         Assert.True(feel.IsDestroyed);
         Assert.False(feel.CoinsRunning);

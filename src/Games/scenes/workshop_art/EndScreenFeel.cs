@@ -13,7 +13,8 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// <summary>
 /// The end screen's show, watching the screen rather than changing its rules: when the screen comes
 /// up, a handful of coins fly from the total into the coin counter, which counts up and bumps as
-/// each lands, and confetti bursts over the board. Continue lands any coin still in the air. The
+/// each lands, and confetti bursts over the board. Continue lands any coin still in the air and
+/// drops the board out of sight, so the player watches the customer take the toy and leave. The
 /// coins and confetti pieces are made once at build and reused; nothing is allocated per frame.
 /// </summary>
 internal sealed class EndScreenFeel : Component
@@ -25,6 +26,8 @@ internal sealed class EndScreenFeel : Component
     private const float FLIGHT = 0.55f;
     private const float CONFETTI_LIFE = 2.4f;
     private const float GRAVITY = -1500f;
+    private const float BOARD_DROP = 1600f;
+    private const float BOARD_DROP_TIME = 0.45f;
 
     private RectTransform layer = null!;
     private RectTransform source = null!;
@@ -32,6 +35,8 @@ internal sealed class EndScreenFeel : Component
     private Transform counterGroup = null!;
     private Label counter = null!;
     private GameObject leaveWatch = null!;
+    private RectTransform? board;
+    private bool boardAway;
     private readonly Coin[] coins = new Coin[COINS];
     private readonly Tween[] flights = new Tween[COINS];
     private readonly Piece[] pieces = new Piece[CONFETTI];
@@ -81,6 +86,7 @@ internal sealed class EndScreenFeel : Component
         feel.counter = label;
         feel.counterGroup = to.Parent!;
         feel.leaveWatch = bottomButtons;
+        feel.board = panel.Transform.Find("Board") as RectTransform;
         feel.land = feel.Land;
 
         var coinSprite = Icons.Coin(128, WorkshopPalette.Coin);
@@ -114,7 +120,11 @@ internal sealed class EndScreenFeel : Component
             armed = false;
             Play(manager.coinsReward + manager.tipReward);
         }
-        if (!leaveWatch.ActiveSelf) LandAll();
+        if (!leaveWatch.ActiveSelf)
+        {
+            LandAll();
+            if (!boardAway) SendBoardAway();
+        }
         if (confettiAge >= 0f) Fall(Time.DeltaTime);
     }
 
@@ -199,6 +209,14 @@ internal sealed class EndScreenFeel : Component
         bump.Kill();
         counterGroup.LocalScale = new Vector3(1.18f, 1.18f, 1f);
         bump = Tween.Scale(counterGroup, Vector3.One, 0.18f, this).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Continue: the board sinks below the screen, leaving the shop in view for the customer's exit.</summary>
+    private void SendBoardAway()
+    {
+        boardAway = true;
+        if (board is null) return;
+        Tween.MoveAnchoredY(board, board.AnchoredPosition.Y - BOARD_DROP, BOARD_DROP_TIME, this).SetEase(Ease.InBack);
     }
 
     /// <summary>Continue: every coin still in the air lands now.</summary>
