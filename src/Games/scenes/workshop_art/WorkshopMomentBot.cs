@@ -89,6 +89,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
     private float Settle => Moment switch
     {
         "shop" => 0.4f,
+        "pumping" => 0.4f, // the spiral fades in
         "burst" => 0.6f,
         "eyes" => 0.35f,
         "end" => 1.15f, // coins in the air, confetti falling
