@@ -54,63 +54,8 @@ internal static class Workbench
         top.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 0.1f, 2.8f);
     }
 
-    /// <summary>The pump with its three moving parts; the level's toy picks which one is shown.</summary>
-    public static Pump BuildPump(Transform parent)
-    {
-        var go = new GameObject("Pump", parent);
-        go.Transform.Position = new Vector3(0f, TableTop, 0f);
-        var body = go.AddComponent<MeshRenderer>();
-        body.Mesh = new MeshKit()
-            .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), WorkshopPalette.PumpBody)
-            .Box(new Vector3(0f, 0.02f, 0f), new Vector3(0.58f, 0.04f, 0.58f), WorkshopPalette.MetalDark)
-            .Cylinder(new Vector3(0f, 0.4f, 0f), 0.07f, 0.08f, WorkshopPalette.Metal, 10)
-            .Cylinder(new Vector3(0f, 0.48f, 0f), 0.035f, 0.02f, WorkshopPalette.MetalDark, 8)
-            .Build("Pump body");
-        body.SharedMaterial = ToyModels.Solid;
-        var pump = go.AddComponent<Pump>();
-
-        // Press and hold: a big round button on the front that sinks in.
-        var button = Part("Button", go.Transform, new Vector3(0f, 0.2f, -0.3f), new MeshKit()
-            .Cylinder(new Vector3(0f, 0f, 0f), 0.11f, 0.08f, WorkshopPalette.PumpButton, 14, new Vector3(-90f, 0f, 0f))
-            .Build("Button"));
-
-        // Slide: a T-handle in a tube on the right that is pulled down.
-        var slideKit = new GameObject("Slide Tube", go.Transform);
-        slideKit.Transform.LocalPosition = new Vector3(0.36f, 0f, 0f);
-        Part("Tube", slideKit.Transform, Vector3.Zero, new MeshKit()
-            .Cylinder(Vector3.Zero, 0.05f, 0.55f, WorkshopPalette.Metal, 10)
-            .Build("Tube"));
-        var mount = new GameObject("Handle Mount", slideKit.Transform);
-        mount.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        var handle = Part("Handle", mount.Transform, Vector3.Zero, new MeshKit()
-            .Cylinder(new Vector3(0f, -0.45f, 0f), 0.022f, 0.45f, WorkshopPalette.MetalDark, 8)
-            .Box(new Vector3(0f, 0.02f, 0f), new Vector3(0.28f, 0.06f, 0.07f), WorkshopPalette.PumpButton)
-            .Build("Handle"));
-
-        // Valve: a wheel on the front that turns about its own axis.
-        var wheel = Part("Wheel", go.Transform, new Vector3(0f, 0.2f, -0.29f), new MeshKit()
-            .Torus(Vector3.Zero, 0.15f, 0.025f, WorkshopPalette.PumpButton, 16, 6, new Vector3(90f, 0f, 0f))
-            .Box(Vector3.Zero, new Vector3(0.3f, 0.03f, 0.02f), WorkshopPalette.MetalDark)
-            .Box(Vector3.Zero, new Vector3(0.03f, 0.3f, 0.02f), WorkshopPalette.MetalDark)
-            .Sphere(new Vector3(0.15f, 0f, -0.02f), 0.035f, WorkshopPalette.FailDark, null, 6, 4)
-            .Build("Wheel"));
-
-        pump.typeParts = [button, handle, wheel];
-        pump.typeDecor = [null, slideKit, null];
-        pump.buttonTran = button.Transform;
-        return pump;
-    }
-
-
-    private static GameObject Part(string name, Transform parent, Vector3 local, Mesh? mesh)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = local;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = ToyModels.Solid;
-        return go;
-    }
+    /// <summary>The pump with its three moving parts; the level's toy picks which one is shown (<see cref="PumpModel"/>).</summary>
+    public static Pump BuildPump(Transform parent) => PumpModel.Build(parent);
 
     /// <summary>The vacuum hose on its stand, fed from the canister (<see cref="Hose"/>).</summary>
     public static Sucker BuildHose(Transform parent, Transform insideCenter, float insideRadius) =>
