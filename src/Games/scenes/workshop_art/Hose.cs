@@ -63,7 +63,7 @@ internal static class Hose
         PoseJoints(1f, joints, end.Transform);
 
         var tubeObject = new GameObject("Hose Tube", parent);
-        var tube = new TubeMesh(Joints * 6 + 1, 10, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
+        var tube = new TubeMesh(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
         var renderer = tubeObject.AddComponent<MeshRenderer>();
         renderer.Mesh = tube.Mesh;
         renderer.SharedMaterial = ToyModels.Solid;
@@ -175,13 +175,22 @@ internal sealed class HoseLook : Component
     private Vector3[] lastTarget = [];
     private Vector3[] offset = [];
     private Vector3[] velocity = [];
+    private Vector3[] shown = [];
     private bool started;
+    private bool settling;
+    private bool drawn;
 
     private const float Stiffness = 70f;
     private const float Damping = 7f;
     private const float MaxOffset = 0.25f;
 
-    protected override void LateUpdate() => Refit(Time.DeltaTime);
+    protected override void Start() => drawn = GameHost.Current.Backend.IsInteractive;
+
+    // Only what is drawn needs the tube: a headless run leaves it as it was built.
+    protected override void LateUpdate()
+    {
+        if (drawn) Refit(Time.DeltaTime);
+    }
 
     /// <summary>Refits the tube to the joints, advancing the lag by <paramref name="dt"/> seconds.</summary>
     public void Refit(float dt)
@@ -194,11 +203,15 @@ internal sealed class HoseLook : Component
             lastTarget = new Vector3[n + 1];
             offset = new Vector3[n + 1];
             velocity = new Vector3[n + 1];
+            shown = new Vector3[n + 1];
         }
         points[0] = root.Position;
         for (int i = 0; i < n - 1; i++) points[i + 1] = joints[i].Position;
         points[n] = end.TransformPoint(new Vector3(0f, -Hose.WandLength + 0.03f, 0f));
         Lag(dt);
+        // Nothing to refit when the hose hangs as it was drawn last (it trembles only now and then).
+        if (started && !settling && points.AsSpan().SequenceEqual(shown)) return;
+        Array.Copy(points, shown, points.Length);
         var inverse = Matrix4x4.Invert(Transform.LocalToWorld, out var m) ? m : Matrix4x4.Identity;
         for (int i = 0; i < points.Length; i++) points[i] = Vector3.Transform(points[i], inverse);
         TubeMesh.SampleThrough(points, tube.Centres);
@@ -217,6 +230,7 @@ internal sealed class HoseLook : Component
             return;
         }
         dt = MathF.Min(dt, 1f / 20f);
+        settling = false;
         for (int i = 1; i < last; i++)
         {
             var target = points[i];
@@ -229,6 +243,8 @@ internal sealed class HoseLook : Component
             offset[i] += velocity[i] * dt;
             float length = offset[i].Length();
             if (length > MaxOffset) offset[i] *= MaxOffset / length;
+            if (length < 1e-4f && velocity[i].LengthSquared() < 1e-6f) offset[i] = velocity[i] = Vector3.Zero;
+            else settling = true;
             points[i] = target + offset[i];
         }
     }

@@ -179,8 +179,14 @@ internal sealed class PumpLook : Component
     private float flow;
     private float travel;
     private bool hoseAtRest = true;
+    private bool drawn;
 
-    protected override void Start() => pump = GetComponent<Pump>();
+    protected override void Start()
+    {
+        pump = GetComponent<Pump>();
+        // Only what is drawn needs the swelling hose: a headless run leaves it as it was built.
+        drawn = GameHost.Current.Backend.IsInteractive;
+    }
 
     protected override void LateUpdate()
     {
@@ -194,7 +200,7 @@ internal sealed class PumpLook : Component
 
         flow = Mathx.MoveTowards(flow, pump.isActive && pump.pumpOffset > 0f ? 1f : 0f, dt * 4f);
         var hose = hoses[(int)pump.pumpType];
-        if (hose == null) return;
+        if (hose == null || !drawn) return;
         if (flow <= 0f)
         {
             if (!hoseAtRest) Swell(hose, 0f);

@@ -22,7 +22,9 @@ internal sealed class PumpingSpiral : Component
     public Material ribbonMaterial = null!;
     public Material arrowMaterial = null!;
     public Transform[] arrows = [];
-    public ParticleSystem sparkles = null!;
+    public Transform[] sparkles = [];
+
+    public const int SparkleCount = 14;
 
     private Color ribbonColor;
     private Color arrowColor;
@@ -63,26 +65,16 @@ internal sealed class PumpingSpiral : Component
             spiral.arrows[i] = arrow.Transform;
         }
 
-        var sparkles = new GameObject("Spiral Sparkles", go.Transform);
-        var ps = sparkles.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = true;
-        ps.Rate = 26f;
-        ps.Lifetime = 0.9f;
-        ps.LifetimeVariation = 0.3f;
-        ps.Speed = 0.55f;
-        ps.SpeedVariation = 0.25f;
-        ps.StartSize = 0.05f;
-        ps.StartSizeVariation = 0.025f;
-        ps.StartColor = new Color(1f, 0.92f, 0.45f);
-        ps.StartColor2 = new Color(1f, 1f, 0.85f);
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 8f;
-        ps.ShapeRadius = 0.3f;
-        ps.Sprite = ParticleSprite.SoftDot;
-        ps.Additive = true;
-        ps.MaxParticles = 60;
-        spiral.sparkles = ps;
+        // Sparkles rising round the toy: placed by their own fixed pattern, not by the game's random numbers.
+        var sparkleMesh = SparkleMesh();
+        spiral.sparkles = new Transform[SparkleCount];
+        for (int i = 0; i < SparkleCount; i++)
+        {
+            var sparkle = new GameObject("Sparkle " + (i + 1), body.Transform).AddComponent<MeshRenderer>();
+            sparkle.Mesh = sparkleMesh;
+            sparkle.SharedMaterial = spiral.arrowMaterial;
+            spiral.sparkles[i] = sparkle.Transform;
+        }
         body.SetActive(false);
         return go.Transform;
     }
@@ -117,6 +109,33 @@ internal sealed class PumpingSpiral : Component
             float s = 0.35f + 0.65f * MathF.Sin(MathF.PI * t);
             arrows[i].LocalScale = new Vector3(s);
         }
+        float now = (float)Time.GameTime;
+        for (int i = 0; i < sparkles.Length; i++)
+        {
+            // Each rises from the foot to the top in its own time, at its own angle, twinkling.
+            float period = 0.9f + 0.37f * (i % 5);
+            float t = (now / period + i * 0.618f) % 1f;
+            float a = i * 2.39996f + t * 1.2f;
+            float r = radius * (1.05f + 0.25f * ((i * 7) % 3) / 2f);
+            sparkles[i].LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, t * height * 1.1f);
+            float twinkle = MathF.Sin(MathF.PI * t) * (0.6f + 0.4f * MathF.Sin(now * 17f + i));
+            sparkles[i].LocalScale = new Vector3(MathF.Max(0.01f, twinkle));
+            if (Camera.Main is { } camera)
+                sparkles[i].Rotation = Rotations.LookRotation(Vector3.Normalize(camera.Transform.Position - sparkles[i].Position));
+        }
+    }
+
+    /// <summary>A four-pointed twinkle in the xy plane.</summary>
+    private static Mesh SparkleMesh()
+    {
+        const float l = 0.045f, w = 0.01f;
+        Vector3[] positions =
+        [
+            Vector3.Zero, new(0f, l, 0f), new(w, w, 0f), new(l, 0f, 0f), new(w, -w, 0f),
+            new(0f, -l, 0f), new(-w, -w, 0f), new(-l, 0f, 0f), new(-w, w, 0f),
+        ];
+        int[] indices = [0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 5, 0, 5, 6, 0, 6, 7, 0, 7, 8, 0, 8, 1];
+        return new Mesh(positions, indices, name: "Spiral sparkle");
     }
 
     private void SetFade(float value)
@@ -126,8 +145,6 @@ internal sealed class PumpingSpiral : Component
         if (body.GameObject.ActiveSelf != shown) body.GameObject.SetActive(shown);
         ribbonMaterial.Color = ribbonColor.WithAlpha(ribbonColor.A * value);
         arrowMaterial.Color = arrowColor.WithAlpha(arrowColor.A * value);
-        if (shown && !sparkles.IsPlaying) sparkles.Play();
-        else if (!shown && sparkles.IsPlaying) sparkles.Stop();
     }
 
     /// <summary>Fits the spiral round the toy on the pump once per level: its footprint and height.</summary>
@@ -143,8 +160,6 @@ internal sealed class PumpingSpiral : Component
         radius = MathF.Max(size.X, size.Z) * 0.5f + 0.05f;
         height = MathF.Max(0.3f, bounds.Max.Y - Workbench.Nozzle.Y + 0.05f);
         Transform.Position = new Vector3(bounds.Center.X, Workbench.Nozzle.Y - 0.02f, bounds.Center.Z);
-        sparkles.ShapeRadius = radius;
-        sparkles.Speed = height * 0.9f;
     }
 
     /// <summary>Puts an arrow on the helix scaled by <paramref name="scale"/> at <paramref name="t"/>, pointing along it and facing out.</summary>

@@ -22,7 +22,8 @@ internal static class WorkbenchRoom
     private static readonly Color PegHole = Color.FromHex("#8E6A40");
     private static readonly Color Glass = Color.FromHex("#BFE6F7");
 
-    public static void Build(Transform parent)
+    /// <summary>The room never changes: it is built once and shared by every load of the scene.</summary>
+    private static readonly Lazy<Mesh> RoomMesh = new(() =>
     {
         var kit = new MeshKit();
         Table(kit);
@@ -31,8 +32,13 @@ internal static class WorkbenchRoom
         Shelf(kit, new Vector3(-0.35f, 2.3f, WallZ - 0.16f));
         Window(kit, new Vector3(1.85f, 2.15f, WallZ - 0.05f), new Vector2(1.1f, 1.05f));
         Lamp(kit, new Vector3(0.1f, 3.3f, 0.4f));
+        return kit.Build("Workbench room")!;
+    });
+
+    public static void Build(Transform parent)
+    {
         var r = new GameObject("Workbench Room", parent).AddComponent<MeshRenderer>();
-        r.Mesh = kit.Build("Workbench room");
+        r.Mesh = RoomMesh.Value;
         r.SharedMaterial = ToyModels.Solid;
 
         // The light: a warm glow under the lamp's shade and the sun's shaft through the window.

@@ -81,39 +81,16 @@ internal static class WorkshopEffects
             ps.ShapeRadius = 0.15f;
             ps.SizeOverLife = t => 0.7f + 0.6f * t;
         });
-        // The stuffing that streams out after the toy as it flies off along +x.
-        look.trail = Particles("Stuffing Trail", go.Transform, Vector3.Zero, ps =>
-        {
-            ps.BurstOnPlay = 35;
-            ps.Lifetime = 1.2f;
-            ps.LifetimeVariation = 0.4f;
-            ps.Speed = 4.5f;
-            ps.SpeedVariation = 2.5f;
-            ps.StartSize = 0.16f;
-            ps.StartSizeVariation = 0.06f;
-            ps.StartColor = Color.FromHex("#F7F3EC");
-            ps.StartColor2 = Color.FromHex("#D9D0C2");
-            ps.Sprite = ParticleSprite.Disc;
-            ps.GravityModifier = 0.35f;
-            ps.Shape = ParticleShape.Cone;
-            ps.ConeAngle = 40f;
-            ps.ShapeRadius = 0.12f;
-        });
-        look.trail.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
-        look.scraps = Particles("Cloth Scraps", go.Transform, Vector3.Zero, ps =>
-        {
-            ps.BurstOnPlay = 26;
-            ps.Lifetime = 1.3f;
-            ps.LifetimeVariation = 0.4f;
-            ps.Speed = 2.6f;
-            ps.SpeedVariation = 1.2f;
-            ps.StartSize = 0.07f;
-            ps.StartSizeVariation = 0.03f;
-            ps.GravityModifier = 0.6f;
-            ps.Shape = ParticleShape.Sphere;
-            ps.ShapeRadius = 0.2f;
-            ps.Sprite = ParticleSprite.Square;
-        });
+        // Cotton chunks that stream after the toy as it flies off along +x, and scraps of its cloth.
+        var chunkMesh = new MeshKit()
+            .Sphere(Vector3.Zero, 0.05f, WorkshopPalette.Cotton, null, 7, 5)
+            .Sphere(new Vector3(0.035f, 0.015f, 0f), 0.035f, WorkshopPalette.Cotton, null, 6, 4)
+            .Sphere(new Vector3(-0.03f, -0.01f, 0.02f), 0.032f, Color.FromHex("#EEE8DE"), null, 6, 4)
+            .Build("Cotton chunk");
+        var scrapMesh = new MeshKit().Box(Vector3.Zero, new Vector3(0.09f, 0.006f, 0.06f), Color.White, new Vector3(0f, 25f, 0f)).Build("Cloth scrap");
+        look.scrapMaterial = new Material(Color.White) { DoubleSided = true };
+        look.chunks = Pieces("Cotton Chunk", go.Transform, BurstLook.ChunkCount, chunkMesh, ToyModels.Solid);
+        look.scraps = Pieces("Cloth Scrap", go.Transform, BurstLook.ScrapCount, scrapMesh, look.scrapMaterial);
 
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
@@ -128,8 +105,24 @@ internal static class WorkshopEffects
         var ringRenderer = ring.AddComponent<MeshRenderer>();
         ringRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.5f, 0.05f, Color.White, 28, 4, new Vector3(90f, 0f, 0f)).Build("Burst ring");
         ringRenderer.SharedMaterial = look.ringMaterial;
+        flash.SetActive(false);
+        ring.SetActive(false);
         go.SetActive(false);
         return go;
+    }
+
+    private static Transform[] Pieces(string name, Transform parent, int count, Mesh? mesh, Material material)
+    {
+        var pieces = new Transform[count];
+        for (int i = 0; i < count; i++)
+        {
+            var r = new GameObject(name + " " + (i + 1), parent).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = material;
+            pieces[i] = r.Transform;
+            r.GameObject.SetActive(false);
+        }
+        return pieces;
     }
 
     private static ParticleSystem Particles(string name, Transform parent, Vector3 local, Action<ParticleSystem> setup)
@@ -195,9 +188,13 @@ internal sealed class BurstLook : Component
     public const float FlashTime = 0.45f;
     public const float RingTime = 0.6f;
 
+    public const int ChunkCount = 12;
+    public const int ScrapCount = 16;
+
     public ParticleSystem puff = null!;
-    public ParticleSystem trail = null!;
-    public ParticleSystem scraps = null!;
+    public Transform[] chunks = [];
+    public Transform[] scraps = [];
+    public Material scrapMaterial = null!;
     public Transform flash = null!;
     public Transform ring = null!;
     public Material flashMaterial = null!;
@@ -206,6 +203,10 @@ internal sealed class BurstLook : Component
     private Color flashColor;
     private Color ringColor;
     private float age;
+    private Vector3[] velocity = [];
+    private Vector3[] spin = [];
+    private Transform[] pieces = [];
+    private int firstScrap;
 
     protected override void Start()
     {
@@ -222,33 +223,75 @@ internal sealed class BurstLook : Component
             var flown = toy.GetComponent<Toy>() is { } plush ? toy.Transform.Position - plush.startPos : Vector3.Zero;
             Transform.Position = body.WorldBounds.Center - flown;
         }
-        var cloth = kind?.Body ?? WorkshopPalette.Cotton;
-        scraps.StartColor = cloth;
-        scraps.StartColor2 = kind != null ? kind.Accent : cloth;
         bool balloon = toy != null && toy.GetComponent<Balloon>() != null;
+        scrapMaterial.Color = kind?.Body ?? WorkshopPalette.Cotton;
         if (balloon)
         {
             // A balloon pops into shreds of rubber and nothing is left of it on the nozzle.
-            scraps.BurstOnPlay = 40;
-            scraps.Speed = 3.4f;
             foreach (var r in toy!.GetComponentsInChildren<Renderer>()) r.Enabled = false;
+            foreach (var chunk in chunks) chunk.GameObject.SetActive(false);
+            Launch([], scraps, 1.3f);
         }
         else
         {
             puff.Play();
-            trail.Play();
+            Launch(chunks, scraps, 1f);
         }
-        scraps.Play();
         Face();
         Pose(0f);
     }
 
     protected override void LateUpdate()
     {
-        if (age > RingTime) return;
-        age += Time.DeltaTime;
+        if (age > 2f) return;
+        float dt = Time.DeltaTime;
+        age += dt;
+        Fly(dt);
+        if (age > RingTime + dt) return;
         Face();
         Pose(age);
+    }
+
+    /// <summary>
+    /// Sends the pieces off from the burst: cotton chunks mostly along +x after the toy, scraps all
+    /// round. Their own fixed sequence of draws, so the game's random numbers are left as they were.
+    /// </summary>
+    private void Launch(Transform[] cotton, Transform[] cloth, float strength)
+    {
+        var random = new System.Random(17);
+        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        pieces = [.. cotton, .. cloth];
+        firstScrap = cotton.Length;
+        velocity = new Vector3[pieces.Length];
+        spin = new Vector3[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-0.3f, 1f), Next(-1f, 1f)));
+            velocity[i] = i < firstScrap
+                ? new Vector3(Next(3f, 7f), Next(0.5f, 2.5f), Next(-1f, 1f))
+                : dir * Next(1.6f, 3.2f) * strength;
+            spin[i] = new Vector3(Next(-720f, 720f), Next(-720f, 720f), Next(-720f, 720f));
+            pieces[i].Position = Transform.Position + dir * 0.12f;
+            pieces[i].LocalScale = Vector3.One * Next(0.7f, 1.3f);
+            pieces[i].GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The pieces fly, fall, tumble and shrink away; scraps flutter down, slowed by the air.</summary>
+    private void Fly(float dt)
+    {
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            if (!piece.GameObject.ActiveSelf) continue;
+            bool scrap = i >= firstScrap;
+            velocity[i] += new Vector3(0f, scrap ? -3f : -5f, 0f) * dt;
+            if (scrap) velocity[i] *= MathF.Max(0f, 1f - 1.8f * dt);
+            piece.Position += velocity[i] * dt;
+            piece.Rotate(spin[i] * dt);
+            if (age > 1.4f) piece.LocalScale = Mathx.MoveTowards(piece.LocalScale, Vector3.Zero, 2f * dt);
+            if (age >= 2f) piece.GameObject.SetActive(false);
+        }
     }
 
     private void Face()
