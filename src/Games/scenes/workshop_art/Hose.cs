@@ -192,7 +192,7 @@ internal sealed class HoseLook : Component
         if (drawn) Refit(Time.DeltaTime);
     }
 
-    /// <summary>Refits the tube to the joints, advancing the lag by <paramref name="dt"/> seconds.</summary>
+    /// <summary>Refits the tube to the joints, advancing the lag by <paramref name="dt"/> seconds (none for 0).</summary>
     public void Refit(float dt)
     {
         // The swivel, the joints but the last, and the hose's end just inside the wand's top.
@@ -223,10 +223,14 @@ internal sealed class HoseLook : Component
     private void Lag(float dt)
     {
         int last = points.Length - 1;
-        if (!started)
+        if (!started || dt <= 0f)
         {
+            // The first fit, or one with no time passing, draws the hose where its joints are.
             started = true;
             Array.Copy(points, lastTarget, points.Length);
+            Array.Clear(offset);
+            Array.Clear(velocity);
+            settling = false;
             return;
         }
         dt = MathF.Min(dt, 1f / 20f);
