@@ -7,8 +7,8 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 
 /// <summary>
 /// The corner of the workshop behind the bench: a plank table with its grain, a papered wall with
-/// a wainscot, a pegboard of tools, a shelf of spools and jars, a window with the afternoon sun
-/// falling in, and a lamp hanging over the pump.
+/// a wainscot, a pegboard of tools, a shelf of spools and jars, a window onto a sunny hill, and a
+/// lamp hanging over the pump with its pool of light on the bench.
 /// </summary>
 internal static class WorkbenchRoom
 {
@@ -41,20 +41,45 @@ internal static class WorkbenchRoom
         r.Mesh = RoomMesh.Value;
         r.SharedMaterial = ToyModels.Solid;
 
-        // The light: a warm glow under the lamp's shade and the sun's shaft through the window.
-        var glow = new MeshKit()
-            .Cone(new Vector3(0.1f, 0.5f, 0.4f), 0.75f, 2.55f, new Color(1f, 0.86f, 0.55f), 16)
-            .Build("Lamp light");
-        var glowRenderer = new GameObject("Lamp Light", parent).AddComponent<MeshRenderer>();
-        glowRenderer.Mesh = glow;
-        glowRenderer.SharedMaterial = new Material(new Color(0.10f, 0.08f, 0.05f)) { Lit = false, Additive = true, DoubleSided = true };
+        // The light: the lamp's pool on the bench round the pump, and the bulb under its shade.
+        // Flat and on the bench only, so it costs little to blend.
+        var pool = new GameObject("Lamp Light", parent).AddComponent<MeshRenderer>();
+        pool.Mesh = LightPool(new Vector3(0.1f, Workbench.TableTop + 0.004f, 0.4f), 1.25f, 0.9f);
+        pool.SharedMaterial = new Material(new Color(0.22f, 0.17f, 0.08f)) { Lit = false, Additive = true };
         var bulb = new GameObject("Lamp Bulb", parent).AddComponent<MeshRenderer>();
-        bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, 3.02f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
+        bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, 2.86f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
         bulb.SharedMaterial = new Material(Color.FromHex("#FFF3C4")) { Lit = false };
+    }
 
-        var shaft = new GameObject("Sun Shaft", parent).AddComponent<MeshRenderer>();
-        shaft.Mesh = SunShaft(new Vector3(1.85f, 2.15f, WallZ - 0.06f), new Vector2(1.0f, 0.95f), new Vector3(-0.55f, -1.1f, -1.3f));
-        shaft.SharedMaterial = new Material(new Color(0.16f, 0.13f, 0.07f)) { Lit = false, Additive = true, DoubleSided = true };
+    /// <summary>A soft oval of light lying on the bench: bright in the middle, fading to nothing at its rim.</summary>
+    private static Mesh LightPool(Vector3 centre, float radiusX, float radiusZ)
+    {
+        const int segments = 24;
+        var positions = new Vector3[segments * 2 + 1];
+        var colors = new Color[positions.Length];
+        var indices = new int[segments * 9];
+        positions[0] = centre;
+        colors[0] = Color.White;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Cos(a) * radiusX, 0f, MathF.Sin(a) * radiusZ);
+            positions[1 + i] = centre + dir * 0.55f;
+            colors[1 + i] = new Color(0.7f, 0.7f, 0.7f);
+            positions[1 + segments + i] = centre + dir;
+            colors[1 + segments + i] = Color.Black;
+        }
+        int k = 0;
+        for (int i = 0; i < segments; i++)
+        {
+            int a = 1 + i, b = 1 + (i + 1) % segments;
+            int c = a + segments, d = b + segments;
+            // Facing up: in a left-handed world, clockwise seen from above.
+            indices[k++] = 0; indices[k++] = b; indices[k++] = a;
+            indices[k++] = a; indices[k++] = b; indices[k++] = d;
+            indices[k++] = a; indices[k++] = d; indices[k++] = c;
+        }
+        return new Mesh(positions, indices, colors: colors, name: "Lamp light");
     }
 
     /// <summary>Planks running left to right, each its own shade, with grain streaks and dark seams.</summary>
@@ -103,10 +128,11 @@ internal static class WorkbenchRoom
     private static void Wall(MeshKit kit)
     {
         const float x0 = -2.6f, x1 = 4.0f;
-        kit.Box(new Vector3((x0 + x1) * 0.5f, 2f, WallZ + 0.05f), new Vector3(x1 - x0, 4f, 0.1f), Paper);
-        for (float x = x0 + 0.15f; x < x1; x += 0.3f)
-            kit.Box(new Vector3(x, 2.5f, WallZ - 0.002f), new Vector3(0.11f, 3f, 0.004f), PaperStripe);
-        kit.Box(new Vector3((x0 + x1) * 0.5f, 0.5f, WallZ - 0.01f), new Vector3(x1 - x0, 1f, 0.02f), WorkshopPalette.WallTrim);
+        // The paper in side-by-side strips, so no stripe is drawn over the wall behind it.
+        int strip = 0;
+        for (float x = x0; x < x1 - 1e-3f; x += 0.15f, strip++)
+            kit.Box(new Vector3(x + 0.075f, 2.3f, WallZ + 0.05f), new Vector3(0.15f, 2.6f, 0.1f), strip % 2 == 0 ? Paper : PaperStripe);
+        kit.Box(new Vector3((x0 + x1) * 0.5f, 0.5f, WallZ + 0.05f), new Vector3(x1 - x0, 1f, 0.1f), WorkshopPalette.WallTrim);
         for (float x = x0 + 0.35f; x < x1; x += 0.7f)
             kit.Box(new Vector3(x, 0.5f, WallZ - 0.025f), new Vector3(0.5f, 0.7f, 0.012f), Color.Lerp(WorkshopPalette.WallTrim, Color.White, 0.15f));
         kit.Box(new Vector3((x0 + x1) * 0.5f, 1.02f, WallZ - 0.04f), new Vector3(x1 - x0, 0.06f, 0.06f), WorkshopPalette.WoodDark);
@@ -219,28 +245,5 @@ internal static class WorkbenchRoom
         kit.Cylinder(top, 0.008f, 1.5f, WorkshopPalette.Ink, 6);
         kit.Cylinder(top + new Vector3(0f, -0.32f, 0f), 0.04f, 0.08f, WorkshopPalette.MetalDark, 10);
         kit.Frustum(top + new Vector3(0f, -0.42f, 0f), 0.26f, 0.06f, 0.14f, Color.FromHex("#3F8F7A"), 16);
-    }
-
-    /// <summary>The shaft of sunlight from the window: a box of light stretched from the panes into the room.</summary>
-    private static Mesh SunShaft(Vector3 window, Vector2 size, Vector3 reach)
-    {
-        var a = new[]
-        {
-            window + new Vector3(-size.X * 0.5f, -size.Y * 0.5f, 0f), window + new Vector3(size.X * 0.5f, -size.Y * 0.5f, 0f),
-            window + new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f), window + new Vector3(-size.X * 0.5f, size.Y * 0.5f, 0f),
-        };
-        var positions = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        for (int i = 0; i < 4; i++)
-        {
-            var p0 = a[i];
-            var p1 = a[(i + 1) % 4];
-            int b = positions.Count;
-            positions.AddRange([p0, p1, p1 + reach, p0 + reach]);
-            colors.AddRange([Color.White, Color.White, Color.Black, Color.Black]);
-            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-        }
-        return new Mesh([.. positions], [.. indices], colors: [.. colors], name: "Sun shaft");
     }
 }
