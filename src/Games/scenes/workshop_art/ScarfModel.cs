@@ -105,7 +105,7 @@ internal static class ScarfModel
         var (end, endDir) = PathAt(param, MathF.Min(Length, visible));
         set(ends[1], end + endDir * 0.03f, Orient(end, endDir) * Rotations.Euler(90f, 0f, 0f), rolled ? Vector3.Zero : Vector3.One);
         // The roll holds what is still to unwind; its axis runs across the scarf's width.
-        float radius = rolled ? MathF.Sqrt((Length - visible) * 0.03f / MathF.PI + 0.0004f) : 0f;
+        float radius = rolled ? MathF.Sqrt((Length - visible) * 0.01f / MathF.PI + 0.0004f) : 0f;
         set(ends[2], end + endDir * radius, Orient(end, endDir), new Vector3(radius, 1f, radius));
     }
 
@@ -147,9 +147,9 @@ internal static class ScarfModel
         var from = Helix(endAngle, wound / WoundLength);
         var tangent = Vector3.Normalize(Helix(endAngle + 0.01f, (wound + 0.01f * NeckRadius) / WoundLength) - from);
         float free = along - wound;
-        float hang = 0.35f + 0.65f * p * p * p;
+        float hang = 0.6f + 0.4f * p * p * p;
         var outward = Vector3.Normalize(new Vector3(from.X, 0f, from.Z));
-        var dir0 = Vector3.Normalize(Vector3.Lerp(tangent + outward * 0.25f, -Vector3.UnitY, hang));
+        var dir0 = Vector3.Normalize(Vector3.Lerp(tangent * 0.6f + outward * 0.45f, -Vector3.UnitY, hang));
         var droop = new Vector3(0f, -0.9f * (1f - hang) * free * free, 0f);
         var pointFree = from + dir0 * free + droop;
         var dirFree = Vector3.Normalize(dir0 + new Vector3(0f, -1.8f * (1f - hang) * free, 0f));

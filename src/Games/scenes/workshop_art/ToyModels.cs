@@ -81,7 +81,7 @@ internal static class ToyModels
         float angle = MathF.Atan2(p.Z, p.X);
         float crease = 1f + 0.13f * MathF.Sin(angle * 5f + p.Y * 23f) + 0.06f * MathF.Sin(angle * 9f - p.Y * 31f);
         float spread = 0.82f + 0.12f * (1f - h);
-        float y = -PlushSeat + (p.Y + PlushSeat) * 0.36f;
+        float y = -PlushSeat + (p.Y + PlushSeat) * 0.5f;
         float loll = h * h;
         return new Vector3(p.X * spread * crease + 0.09f * loll, y - 0.03f * MathF.Sin(p.X * 9f) * h, p.Z * 0.62f * crease - 0.12f * loll);
     }

@@ -14,6 +14,9 @@ internal static class WorkbenchRoom
 {
     public const float WallZ = 2.6f;
 
+    /// <summary>Where the lamp's cord meets its shade: high enough to stay clear of a balloon waiting above the pump.</summary>
+    private const float LampTop = 3.95f;
+
     private static readonly Color Plank = Color.FromHex("#B8794A");
     private static readonly Color Grain = Color.FromHex("#9A6136");
     private static readonly Color Paper = Color.FromHex("#F4DDBF");
@@ -31,7 +34,7 @@ internal static class WorkbenchRoom
         Pegboard(kit, new Vector3(-0.35f, 1.55f, WallZ - 0.06f), new Vector2(1.9f, 1.0f));
         Shelf(kit, new Vector3(-0.35f, 2.3f, WallZ - 0.16f));
         Window(kit, new Vector3(1.85f, 2.15f, WallZ - 0.05f), new Vector2(1.1f, 1.05f));
-        Lamp(kit, new Vector3(0.1f, 3.3f, 0.4f));
+        Lamp(kit, new Vector3(0.1f, LampTop, 0.4f));
         return kit.Build("Workbench room")!;
     });
 
@@ -47,7 +50,7 @@ internal static class WorkbenchRoom
         pool.Mesh = LightPool(new Vector3(0.1f, Workbench.TableTop + 0.004f, 0.4f), 1.25f, 0.9f);
         pool.SharedMaterial = new Material(new Color(0.22f, 0.17f, 0.08f)) { Lit = false, Additive = true };
         var bulb = new GameObject("Lamp Bulb", parent).AddComponent<MeshRenderer>();
-        bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, 2.86f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
+        bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, LampTop - 0.44f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
         bulb.SharedMaterial = new Material(Color.FromHex("#FFF3C4")) { Lit = false };
     }
 
