@@ -95,13 +95,13 @@ internal static class WorkshopEffects
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
         // Blended, not added: over the light wall a glow alone would not show.
-        look.flashMaterial = new Material(new Color(1f, 0.97f, 0.7f)) { Lit = false, DoubleSided = true };
+        look.flashMaterial = new Material(new Color(1f, 0.88f, 0.45f)) { Lit = false, DoubleSided = true };
         var star = flash.AddComponent<MeshRenderer>();
         star.Mesh = StarMesh(10, 0.6f, 0.2f);
         star.SharedMaterial = look.flashMaterial;
         var ring = new GameObject("Burst Ring", go.Transform);
         look.ring = ring.Transform;
-        look.ringMaterial = new Material(new Color(1f, 0.8f, 0.3f)) { Lit = false, DoubleSided = true };
+        look.ringMaterial = new Material(new Color(1f, 0.6f, 0.15f)) { Lit = false, DoubleSided = true };
         var ringRenderer = ring.AddComponent<MeshRenderer>();
         ringRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.5f, 0.05f, Color.White, 28, 4, new Vector3(90f, 0f, 0f)).Build("Burst ring");
         ringRenderer.SharedMaterial = look.ringMaterial;
@@ -152,7 +152,7 @@ internal static class WorkshopEffects
             float a = MathF.PI * i / points;
             float r = i % 2 == 0 ? outer * (i % 4 == 0 ? 1f : 0.7f) : inner;
             positions[i + 1] = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
-            colors[i + 1] = i % 2 == 0 ? new Color(1f, 0.62f, 0.15f, 0.5f) : new Color(1f, 0.85f, 0.4f, 1f);
+            colors[i + 1] = i % 2 == 0 ? new Color(1f, 0.5f, 0.1f, 0.6f) : new Color(1f, 0.8f, 0.3f, 1f);
             indices[i * 3] = 0;
             indices[i * 3 + 1] = i + 1;
             indices[i * 3 + 2] = (i + 1) % (points * 2) + 1;
@@ -185,8 +185,8 @@ internal static class WorkshopEffects
 /// </summary>
 internal sealed class BurstLook : Component
 {
-    public const float FlashTime = 0.45f;
-    public const float RingTime = 0.6f;
+    public const float FlashTime = 0.6f;
+    public const float RingTime = 0.75f;
 
     public const int ChunkCount = 12;
     public const int ScrapCount = 16;
@@ -311,7 +311,7 @@ internal sealed class BurstLook : Component
         float flashScale = 0.6f + 0.7f * MathF.Sqrt(f);
         flash.LocalScale = new Vector3(flashScale);
         flash.Rotate(new Vector3(0f, 0f, 30f * f));
-        float fade = 1f - f * f;
+        float fade = 1f - f * f * f;
         flashMaterial.Color = flashColor.WithAlpha(fade);
         flash.GameObject.SetActive(f < 1f);
 

@@ -90,7 +90,7 @@ public sealed class WorkshopMomentBot : IAutoplayBot
     {
         "shop" => 0.4f,
         "pumping" => 0.4f, // the spiral fades in
-        "burst" => 0.3f, // the flash still in the air
+        "burst" => 0.5f, // the screen's white flash gone, the burst's own still fading
         "eyes" => 0.35f,
         "end" => 1.15f, // coins in the air, confetti falling
         _ => 0f,
