@@ -8,7 +8,7 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// <summary>
 /// The corner of the workshop behind the bench: a plank table with its grain, a papered wall with
 /// a wainscot, a pegboard of tools, a shelf of spools and jars, a window onto a sunny hill, and a
-/// lamp hanging over the pump with its pool of light on the bench.
+/// lamp hanging over the pump.
 /// </summary>
 internal static class WorkbenchRoom
 {
@@ -28,13 +28,14 @@ internal static class WorkbenchRoom
     /// <summary>The room never changes: it is built once and shared by every load of the scene.</summary>
     private static readonly Lazy<Mesh> RoomMesh = new(() =>
     {
+        // Nearer surfaces first: a software renderer then skips the pixels they hide behind them.
         var kit = new MeshKit();
         Table(kit);
-        Wall(kit);
-        Pegboard(kit, new Vector3(-0.35f, 1.55f, WallZ - 0.06f), new Vector2(1.9f, 1.0f));
-        Shelf(kit, new Vector3(-0.35f, 2.3f, WallZ - 0.16f));
-        Window(kit, new Vector3(1.85f, 2.15f, WallZ - 0.05f), new Vector2(1.1f, 1.05f));
         Lamp(kit, new Vector3(0.1f, LampTop, 0.4f));
+        Shelf(kit, new Vector3(-0.35f, 2.3f, WallZ - 0.16f));
+        Pegboard(kit, new Vector3(-0.35f, 1.55f, WallZ - 0.06f), new Vector2(1.9f, 1.0f));
+        Window(kit, new Vector3(1.85f, 2.15f, WallZ - 0.05f), new Vector2(1.1f, 1.05f));
+        Wall(kit);
         return kit.Build("Workbench room")!;
     });
 
@@ -44,45 +45,10 @@ internal static class WorkbenchRoom
         r.Mesh = RoomMesh.Value;
         r.SharedMaterial = ToyModels.Solid;
 
-        // The light: the lamp's pool on the bench round the pump, and the bulb under its shade.
-        // Flat and on the bench only, so it costs little to blend.
-        var pool = new GameObject("Lamp Light", parent).AddComponent<MeshRenderer>();
-        pool.Mesh = LightPool(new Vector3(0.1f, Workbench.TableTop + 0.004f, 0.4f), 1.25f, 0.9f);
-        pool.SharedMaterial = new Material(new Color(0.22f, 0.17f, 0.08f)) { Lit = false, Additive = true };
+        // The lamp's bulb glows under its shade.
         var bulb = new GameObject("Lamp Bulb", parent).AddComponent<MeshRenderer>();
         bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, LampTop - 0.44f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
         bulb.SharedMaterial = new Material(Color.FromHex("#FFF3C4")) { Lit = false };
-    }
-
-    /// <summary>A soft oval of light lying on the bench: bright in the middle, fading to nothing at its rim.</summary>
-    private static Mesh LightPool(Vector3 centre, float radiusX, float radiusZ)
-    {
-        const int segments = 24;
-        var positions = new Vector3[segments * 2 + 1];
-        var colors = new Color[positions.Length];
-        var indices = new int[segments * 9];
-        positions[0] = centre;
-        colors[0] = Color.White;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = MathF.Tau * i / segments;
-            var dir = new Vector3(MathF.Cos(a) * radiusX, 0f, MathF.Sin(a) * radiusZ);
-            positions[1 + i] = centre + dir * 0.55f;
-            colors[1 + i] = new Color(0.7f, 0.7f, 0.7f);
-            positions[1 + segments + i] = centre + dir;
-            colors[1 + segments + i] = Color.Black;
-        }
-        int k = 0;
-        for (int i = 0; i < segments; i++)
-        {
-            int a = 1 + i, b = 1 + (i + 1) % segments;
-            int c = a + segments, d = b + segments;
-            // Facing up: in a left-handed world, clockwise seen from above.
-            indices[k++] = 0; indices[k++] = b; indices[k++] = a;
-            indices[k++] = a; indices[k++] = b; indices[k++] = d;
-            indices[k++] = a; indices[k++] = d; indices[k++] = c;
-        }
-        return new Mesh(positions, indices, colors: colors, name: "Lamp light");
     }
 
     /// <summary>Planks running left to right, each its own shade, with grain streaks and dark seams.</summary>
@@ -131,15 +97,15 @@ internal static class WorkbenchRoom
     private static void Wall(MeshKit kit)
     {
         const float x0 = -2.6f, x1 = 4.0f;
+        kit.Box(new Vector3((x0 + x1) * 0.5f, 1.02f, WallZ - 0.04f), new Vector3(x1 - x0, 0.06f, 0.06f), WorkshopPalette.WoodDark);
+        kit.Box(new Vector3((x0 + x1) * 0.5f, 3.6f, WallZ - 0.05f), new Vector3(x1 - x0, 0.1f, 0.08f), WorkshopPalette.WallTrim);
+        for (float x = x0 + 0.35f; x < x1; x += 0.7f)
+            kit.Box(new Vector3(x, 0.5f, WallZ - 0.025f), new Vector3(0.5f, 0.7f, 0.012f), Color.Lerp(WorkshopPalette.WallTrim, Color.White, 0.15f));
+        kit.Box(new Vector3((x0 + x1) * 0.5f, 0.5f, WallZ + 0.05f), new Vector3(x1 - x0, 1f, 0.1f), WorkshopPalette.WallTrim);
         // The paper in side-by-side strips, so no stripe is drawn over the wall behind it.
         int strip = 0;
         for (float x = x0; x < x1 - 1e-3f; x += 0.15f, strip++)
             kit.Box(new Vector3(x + 0.075f, 2.3f, WallZ + 0.05f), new Vector3(0.15f, 2.6f, 0.1f), strip % 2 == 0 ? Paper : PaperStripe);
-        kit.Box(new Vector3((x0 + x1) * 0.5f, 0.5f, WallZ + 0.05f), new Vector3(x1 - x0, 1f, 0.1f), WorkshopPalette.WallTrim);
-        for (float x = x0 + 0.35f; x < x1; x += 0.7f)
-            kit.Box(new Vector3(x, 0.5f, WallZ - 0.025f), new Vector3(0.5f, 0.7f, 0.012f), Color.Lerp(WorkshopPalette.WallTrim, Color.White, 0.15f));
-        kit.Box(new Vector3((x0 + x1) * 0.5f, 1.02f, WallZ - 0.04f), new Vector3(x1 - x0, 0.06f, 0.06f), WorkshopPalette.WoodDark);
-        kit.Box(new Vector3((x0 + x1) * 0.5f, 3.6f, WallZ - 0.05f), new Vector3(x1 - x0, 0.1f, 0.08f), WorkshopPalette.WallTrim);
         kit.Box(new Vector3(x0, 2f, 0f), new Vector3(0.1f, 4f, 5.3f), Color.Lerp(Paper, WorkshopPalette.WallTrim, 0.35f));
         kit.Box(new Vector3(x1, 2f, 0f), new Vector3(0.1f, 4f, 5.3f), Color.Lerp(Paper, WorkshopPalette.WallTrim, 0.35f));
     }
@@ -147,16 +113,6 @@ internal static class WorkbenchRoom
     /// <summary>A pegboard with its holes and the tools of the trade hung on it: scissors, a ruler, thread, a hammer, a needle cushion.</summary>
     private static void Pegboard(MeshKit kit, Vector3 c, Vector2 size)
     {
-        kit.Box(c + new Vector3(0f, 0f, 0.02f), new Vector3(size.X + 0.08f, size.Y + 0.08f, 0.03f), WorkshopPalette.WoodDark);
-        kit.Box(c, new Vector3(size.X, size.Y, 0.02f), Peg);
-        for (int iy = 0; iy < 7; iy++)
-        {
-            for (int ix = 0; ix < 14; ix++)
-            {
-                var p = c + new Vector3(-size.X * 0.5f + (ix + 0.5f) * size.X / 14f, -size.Y * 0.5f + (iy + 0.5f) * size.Y / 7f, -0.011f);
-                kit.Box(p, new Vector3(0.022f, 0.022f, 0.004f), PegHole);
-            }
-        }
         float f = c.Z - 0.03f;
         // Scissors: two loops and two blades.
         var s = new Vector3(c.X - 0.7f, c.Y + 0.05f, f);
@@ -187,6 +143,17 @@ internal static class WorkbenchRoom
         kit.Sphere(cushion + new Vector3(-0.03f, 0.07f, -0.02f), 0.012f, WorkshopPalette.PumpButton, null, 6, 4);
         kit.Sphere(cushion + new Vector3(0.03f, 0.065f, -0.03f), 0.012f, WorkshopPalette.Hose, null, 6, 4);
         kit.Cylinder(new Vector3(c.X + 0.45f, c.Y - 0.3f, f - 0.03f), 0.07f, 0.04f, WorkshopPalette.PumpButton, 14, new Vector3(90f, 0f, 0f));
+        // The board behind the tools: its holes, the board, its frame.
+        for (int iy = 0; iy < 7; iy++)
+        {
+            for (int ix = 0; ix < 14; ix++)
+            {
+                var p = c + new Vector3(-size.X * 0.5f + (ix + 0.5f) * size.X / 14f, -size.Y * 0.5f + (iy + 0.5f) * size.Y / 7f, -0.011f);
+                kit.Box(p, new Vector3(0.022f, 0.022f, 0.004f), PegHole);
+            }
+        }
+        kit.Box(c, new Vector3(size.X, size.Y, 0.02f), Peg);
+        kit.Box(c + new Vector3(0f, 0f, 0.02f), new Vector3(size.X + 0.08f, size.Y + 0.08f, 0.03f), WorkshopPalette.WoodDark);
     }
 
     /// <summary>A shelf on brackets with thread cones, jars of buttons and a row of finished little toys.</summary>
@@ -228,18 +195,18 @@ internal static class WorkbenchRoom
     /// <summary>A window with its frame, cross bars, sill and a glimpse of sky and a green hill outside.</summary>
     private static void Window(MeshKit kit, Vector3 c, Vector2 size)
     {
-        kit.Box(c + new Vector3(0f, 0f, 0.03f), new Vector3(size.X + 0.14f, size.Y + 0.14f, 0.04f), Color.White);
-        kit.Box(c + new Vector3(0f, 0f, 0.01f), new Vector3(size.X, size.Y, 0.02f), Glass);
-        kit.Box(c + new Vector3(0f, -size.Y * 0.32f, 0.005f), new Vector3(size.X, size.Y * 0.36f, 0.012f), Color.FromHex("#9AD07A"));
-        kit.Sphere(c + new Vector3(size.X * 0.28f, size.Y * 0.22f, 0.0f), 0.11f, Color.FromHex("#FFF6D0"), new Vector3(1f, 1f, 0.1f), 12, 4);
-        kit.Box(c + new Vector3(0f, 0f, -0.01f), new Vector3(0.04f, size.Y, 0.03f), Color.White);
-        kit.Box(c + new Vector3(0f, 0f, -0.01f), new Vector3(size.X, 0.04f, 0.03f), Color.White);
-        kit.Box(c + new Vector3(0f, -size.Y * 0.5f - 0.07f, -0.06f), new Vector3(size.X + 0.3f, 0.05f, 0.16f), Color.White);
-        // A potted plant on the sill.
+        // A potted plant on the sill, the sill and the bars, then the view and the frame behind them.
         var pot = c + new Vector3(-size.X * 0.3f, -size.Y * 0.5f - 0.045f, -0.07f);
         kit.Frustum(pot, 0.06f, 0.08f, 0.12f, Color.FromHex("#D9774A"), 10);
         kit.Sphere(pot + new Vector3(0f, 0.2f, 0f), 0.1f, Color.FromHex("#5FAE4A"), new Vector3(1f, 1.1f, 0.8f), 10, 6);
         kit.Sphere(pot + new Vector3(0.07f, 0.15f, -0.02f), 0.07f, Color.FromHex("#4C9A3C"), null, 8, 5);
+        kit.Box(c + new Vector3(0f, -size.Y * 0.5f - 0.07f, -0.06f), new Vector3(size.X + 0.3f, 0.05f, 0.16f), Color.White);
+        kit.Box(c + new Vector3(0f, 0f, -0.01f), new Vector3(0.04f, size.Y, 0.03f), Color.White);
+        kit.Box(c + new Vector3(0f, 0f, -0.01f), new Vector3(size.X, 0.04f, 0.03f), Color.White);
+        kit.Sphere(c + new Vector3(size.X * 0.28f, size.Y * 0.22f, 0.0f), 0.11f, Color.FromHex("#FFF6D0"), new Vector3(1f, 1f, 0.1f), 12, 4);
+        kit.Box(c + new Vector3(0f, -size.Y * 0.32f, 0.005f), new Vector3(size.X, size.Y * 0.36f, 0.012f), Color.FromHex("#9AD07A"));
+        kit.Box(c + new Vector3(0f, 0f, 0.01f), new Vector3(size.X, size.Y, 0.02f), Glass);
+        kit.Box(c + new Vector3(0f, 0f, 0.03f), new Vector3(size.X + 0.14f, size.Y + 0.14f, 0.04f), Color.White);
     }
 
     /// <summary>A lamp on a cord over the pump: its enamel shade open downwards.</summary>
