@@ -112,27 +112,6 @@ internal static class Hose
         float top = Workbench.TableTop;
         var pole = new Vector3(pivot.X, top, pivot.Z + 0.1f);
         var canister = new Vector3(pivot.X + 0.75f, top, pivot.Z - 0.05f);
-        Solid("Hose Stand", parent, new MeshKit()
-            // The stand: a weighted foot, a pole and the swivel head the hose hangs from.
-            .Cylinder(pole, 0.16f, 0.04f, WorkshopPalette.MetalDark, 14)
-            .Cylinder(pole + new Vector3(0f, 0.04f, 0f), 0.028f, pivot.Y - top + 0.06f, WorkshopPalette.Metal, 10)
-            .Box(new Vector3(pivot.X, pivot.Y + 0.09f, pivot.Z + 0.05f), new Vector3(0.16f, 0.1f, 0.2f), WorkshopPalette.Hose)
-            .Box(new Vector3(pivot.X, pivot.Y + 0.145f, pivot.Z + 0.05f), new Vector3(0.18f, 0.02f, 0.22f), WorkshopPalette.HoseMouth)
-            // The vacuum canister on its wheels, with its lid, handle and power light.
-            .Cylinder(canister + new Vector3(0f, 0.04f, 0f), 0.2f, 0.4f, WorkshopPalette.Hose, 16)
-            .Cylinder(canister + new Vector3(0f, 0.44f, 0f), 0.21f, 0.05f, WorkshopPalette.HoseMouth, 16)
-            .Torus(canister + new Vector3(0f, 0.2f, 0f), 0.205f, 0.012f, WorkshopPalette.Cream, 16, 4)
-            .Torus(canister + new Vector3(0f, 0.54f, 0f), 0.07f, 0.016f, WorkshopPalette.MetalDark, 10, 4, new Vector3(90f, 0f, 0f))
-            .Sphere(canister + new Vector3(-0.12f, 0.04f, -0.12f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
-            .Sphere(canister + new Vector3(0.12f, 0.04f, -0.12f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
-            .Sphere(canister + new Vector3(0f, 0.04f, 0.15f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
-            .Cylinder(canister + new Vector3(-0.13f, 0.4f, -0.13f), 0.05f, 0.08f, WorkshopPalette.HoseMouth, 10)
-            .Build("Hose stand"));
-        var lamp = Solid("Power Light", parent, new MeshKit()
-            .Sphere(canister + new Vector3(0.1f, 0.32f, -0.17f), 0.025f, Color.White, null, 8, 4)
-            .Build("Power light"));
-        lamp.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Color.FromHex("#7CFF8A")) { Emission = Color.FromHex("#3FBF4A") };
-
         // The supply hose from the canister's inlet up over the back to the swivel head.
         var supply = new TubeMesh(40, 10, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Supply hose");
         var from = canister + new Vector3(-0.13f, 0.48f, -0.13f);
@@ -144,9 +123,25 @@ internal static class Hose
             supply.Radii[i] = TubeMesh.Corrugated(i, Radius * 0.9f, 3);
         }
         supply.Rebuild();
-        var supplyRenderer = new GameObject("Supply Hose", parent).AddComponent<MeshRenderer>();
-        supplyRenderer.Mesh = supply.Mesh;
-        supplyRenderer.SharedMaterial = ToyModels.Solid;
+        // One mesh for all that stands still, so it is one draw.
+        Solid("Hose Stand", parent, new MeshKit()
+            .Add(supply.Mesh, Matrix4x4.Identity, WorkshopPalette.Hose)
+            // The stand: a weighted foot, a pole and the swivel head the hose hangs from.
+            .Cylinder(pole, 0.16f, 0.04f, WorkshopPalette.MetalDark, 14)
+            .Cylinder(pole + new Vector3(0f, 0.04f, 0f), 0.028f, pivot.Y - top + 0.06f, WorkshopPalette.Metal, 10)
+            .Box(new Vector3(pivot.X, pivot.Y + 0.09f, pivot.Z + 0.05f), new Vector3(0.16f, 0.1f, 0.2f), WorkshopPalette.Hose)
+            .Box(new Vector3(pivot.X, pivot.Y + 0.145f, pivot.Z + 0.05f), new Vector3(0.18f, 0.02f, 0.22f), WorkshopPalette.HoseMouth)
+            // The vacuum canister on its wheels, with its lid, handle and power light.
+            .Sphere(canister + new Vector3(0.1f, 0.32f, -0.17f), 0.025f, Color.FromHex("#7CFF8A"), null, 8, 4)
+            .Cylinder(canister + new Vector3(0f, 0.04f, 0f), 0.2f, 0.4f, WorkshopPalette.Hose, 16)
+            .Cylinder(canister + new Vector3(0f, 0.44f, 0f), 0.21f, 0.05f, WorkshopPalette.HoseMouth, 16)
+            .Torus(canister + new Vector3(0f, 0.2f, 0f), 0.205f, 0.012f, WorkshopPalette.Cream, 16, 4)
+            .Torus(canister + new Vector3(0f, 0.54f, 0f), 0.07f, 0.016f, WorkshopPalette.MetalDark, 10, 4, new Vector3(90f, 0f, 0f))
+            .Sphere(canister + new Vector3(-0.12f, 0.04f, -0.12f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
+            .Sphere(canister + new Vector3(0.12f, 0.04f, -0.12f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
+            .Sphere(canister + new Vector3(0f, 0.04f, 0.15f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
+            .Cylinder(canister + new Vector3(-0.13f, 0.4f, -0.13f), 0.05f, 0.08f, WorkshopPalette.HoseMouth, 10)
+            .Build("Hose stand"));
     }
 
     private static GameObject Solid(string name, Transform parent, Mesh? mesh)

@@ -44,11 +44,6 @@ internal static class WorkbenchRoom
         var r = new GameObject("Workbench Room", parent).AddComponent<MeshRenderer>();
         r.Mesh = RoomMesh.Value;
         r.SharedMaterial = ToyModels.Solid;
-
-        // The lamp's bulb glows under its shade.
-        var bulb = new GameObject("Lamp Bulb", parent).AddComponent<MeshRenderer>();
-        bulb.Mesh = new MeshKit().Sphere(new Vector3(0.1f, LampTop - 0.44f, 0.4f), 0.07f, Color.White, null, 10, 6).Build("Lamp bulb");
-        bulb.SharedMaterial = new Material(Color.FromHex("#FFF3C4")) { Lit = false };
     }
 
     /// <summary>Planks running left to right, each its own shade, with grain streaks and dark seams.</summary>
@@ -215,5 +210,6 @@ internal static class WorkbenchRoom
         kit.Cylinder(top, 0.008f, 1.5f, WorkshopPalette.Ink, 6);
         kit.Cylinder(top + new Vector3(0f, -0.32f, 0f), 0.04f, 0.08f, WorkshopPalette.MetalDark, 10);
         kit.Frustum(top + new Vector3(0f, -0.42f, 0f), 0.26f, 0.06f, 0.14f, Color.FromHex("#3F8F7A"), 16);
+        kit.Sphere(top + new Vector3(0f, -0.44f, 0f), 0.07f, Color.FromHex("#FFF6D8"), null, 10, 6);
     }
 }
