@@ -65,15 +65,25 @@ internal static class ToyModels
                 break;
         }
         var mesh = k.Build("Plush " + kind.Id)!;
-        // Blend shape 0, the empty sack: everything sinks onto the seat and flattens.
+        // Blend shape 0, the empty sack: the cloth slumps onto the seat, creased, its head lolling
+        // forward and to one side. Each point moves by its own position alone, so the faces that
+        // share a corner stay joined.
         var target = new Vector3[mesh.VertexCount];
-        for (int i = 0; i < target.Length; i++)
-        {
-            var p = mesh.Positions[i];
-            target[i] = new Vector3(p.X * 0.78f, -PlushSeat + (p.Y + PlushSeat) * 0.38f, p.Z * 0.6f);
-        }
+        for (int i = 0; i < target.Length; i++) target[i] = Deflated(mesh.Positions[i]);
         mesh.AddBlendShapeFromTarget("deflated", target);
         return mesh;
+    }
+
+    /// <summary>Where a point of a plush toy's full shape lies when the toy is empty.</summary>
+    private static Vector3 Deflated(Vector3 p)
+    {
+        float h = Mathx.Clamp01((p.Y + PlushSeat) / 0.85f);
+        float angle = MathF.Atan2(p.Z, p.X);
+        float crease = 1f + 0.13f * MathF.Sin(angle * 5f + p.Y * 23f) + 0.06f * MathF.Sin(angle * 9f - p.Y * 31f);
+        float spread = 0.82f + 0.12f * (1f - h);
+        float y = -PlushSeat + (p.Y + PlushSeat) * 0.5f;
+        float loll = h * h;
+        return new Vector3(p.X * spread * crease + 0.09f * loll, y - 0.03f * MathF.Sin(p.X * 9f) * h, p.Z * 0.62f * crease - 0.12f * loll);
     }
 
     /// <summary>Where the eyes sit on a plush toy's face, in the order they are put on.</summary>
@@ -124,44 +134,8 @@ internal static class ToyModels
     /// <summary>Shared opaque vertex-coloured material.</summary>
     public static readonly Material Solid = new(Color.White);
 
-    /// <summary>The scarf round a plush toy's neck: "param" 0 hangs loose and wide, 1 is wound tight with its tail down.</summary>
-    private static GameObject BuildScarf(ToyKindData kind, Transform toy)
-    {
-        var scarf = new GameObject("Scarf", toy);
-        scarf.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
-        var wrap = new GameObject("Wrap", scarf.Transform);
-        var wrapRenderer = wrap.AddComponent<MeshRenderer>();
-        wrapRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.17f, 0.045f, kind.Scarf, 16, 6).Build("Scarf wrap");
-        wrapRenderer.SharedMaterial = Solid;
-        var tail = new GameObject("Tail", scarf.Transform);
-        tail.Transform.LocalPosition = new Vector3(0.1f, 0f, -0.14f);
-        var tailRenderer = tail.AddComponent<MeshRenderer>();
-        var stripe = Color.Lerp(kind.Scarf, Color.White, 0.5f);
-        tailRenderer.Mesh = new MeshKit()
-            .Box(new Vector3(0f, -0.1f, 0f), new Vector3(0.07f, 0.2f, 0.03f), kind.Scarf)
-            .Box(new Vector3(0f, -0.17f, -0.001f), new Vector3(0.072f, 0.025f, 0.032f), stripe)
-            .Build("Scarf tail");
-        tailRenderer.SharedMaterial = Solid;
-
-        var clip = new AnimationClip("Tie scarf", 1f)
-        {
-            Pose = pose =>
-            {
-                float p = pose.NormalizedTime;
-                float s = Mathx.Lerp(1.6f, 1f, p);
-                pose.SetLocalScale(wrap.Transform, new Vector3(s, 1f, s));
-                pose.SetLocalPosition(wrap.Transform, new Vector3(0f, Mathx.Lerp(-0.16f, 0f, p), 0f));
-                pose.SetLocalEuler(tail.Transform, Mathx.Lerp(-60f, 0f, p), 0f, Mathx.Lerp(95f, 12f, p));
-                pose.SetLocalPosition(tail.Transform, new Vector3(Mathx.Lerp(0.25f, 0.1f, p), Mathx.Lerp(-0.16f, 0f, p), -0.14f));
-            },
-        };
-        var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
-        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
-        scarf.AddComponent<Animator>().Controller = controller;
-        scarf.AddComponent<Scarf>();
-        scarf.SetActive(false);
-        return scarf;
-    }
+    /// <summary>The scarf round a plush toy's neck, wound by its "param" (<see cref="ScarfModel"/>).</summary>
+    private static GameObject BuildScarf(ToyKindData kind, Transform toy) => ScarfModel.Build(kind, toy);
 
     /// <summary>A balloon's full shape with its knot at the origin and its body along −z; the face looks along −y.</summary>
     public static Mesh BalloonMesh(ToyKindData kind, out Vector3[] deflated, out Vector3[] stretched)
@@ -231,32 +205,7 @@ internal static class ToyModels
         skin.SetBlendShapeWeight(0, 100f);
         go.AddComponent<Balloon>();
 
-        var rope = new GameObject("Rope", go.Transform);
-        rope.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        var coil = new GameObject("Coil", rope.Transform);
-        var coilRenderer = coil.AddComponent<MeshRenderer>();
-        coilRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.05f, 0.012f, kind.Scarf, 12, 4, new Vector3(90f, 0f, 0f)).Build("Rope coil");
-        coilRenderer.SharedMaterial = Solid;
-        var tail = new GameObject("String", rope.Transform);
-        var tailRenderer = tail.AddComponent<MeshRenderer>();
-        tailRenderer.Mesh = new MeshKit().Cylinder(Vector3.Zero, 0.008f, 0.45f, kind.Scarf, 5, new Vector3(-90f, 0f, 0f)).Build("Rope string");
-        tailRenderer.SharedMaterial = Solid;
-        var clip = new AnimationClip("Tie knot", 1f)
-        {
-            Pose = pose =>
-            {
-                float p = pose.NormalizedTime;
-                float s = Mathx.Lerp(2.4f, 1f, p);
-                pose.SetLocalScale(coil.Transform, new Vector3(s, s, 1f));
-                pose.SetLocalEuler(coil.Transform, 0f, 0f, p * 720f);
-                pose.SetLocalPosition(coil.Transform, new Vector3(0f, 0f, Mathx.Lerp(0.12f, 0.02f, p)));
-                pose.SetLocalEuler(tail.Transform, Mathx.Lerp(50f, 0f, p), 0f, p * 360f);
-            },
-        };
-        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
-        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
-        rope.AddComponent<Animator>().Controller = controller;
-        rope.AddComponent<BalloonRope>();
+        RopeModel.Build(kind, go.Transform);
         go.SetActive(false);
         return go;
     }

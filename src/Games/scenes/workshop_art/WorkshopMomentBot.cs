@@ -89,7 +89,8 @@ public sealed class WorkshopMomentBot : IAutoplayBot
     private float Settle => Moment switch
     {
         "shop" => 0.4f,
-        "burst" => 0.6f,
+        "pumping" => 0.4f, // the spiral fades in
+        "burst" => 0.5f, // the screen's white flash gone, the burst's own still fading
         "eyes" => 0.35f,
         "end" => 1.15f, // coins in the air, confetti falling
         "fail" => 0.5f,

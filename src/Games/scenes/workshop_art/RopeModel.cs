@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tarvelock.Engine.Animation;
+using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Math;
+using Tarvelock.Engine.Rendering;
+using Tarvelock.Games.Stations;
+using Tarvelock.Games.Workshop;
+
+namespace Tarvelock.Games.Scenes.WorkshopArt;
+
+/// <summary>
+/// A balloon's rope at its knot, in the knot's space (+z runs down along the nozzle). Its "param"
+/// ties it: the loop round the balloon's neck winds twice as it pulls tight, the curly string that
+/// hangs beside the nozzle swings round the knot with it, and the bow springs out at the end.
+/// </summary>
+internal static class RopeModel
+{
+    public static GameObject Build(ToyKindData kind, Transform balloon)
+    {
+        var rope = new GameObject("Rope", balloon);
+        rope.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var color = kind.Scarf;
+        var shade = Color.Lerp(kind.Scarf, Color.Black, 0.2f);
+
+        var coil = Solid("Coil", rope.Transform, new MeshKit()
+            .Torus(Vector3.Zero, 0.05f, 0.011f, color, 14, 4, new Vector3(90f, 0f, 0f))
+            .Torus(new Vector3(0f, 0f, 0.018f), 0.05f, 0.011f, shade, 14, 4, new Vector3(90f, 0f, 0f))
+            .Build("Rope coil"));
+
+        // The string curls out over the pump's top towards the front (−y here), drooping a little.
+        var orbit = new GameObject("String Orbit", rope.Transform);
+        var curl = new TubeMesh(44, 6, color, shade, 4, "Rope string");
+        for (int i = 0; i < curl.Rings; i++)
+        {
+            float t = i / (curl.Rings - 1f);
+            float a = t * MathF.Tau * 2.5f;
+            float r = 0.02f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.3f));
+            curl.Centres[i] = new Vector3(MathF.Cos(a) * r + 0.03f * t, -0.045f - 0.2f * t, 0.01f + 0.07f * MathF.Pow(t, 1.5f) + MathF.Sin(a) * r);
+            curl.Radii[i] = 0.0075f;
+        }
+        curl.Rebuild();
+        var stringRenderer = new GameObject("String", orbit.Transform).AddComponent<MeshRenderer>();
+        stringRenderer.Mesh = curl.Mesh;
+        stringRenderer.SharedMaterial = ToyModels.Solid;
+
+        var bow = Solid("Bow", rope.Transform, new MeshKit()
+            .Torus(new Vector3(-0.035f, -0.055f, 0.02f), 0.028f, 0.008f, color, 10, 4, new Vector3(0f, 90f, 30f))
+            .Torus(new Vector3(0.035f, -0.055f, 0.02f), 0.028f, 0.008f, color, 10, 4, new Vector3(0f, 90f, -30f))
+            .Sphere(new Vector3(0f, -0.052f, 0.02f), 0.014f, shade, null, 6, 4)
+            .Build("Rope bow"));
+
+        var clip = new AnimationClip("Tie knot", 1f) { Pose = pose => PoseRope(pose, pose.NormalizedTime, coil.Transform, orbit.Transform, bow.Transform) };
+        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
+        rope.AddComponent<Animator>().Controller = controller;
+        rope.AddComponent<BalloonRope>();
+        coil.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        coil.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
+        bow.Transform.LocalScale = Vector3.Zero;
+        return rope;
+    }
+
+    private static void PoseRope(AnimationPose pose, float param, Transform coil, Transform orbit, Transform bow)
+    {
+        float p = Mathx.Clamp01(param);
+        // The loop slides up from the nozzle onto the neck and pulls tight, turning as it is wound.
+        float s = Mathx.Lerp(2f, 0.85f, p);
+        pose.SetLocalScale(coil, new Vector3(s, s, 1f));
+        pose.SetLocalPosition(coil, new Vector3(0f, 0f, Mathx.Lerp(0.1f, 0.02f, p)));
+        pose.SetLocalEuler(coil, 0f, 0f, -p * 720f);
+        // The string goes round the knot with the finger (counterclockwise seen from the front), and swings out as it goes.
+        pose.SetLocalEuler(orbit, 0f, 0f, -p * 720f);
+        pose.SetLocalScale(orbit, new Vector3(1f + 0.4f * MathF.Sin(MathF.PI * p), 1f, 1f));
+        // The bow springs out over the last stretch, overshooting a little.
+        float b = Mathx.Clamp01((p - 0.82f) / 0.18f);
+        float pop = b <= 0f ? 0f : 1f + 0.25f * MathF.Sin(b * MathF.PI) ;
+        pose.SetLocalScale(bow, new Vector3(b * pop));
+    }
+
+    private static GameObject Solid(string name, Transform parent, Mesh? mesh)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = ToyModels.Solid;
+        return go;
+    }
+}
