@@ -409,9 +409,18 @@ public sealed class ParticleSystem : Component, IWorldBounded
         p.Color = p.StartColor;
     }
 
-    // The array grows with the most particles alive at once, up to the cap: most effects never
-    // come near it, and a scene builds dozens of them.
-    private void Grow() => Array.Resize(ref particles, System.Math.Min(capacity, System.Math.Max(16, particles.Length * 2)));
+    // The array starts with room for what the emitter's settings keep alive at once and doubles
+    // from there, up to the cap: most effects never come near their cap, and a scene builds dozens.
+    private void Grow()
+    {
+        int size = particles.Length * 2;
+        if (particles.Length == 0)
+        {
+            float steady = MathF.Max(0f, Rate) * (Lifetime + MathF.Abs(LifetimeVariation));
+            size = float.IsFinite(steady) && steady < capacity ? System.Math.Max(16, BurstOnPlay + (int)MathF.Ceiling(steady) + 2) : capacity;
+        }
+        Array.Resize(ref particles, System.Math.Clamp(size, 1, capacity));
+    }
 
     private static float Spread(RandomGenerator rng, float variation) => variation == 0f ? 0f : rng.Range(-variation, variation);
 
