@@ -348,7 +348,7 @@ public sealed class Animator : Component
     {
         if (state.TimeParameter != null)
         {
-            var p = controller!.GetParameter(state.TimeParameter);
+            var p = state.TimeParameterIn(controller!);
             float n = p is { Type: AnimatorParameterType.Float } ? floats[p.Index] : 0f;
             return System.Math.Clamp(n, 0f, 1f) * (double)state.Clip.Length;
         }
