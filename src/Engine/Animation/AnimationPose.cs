@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 
@@ -47,15 +48,28 @@ public readonly struct AnimationPose
     /// <summary>Moves <paramref name="current"/> towards <paramref name="value"/> by this clip's blend weight.</summary>
     public float Blend(float current, float value) => current + (value - current) * BlendWeight;
 
-    public void SetLocalRotation(Transform transform, Quaternion rotation) =>
-        transform.LocalRotation = BlendWeight >= 1f ? rotation : Quaternion.Slerp(transform.LocalRotation, rotation, BlendWeight);
+    public void SetLocalRotation(Transform transform, Quaternion rotation)
+    {
+        var value = BlendWeight >= 1f ? rotation : Quaternion.Slerp(transform.LocalRotation, rotation, BlendWeight);
+        // A write of the value already there would only mark the pose of the limb and all below it stale.
+        if (!Same(transform.LocalRotation.AsVector128(), value.AsVector128())) transform.LocalRotation = value;
+    }
 
     /// <summary>Sets a local rotation from Euler angles in degrees (z, then x, then y).</summary>
     public void SetLocalEuler(Transform transform, float x, float y, float z) => SetLocalRotation(transform, Rotations.Euler(x, y, z));
 
-    public void SetLocalPosition(Transform transform, Vector3 position) =>
-        transform.LocalPosition = BlendWeight >= 1f ? position : Vector3.Lerp(transform.LocalPosition, position, BlendWeight);
+    public void SetLocalPosition(Transform transform, Vector3 position)
+    {
+        var value = BlendWeight >= 1f ? position : Vector3.Lerp(transform.LocalPosition, position, BlendWeight);
+        if (!Same(transform.LocalPosition.AsVector128(), value.AsVector128())) transform.LocalPosition = value;
+    }
 
-    public void SetLocalScale(Transform transform, Vector3 scale) =>
-        transform.LocalScale = BlendWeight >= 1f ? scale : Vector3.Lerp(transform.LocalScale, scale, BlendWeight);
+    public void SetLocalScale(Transform transform, Vector3 scale)
+    {
+        var value = BlendWeight >= 1f ? scale : Vector3.Lerp(transform.LocalScale, scale, BlendWeight);
+        if (!Same(transform.LocalScale.AsVector128(), value.AsVector128())) transform.LocalScale = value;
+    }
+
+    // Bit for bit, so a negative zero or a NaN is written like any other change.
+    private static bool Same(Vector128<float> a, Vector128<float> b) => a.AsInt32() == b.AsInt32();
 }

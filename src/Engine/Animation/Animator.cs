@@ -7,7 +7,9 @@ namespace Tarvelock.Engine.Animation;
 /// playing state, which the <see cref="AnimatorSystem"/> advances every frame after the waiting
 /// routines. Parameters are read and written by name; a name the controller lacks, or a parameter
 /// of another type, logs one warning and changes nothing. Disabling the animator pauses it where
-/// it is.
+/// it is. A scrubbed state whose parameter has not moved since the last frame is not posed again
+/// (its clip's pose is a function of where the clip is), unless the animator was re-enabled, replayed
+/// or is cross-fading.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -27,6 +29,12 @@ public sealed class Animator : Component
     private float fadeDuration;
     // Changes whenever the playing state is replaced, so events of a state just left stop firing.
     private int stateGeneration;
+    // The last pose applied outside a cross-fade, so a scrubbed state whose parameter has not
+    // moved is not posed again: its pose would be the one already there.
+    private bool posed;
+    private AnimatorState? posedState;
+    private Action<AnimationPose>? posedWith;
+    private double posedTime;
 
     internal int systemIndex = -1;
 
@@ -69,7 +77,11 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnEnable() => GameObject.Host.GetSystem<AnimatorSystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        posed = false;
+        GameObject.Host.GetSystem<AnimatorSystem>().Register(this);
+    }
 
     protected internal override void OnDisable() => GameObject.Host.FindSystem<AnimatorSystem>()?.Unregister(this);
 
@@ -82,6 +94,7 @@ public sealed class Animator : Component
         next = null;
         currentTime = nextTime = 0;
         stateGeneration++;
+        posed = false;
         EnsureLayout();
     }
 
@@ -261,6 +274,7 @@ public sealed class Animator : Component
         currentTime = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) * s.Clip.Length : 0;
         next = null;
         stateGeneration++;
+        posed = false;
     }
 
     private AnimatorState? StateOrWarn(string stateName)
@@ -294,6 +308,7 @@ public sealed class Animator : Component
             fadeDuration = fade;
         }
         stateGeneration++;
+        posed = false;
     }
 
     /// <summary>One frame of the state machine: time, events, transitions, poses.</summary>
@@ -333,7 +348,7 @@ public sealed class Animator : Component
     {
         if (state.TimeParameter != null)
         {
-            var p = controller!.GetParameter(state.TimeParameter);
+            var p = state.TimeParameterIn(controller!);
             float n = p is { Type: AnimatorParameterType.Float } ? floats[p.Index] : 0f;
             return System.Math.Clamp(n, 0f, 1f) * (double)state.Clip.Length;
         }
@@ -482,28 +497,38 @@ public sealed class Animator : Component
         if (current == null) return;
         if (next == null)
         {
-            Pose(current, currentTime, 1f, 1f);
+            var state = current;
+            if (posed && state.TimeParameter != null && posedState == state && posedWith == state.Clip.Pose
+                && BitConverter.DoubleToInt64Bits(posedTime) == BitConverter.DoubleToInt64Bits(currentTime)) return;
+            posed = Pose(state, currentTime, 1f, 1f);
+            posedState = state;
+            posedWith = state.Clip.Pose;
+            posedTime = currentTime;
             return;
         }
+        posed = false;
         float w = fadeDuration > 0f ? System.Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f;
         Pose(current, currentTime, 1f - w, 1f);
         if (next != null) Pose(next, nextTime, w, w);
     }
 
-    private void Pose(AnimatorState state, double stateTime, float weight, float blend)
+    /// <summary>Calls the clip's pose; false if it has none or it failed.</summary>
+    private bool Pose(AnimatorState state, double stateTime, float weight, float blend)
     {
         var clip = state.Clip;
         var pose = clip.Pose;
-        if (pose == null) return;
+        if (pose == null) return false;
         double len = clip.Length;
         double local = clip.Loop && state.TimeParameter == null ? stateTime % len : System.Math.Min(stateTime, len);
         try
         {
             pose(new AnimationPose(this, clip, (float)local, (float)(local / len), stateTime, weight, blend));
+            return true;
         }
         catch (Exception ex)
         {
             GameObject.Host.ReportFault(this, $"pose of clip '{clip.Name}'", ex);
+            return false;
         }
     }
 }

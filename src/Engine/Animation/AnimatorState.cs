@@ -30,6 +30,27 @@ public sealed class AnimatorState
 
     internal int Index { get; }
 
+    // The time parameter as last looked up, so a scrubbed state finds it without a lookup by name each frame.
+    private AnimatorController? timeLookupIn;
+    private string? timeLookupName;
+    private int timeLookupVersion;
+    private AnimatorParameter? timeLookup;
+
+    /// <summary>The parameter named by <see cref="TimeParameter"/> in <paramref name="controller"/>, if it has one.</summary>
+    internal AnimatorParameter? TimeParameterIn(AnimatorController controller)
+    {
+        var name = TimeParameter;
+        if (name == null) return null;
+        if (!ReferenceEquals(timeLookupIn, controller) || !ReferenceEquals(timeLookupName, name) || timeLookupVersion != controller.ParameterVersion)
+        {
+            timeLookup = controller.GetParameter(name);
+            timeLookupIn = controller;
+            timeLookupName = name;
+            timeLookupVersion = controller.ParameterVersion;
+        }
+        return timeLookup;
+    }
+
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
     public override string ToString() => Name;

@@ -78,10 +78,10 @@ public struct Particle
 
 /// <summary>
 /// An emitter of small glowing or puffy billboards (sparkles, torches, coins, rays). Particles live in
-/// an array of <see cref="MaxParticles"/> taken at the first emission (an effect that never plays
-/// costs no room), from the host's spare arrays when one is free, and given back when the emitter
-/// is destroyed: simulation allocates nothing, and neither does a reloaded scene's set of emitters.
-/// Each system has
+/// an array made at the first emission (an effect that never plays costs no room) that grows with
+/// the most alive at once, up to <see cref="MaxParticles"/>, taken from the host's spare arrays and
+/// given back when the emitter is destroyed: once an effect has played at its fullest, simulation
+/// allocates nothing, and neither does a reloaded scene's set of emitters. Each system has
 /// its own random generator seeded from the host's, so a run with the same seed repeats exactly.
 /// The host's <see cref="ParticleSystems"/> steps it after the waiting routines, while it is enabled
 /// on an active object.
@@ -95,12 +95,11 @@ public sealed class ParticleSystem : Component, IWorldBounded
     private float playTime;
     private RandomGenerator? random;
     private Bounds worldBounds = Bounds.Empty;
-    // What drawing needs (colours, world positions, the box around them) is worked out when it is
-    // first read after a step, with the emitter's pose of that step: a run with nothing drawn (headless)
-    // never pays for it.
-    private bool drawDataStale;
-    private Matrix4x4 staleToWorld;
-    private bool staleLocal;
+    // Set by a step: colours, world positions and bounds are worked out at the next read.
+    private bool looksStale;
+    private Matrix4x4 lookToWorld;
+    // Whether the sizes came from a size curve, so that dropping the curve puts them back.
+    private bool sizedByCurve;
 
     /// <summary>Starts playing (from the start, cleared) each time it is switched on. Default true.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -179,8 +178,10 @@ public sealed class ParticleSystem : Component, IWorldBounded
         {
             int n = System.Math.Clamp(value, 1, 100_000);
             if (n == capacity) return;
+            // The bounds stay those of the last step.
+            EnsureLooks();
             capacity = n;
-            if (particles.Length > 0) Array.Resize(ref particles, n); // else taken at the first emission
+            if (particles.Length > n) Array.Resize(ref particles, n);
             count = System.Math.Min(count, n);
         }
     }
@@ -199,7 +200,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
     {
         get
         {
-            RefreshDrawData();
+            EnsureLooks();
             return particles.AsSpan(0, count);
         }
     }
@@ -209,7 +210,7 @@ public sealed class ParticleSystem : Component, IWorldBounded
     {
         get
         {
-            RefreshDrawData();
+            EnsureLooks();
             return worldBounds;
         }
     }
@@ -231,8 +232,8 @@ public sealed class ParticleSystem : Component, IWorldBounded
     public void Clear()
     {
         count = 0;
+        looksStale = false;
         worldBounds = Bounds.Empty;
-        drawDataStale = false;
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -278,23 +279,32 @@ public sealed class ParticleSystem : Component, IWorldBounded
         worldBounds = Bounds.Empty;
     }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds: emission, motion, ageing, colours and sizes.</summary>
+    /// <summary>
+    /// Advances by <paramref name="dt"/> seconds: emission, motion, ageing and sizes. Colours, world
+    /// positions and the bounds follow from these and are worked out when next read (a run
+    /// without a window never reads them).
+    /// </summary>
     internal void Simulate(float dt)
     {
         if (dt < 0f || float.IsNaN(dt)) return;
-        var toWorld = Transform.LocalToWorld;
-        var rotation = Transform.Rotation;
+        // A stopped emitter with nothing alive (most effects, most of the time) costs a compare.
+        if (count == 0 && !IsPlaying) { Clear(); return; }
         bool local = SimulationSpace == SimulationSpace.Local;
         var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
-        if (local) gravity = Vector3.Transform(gravity, Quaternion.Conjugate(rotation));
+        // The world pose is read only when something needs it: an emitter's rotation is worked out
+        // through every parent on each read, and a world-space particle needs neither once emitted.
+        if (local) gravity = Vector3.Transform(gravity, Quaternion.Conjugate(Transform.Rotation));
 
         AgeParticles(dt, gravity);
-        if (IsPlaying) EmitOverTime(dt, toWorld, rotation);
-        Refresh(toWorld, local);
+        if (IsPlaying) EmitOverTime(dt);
+        ApplySizes();
+        lookToWorld = local ? Transform.LocalToWorld : default;
+        looksStale = true;
     }
 
     private void AgeParticles(float dt, Vector3 gravity)
     {
+        var step = gravity * dt;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -305,12 +315,56 @@ public sealed class ParticleSystem : Component, IWorldBounded
                 i--;
                 continue;
             }
-            p.Velocity += gravity * dt;
+            p.Velocity += step;
             p.SimPosition += p.Velocity * dt;
         }
     }
 
-    private void EmitOverTime(float dt, Matrix4x4 toWorld, Quaternion rotation)
+    /// <summary>Sizes by the size curve, at the step: it is the game's code, so a fault in it shows in the frame that ran it.</summary>
+    private void ApplySizes()
+    {
+        var sizeCurve = SizeOverLife;
+        if (sizeCurve == null)
+        {
+            // Without a curve a particle keeps its start size, which it was given at emission.
+            if (!sizedByCurve) return;
+            sizedByCurve = false;
+            for (int i = 0; i < count; i++) particles[i].Size = particles[i].StartSize;
+            return;
+        }
+        sizedByCurve = true;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Size = p.StartSize * sizeCurve(LifeShare(p));
+        }
+    }
+
+    private static float LifeShare(in Particle p) => p.Lifetime > 0f ? System.Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+
+    /// <summary>Brings colours, world positions and bounds up to date with the last step.</summary>
+    private void EnsureLooks()
+    {
+        if (!looksStale) return;
+        looksStale = false;
+        if (count == 0) { worldBounds = Bounds.Empty; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var colorCurve = ColorOverLife;
+        bool local = SimulationSpace == SimulationSpace.Local;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Color = colorCurve != null ? colorCurve.Tint(p.StartColor, LifeShare(p)) : p.StartColor;
+            p.Position = local ? Vector3.Transform(p.SimPosition, lookToWorld) : p.SimPosition;
+            var half = new Vector3(MathF.Abs(p.Size) * 0.5f);
+            min = Vector3.Min(min, p.Position - half);
+            max = Vector3.Max(max, p.Position + half);
+        }
+        worldBounds = Bounds.FromMinMax(min, max);
+    }
+
+    private void EmitOverTime(float dt)
     {
         float emitting = dt;
         if (!Looping)
@@ -323,58 +377,28 @@ public sealed class ParticleSystem : Component, IWorldBounded
         int n = (int)MathF.Min(emitDebt, capacity);
         emitDebt -= n;
         if (emitDebt > capacity) emitDebt = 0f;
-        for (int i = 0; i < n; i++) Emit(toWorld, rotation);
+        if (n > 0)
+        {
+            var toWorld = Transform.LocalToWorld;
+            var rotation = Transform.Rotation;
+            for (int i = 0; i < n; i++) Emit(toWorld, rotation);
+        }
         if (!Looping && playTime >= Duration) IsPlaying = false;
     }
 
-    // Sizes follow their curve at once, so a faulty curve fails the step that ran it (and switches
-    // its own emitter off there); the rest waits until it is drawn.
+    /// <summary>Sizes, colours, positions and bounds of every live particle, now.</summary>
     private void Refresh(Matrix4x4 toWorld, bool local)
     {
-        var sizeCurve = SizeOverLife;
-        if (sizeCurve != null)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                ref var p = ref particles[i];
-                p.Size = p.StartSize * sizeCurve(LifeShare(p));
-            }
-        }
-        drawDataStale = true;
-        staleToWorld = toWorld;
-        staleLocal = local;
-    }
-
-    private static float LifeShare(in Particle p) => p.Lifetime > 0f ? System.Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
-
-    private void RefreshDrawData()
-    {
-        if (!drawDataStale) return;
-        drawDataStale = false;
-        if (count == 0) { worldBounds = Bounds.Empty; return; }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        bool sized = SizeOverLife != null;
-        var colorCurve = ColorOverLife;
-        var toWorld = staleToWorld;
-        bool local = staleLocal;
-        for (int i = 0; i < count; i++)
-        {
-            ref var p = ref particles[i];
-            if (!sized) p.Size = p.StartSize;
-            p.Color = colorCurve != null ? p.StartColor * colorCurve.Evaluate(LifeShare(p)) : p.StartColor;
-            p.Position = local ? Vector3.Transform(p.SimPosition, toWorld) : p.SimPosition;
-            var half = new Vector3(MathF.Abs(p.Size) * 0.5f);
-            min = Vector3.Min(min, p.Position - half);
-            max = Vector3.Max(max, p.Position + half);
-        }
-        worldBounds = Bounds.FromMinMax(min, max);
+        ApplySizes();
+        lookToWorld = local ? toWorld : default;
+        looksStale = true;
+        EnsureLooks();
     }
 
     private void Emit(Matrix4x4 toWorld, Quaternion rotation)
     {
         if (count >= capacity) return;
-        if (particles.Length < capacity) particles = GameObject.Host.GetSystem<ParticleSystems>().TakeBuffer(capacity);
+        if (count == particles.Length) Grow();
         var rng = EnsureRandom();
         ShapePoint(rng, out var pos, out var dir);
         float speed = Speed + Spread(rng, SpeedVariation);
@@ -394,6 +418,25 @@ public sealed class ParticleSystem : Component, IWorldBounded
         p.StartColor = StartColor2 is { } second ? Color.Lerp(StartColor, second, rng.Value) : StartColor;
         p.Size = p.StartSize;
         p.Color = p.StartColor;
+    }
+
+    // The array starts with room for what the emitter's settings keep alive at once and doubles
+    // from there, up to the cap: most effects never come near their cap, and a scene builds dozens.
+    private void Grow()
+    {
+        int size = particles.Length * 2;
+        if (particles.Length == 0)
+        {
+            float steady = MathF.Max(0f, Rate) * (Lifetime + MathF.Abs(LifetimeVariation));
+            size = float.IsFinite(steady) && steady < capacity ? System.Math.Max(16, BurstOnPlay + (int)MathF.Ceiling(steady) + 2) : capacity;
+        }
+        // Arrays come from, and go back to, the host's spares: a reloaded scene's emitters find the
+        // arrays of the scene before at the sizes they grow to, and allocate nothing.
+        var pool = GameObject.Host.GetSystem<ParticleSystems>();
+        var grown = pool.TakeBuffer(System.Math.Clamp(size, 1, capacity));
+        Array.Copy(particles, grown, count);
+        if (particles.Length > 0) pool.ReturnBuffer(particles);
+        particles = grown;
     }
 
     private static float Spread(RandomGenerator rng, float variation) => variation == 0f ? 0f : rng.Range(-variation, variation);

@@ -47,6 +47,8 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.done) continue;
             if (r.owner.GameObject.IsDestroyed || r.owner.IsDestroyed) { r.done = true; anyEnded = true; continue; }
+            // A routine waiting for seconds costs this compare until they are up.
+            if (r.until == null && now + 1e-9 < r.resumeAt) continue;
             if (!r.owner.GameObject.ActiveInHierarchy) continue;
             if (r.startedFrame >= frame) continue;
             if (!r.waitFor.IsDone) continue;
@@ -55,7 +57,6 @@ public sealed class RoutineScheduler
                 if (r.until() != r.untilValue) continue;
                 r.until = null;
             }
-            else if (now + 1e-9 < r.resumeAt) continue;
             Advance(r);
         }
         if (!anyEnded) return;

@@ -296,6 +296,40 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AScrubbedStateIsPosedAgainOnlyWhenItsParameterMovesOrItRestarts()
+    {
+        int poses = 0;
+        var clip = new AnimationClip("bend", 1f) { Pose = _ => poses++ };
+        var controller = new AnimatorController().AddFloat("param", 0.5f);
+        controller.AddScrubbedState("Bend", clip, "param");
+        var animator = Spawn(controller);
+
+        test.Step(10);
+        Assert.Equal(1, poses);
+        animator.SetFloat("param", 0.6f);
+        test.Step(10);
+        Assert.Equal(2, poses);
+        animator.SetFloat("param", 0.6f);
+        test.Step();
+        Assert.Equal(2, poses);
+
+        (int Poses, string Why)[] restarts =
+        [
+            (Restart(() => { animator.Enabled = false; test.Step(); animator.Enabled = true; }), "re-enabled"),
+            (Restart(() => animator.Play("Bend", 0.6f)), "replayed"),
+        ];
+        Assert.All(restarts, r => Assert.True(r.Poses == 1, $"{r.Why}: posed {r.Poses} times"));
+
+        int Restart(Action restart)
+        {
+            restart();
+            int before = poses;
+            test.Step(5);
+            return poses - before;
+        }
+    }
+
+    [Fact]
     public void UnknownNamesWarnOnceAndChangeNothing()
     {
         var controller = new AnimatorController().AddBool("answer");

@@ -147,6 +147,41 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void LooksReadLaterAreThoseOfTheLastStep()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Speed = 0f;
+            p.Lifetime = 1f;
+            p.SimulationSpace = SimulationSpace.Local;
+            p.ColorOverLife = new ColorGradient((0f, Color.White), (1f, Color.Black));
+        });
+        ps.Burst(1);
+        t.Step(30);
+        // Moved after the step and read after the move: drawn where the step left it.
+        ps.Transform.Position = new Vector3(3, 0, 0);
+        var p0 = ps.Particles[0];
+        Assert.Equal(Vector3.Zero, p0.Position);
+        Assert.Equal(0.5f, p0.Color.R, 2);
+        Assert.Equal(p0.Color, ps.Particles[0].Color);
+        Assert.Equal(new Vector3(-0.1f, -0.1f, -0.1f), ps.WorldBounds.Min);
+    }
+
+    [Fact]
+    public void TheParticleArrayGrowsUpToTheMaximum()
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p => { p.Rate = 600f; p.Lifetime = 10f; p.MaxParticles = 100; });
+        t.Step(30);
+        Assert.Equal(100, ps.ParticleCount);
+        Assert.Equal(100, ps.Particles.Length);
+        ps.MaxParticles = 40;
+        Assert.Equal(40, ps.Particles.Length);
+    }
+
+    [Fact]
     public void ReactivatingRestartsAPlayOnAwakeEmitter()
     {
         using var t = new TestHost();
