@@ -49,9 +49,21 @@ internal static class TrackArt
         for (int i = 0; i < def.Alternatives.Count; i++)
         {
             var alt = def.Alternatives[i];
-            var group = new GameObject("Alternative " + (i + 1), root.Transform);
+            var group = new GameObject(AlternativeName(i), root.Transform);
             foreach (var piece in alt.Pieces) AddPiece(group.Transform, piece);
             choice.gameObjects[i] = new RandomObjectActivation.GameObjectData { gameObject = group, frequency = alt.Weight, startFromLevelNumber = alt.From };
+        }
+    }
+
+    // "Alternative 1", "Alternative 2", …: made once, as every copy of a piece names its groups alike.
+    private static readonly List<string> alternativeNames = new();
+
+    private static string AlternativeName(int i)
+    {
+        lock (gate)
+        {
+            while (alternativeNames.Count <= i) alternativeNames.Add("Alternative " + (alternativeNames.Count + 1));
+            return alternativeNames[i];
         }
     }
 
