@@ -134,8 +134,11 @@ public class RunnerBench
             try
             {
                 for (int i = 0; i < 60; i++) bench.host.Step();
-                for (int round = 0; round < 4; round++)
+                for (int round = 0; round < 6; round++)
                 {
+                    // Three retries of the level, then three next levels.
+                    bool next = round >= 3;
+                    if (next) PersistentStore.Current.SetInt(LevelManager.PREFS_CURRENT_LEVEL, level + round - 2);
                     bench.host.Scenes.Load(1);
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -147,7 +150,8 @@ public class RunnerBench
                     LevelGenerator.levelGenerator!.GenerateNewLevel();
                     double levelMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     levelBytes = GC.GetAllocatedBytesForCurrentThread() - levelBytes;
-                    Console.WriteLine($"level {level}: reload frame {ms:0.00} ms, {bytes} B; level build alone {levelMs:0.00} ms, {levelBytes} B");
+                    int now = LevelManager.GetCurrentLevelNumber();
+                    Console.WriteLine($"level {now} ({(next ? "next level" : "retry")}): reload frame {ms:0.00} ms, {bytes} B; level build alone {levelMs:0.00} ms, {levelBytes} B");
                     for (int i = 0; i < 60; i++) bench.host.Step();
                 }
             }

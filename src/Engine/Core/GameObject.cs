@@ -110,6 +110,23 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>
+    /// Adds every component of this object that is (or implements) <typeparamref name="T"/> to
+    /// <paramref name="results"/>, which the caller keeps and reuses: a build that asks for many
+    /// objects' components allocates nothing for the answers.
+    /// </summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed) results.Add(t);
+        }
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, adding to a list the caller keeps and reuses.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

@@ -9,7 +9,7 @@ public sealed class CameraMovement : Component
 {
     public float cameraSpeed = 10f;
     public float cameraMovementMaxDistance = 6f;
-    public Curve cameraSpeedCurve = Curve.Linear(0f, 0f, 1f, 1f);
+    public Curve cameraSpeedCurve = Curves.Linear01;
     private Vector3 startOffset;
 
     protected override void Start()

@@ -50,15 +50,15 @@ public sealed class CanvasMenu : Component
     protected override void Start()
     {
         int level = LevelManager.GetCurrentLevelNumber();
-        if (currentLevelText != null) currentLevelText.Text = level.ToString();
-        if (nextLevelText != null) nextLevelText.Text = (level + 1).ToString();
+        if (currentLevelText != null) currentLevelText.Text = NumberTexts.Of(level);
+        if (nextLevelText != null) nextLevelText.Text = NumberTexts.Of(level + 1);
         SetScore(PersistentStore.Current.GetInt(LevelManager.PREFS_CURRENT_SCORE, 0));
         tutorialGO?.SetActive(false);
     }
 
     public void SetScore(int newScore)
     {
-        if (gameScoreText != null) gameScoreText.Text = newScore.ToString();
+        if (gameScoreText != null) gameScoreText.Text = NumberTexts.Of(newScore);
     }
 
     public void TutorialToggle(bool flag) => tutorialGO?.SetActive(flag);
@@ -100,7 +100,7 @@ public sealed class CanvasMenu : Component
     /// <summary>After a death.</summary>
     public void OnEndGame()
     {
-        if (bestScoreText != null) bestScoreText.Text = PersistentStore.Current.GetInt(LevelManager.PREFS_BEST_SCORE, 0).ToString();
+        if (bestScoreText != null) bestScoreText.Text = NumberTexts.Of(PersistentStore.Current.GetInt(LevelManager.PREFS_BEST_SCORE, 0));
         if (scoreText != null) scoreText.Text = gameScoreText?.Text ?? "";
         if (gameScoreText != null) gameScoreText.Text = "";
         ShowEndGamePanel();
@@ -152,7 +152,7 @@ public sealed class CanvasMenu : Component
         copy.SetActive(true);
         var label = copy.GetComponent<Label>()!;
         var color = label.Color;
-        label.Text = "+" + amount;
+        label.Text = NumberTexts.Plus(amount);
         var rect = copy.RectTransform!;
         if (startPosition is { } p) rect.AnchoredPosition = new Vector3(p.X, p.Y, 0f);
         float t = 0f;

@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Runner;
 /// </summary>
 public sealed class DynamicObjectMover : Component
 {
-    public Curve animationCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+    public Curve animationCurve = Curves.EaseInOut01;
     public bool autoMovement;
     public Vector3 movementOffset;
     public float movementSpeed;

@@ -37,7 +37,7 @@ public sealed class LevelGenerator : Component
 
     public static LevelGenerator? levelGenerator { get => HostLocal<LevelGenerator>.Value; set => HostLocal<LevelGenerator>.Value = value; }
 
-    public Curve phase1LevelLengthCurve = Curve.Linear(0f, 0f, 1f, 1f);
+    public Curve phase1LevelLengthCurve = Curves.Linear01;
     public int phase1MinLevelLength = 100;
     public int phase1MaxLevelLength = 200;
     public int phase1MaxLevelNumber = 20;
@@ -68,16 +68,22 @@ public sealed class LevelGenerator : Component
     /// <summary>A piece's colliders come on once it starts this near ahead of the player (within <see cref="activeAhead"/>).</summary>
     public float collidersAhead = 8f;
 
+    // What a level's build fills, taken from the host's spares and given back when the generator
+    // goes: every death or finish builds a new generator, and its lists need not be grown again.
+    private LevelBuffers? buffers;
+    private LevelBuffers B => buffers ??= LevelBuffers.Take();
     // Placed pieces in track order, with where each begins and ends along z; the window of those switched on.
-    private readonly List<(GameObject Piece, float StartZ, float EndZ)> placed = new();
+    private List<(GameObject Piece, float StartZ, float EndZ)> placed => B.Placed;
     private int windowFirst;
     private int windowEnd;
-    // Each placed piece's colliders, whether they are switched off, and the frame the piece was
-    // switched on; the window of pieces whose colliders are on; the pieces switched on up to
-    // `reviewed` have had their colliders put to the window's rule.
-    private readonly List<Collider[]> placedColliders = new();
-    private readonly List<bool> collidersOff = new();
-    private readonly List<long> switchedOnAt = new();
+    // Each placed piece's colliders (from colliderFrom[piece] up to the next piece's first),
+    // whether they are switched off, and the frame the piece was switched on; the window of pieces
+    // whose colliders are on; the pieces switched on up to `reviewed` have had their colliders put
+    // to the window's rule.
+    private List<Collider> colliders => B.Colliders;
+    private List<int> colliderFrom => B.ColliderFrom;
+    private List<bool> collidersOff => B.CollidersOff;
+    private List<long> switchedOnAt => B.SwitchedOnAt;
     private int collidersFirst;
     private int collidersEnd;
     private int reviewed;
@@ -86,9 +92,15 @@ public sealed class LevelGenerator : Component
     public IReadOnlyList<(GameObject Piece, float StartZ, float EndZ)> PlacedSegments => placed;
 
     /// <summary>The regular pieces' templates in the order they were placed (for tests and the level's account).</summary>
-    public List<Template> RegularSequence { get; } = new();
+    public List<Template> RegularSequence => B.Regular;
 
     protected override void Awake() => levelGenerator = this;
+
+    protected override void OnDestroy()
+    {
+        buffers?.GiveBack();
+        buffers = null;
+    }
 
     protected override void Start()
     {
@@ -120,7 +132,8 @@ public sealed class LevelGenerator : Component
         if (old != null) GameObject.DestroyImmediate(old);
         levelParent = new GameObject(ROOT_NAME).Transform;
         placed.Clear();
-        placedColliders.Clear();
+        colliders.Clear();
+        colliderFrom.Clear();
         collidersOff.Clear();
         switchedOnAt.Clear();
         RegularSequence.Clear();
@@ -155,7 +168,11 @@ public sealed class LevelGenerator : Component
             int chosen = WeightedChoice.Choose(levelSegments, s => s.frequency, s => s.startFromLevelNumber, total);
             var segment = Place(levelSegments[chosen].prefab, ref point);
             RegularSequence.Add(levelSegments[chosen].prefab);
-            foreach (var setup in segment.GameObject.GetComponents<SetupObjectInterface>()) setup.SetupObject();
+            var setups = B.Setups;
+            setups.Clear();
+            segment.GameObject.GetComponents(setups);
+            foreach (var setup in setups) setup.SetupObject();
+            setups.Clear();
             distance += segment.Length;
             levelEndWorldPosition = point;
         }
@@ -180,7 +197,8 @@ public sealed class LevelGenerator : Component
         float startZ = segment.startTransform.Position.Z;
         point = segment.endTransform!.Position;
         placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
-        placedColliders.Add(ColliderWindowOn ? copy.GetComponentsInChildren<Collider>(includeInactive: true).ToArray() : []);
+        colliderFrom.Add(colliders.Count);
+        if (ColliderWindowOn) copy.GetComponentsInChildren(colliders, includeInactive: true);
         collidersOff.Add(false);
         switchedOnAt.Add(long.MaxValue);
         return segment;
@@ -268,6 +286,47 @@ public sealed class LevelGenerator : Component
     {
         if (collidersOff[piece] == !on || placed[piece].Piece.IsDestroyed) return;
         collidersOff[piece] = !on;
-        foreach (var c in placedColliders[piece]) c.Enabled = on;
+        int end = piece + 1 < colliderFrom.Count ? colliderFrom[piece + 1] : colliders.Count;
+        for (int i = colliderFrom[piece]; i < end; i++) colliders[i].Enabled = on;
+    }
+
+    /// <summary>
+    /// The lists one level's build fills, and the host's spares of them: a generator takes a set
+    /// when it first builds and gives it back, emptied, when it is destroyed.
+    /// </summary>
+    private sealed class LevelBuffers
+    {
+        // Two generators live at once only for a moment (a scene reload); a few spares are plenty.
+        private const int MaxSpares = 4;
+
+        public readonly List<(GameObject Piece, float StartZ, float EndZ)> Placed = new();
+        public readonly List<Collider> Colliders = new();
+        public readonly List<int> ColliderFrom = new();
+        public readonly List<bool> CollidersOff = new();
+        public readonly List<long> SwitchedOnAt = new();
+        public readonly List<Template> Regular = new();
+        public readonly List<SetupObjectInterface> Setups = new();
+
+        public static LevelBuffers Take()
+        {
+            var spares = HostLocal<Spares>.Value;
+            return spares != null && spares.Count > 0 ? spares.Pop() : new LevelBuffers();
+        }
+
+        public void GiveBack()
+        {
+            Placed.Clear();
+            Colliders.Clear();
+            ColliderFrom.Clear();
+            CollidersOff.Clear();
+            SwitchedOnAt.Clear();
+            Regular.Clear();
+            Setups.Clear();
+            if (GameHost.CurrentOrNull == null) return;
+            var spares = HostLocal<Spares>.Value ??= new Spares();
+            if (spares.Count < MaxSpares) spares.Push(this);
+        }
+
+        private sealed class Spares : Stack<LevelBuffers>;
     }
 }

@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Runner;
 /// <summary>Slides a tutorial element sideways by moving its pivot along a curve, there and back every two seconds.</summary>
 public sealed class TutorialMovement : Component
 {
-    public Curve movementCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+    public Curve movementCurve = Curves.EaseInOut01;
     private RectTransform? rectTransform;
 
     protected override void Start() => rectTransform = GameObject.RectTransform;
@@ -42,6 +42,6 @@ public sealed class LevelName : Component
     protected override void Start()
     {
         var text = GetComponent<TextMesh>();
-        if (text != null) text.Text = LevelManager.GetCurrentLevelNumber().ToString();
+        if (text != null) text.Text = NumberTexts.Of(LevelManager.GetCurrentLevelNumber());
     }
 }

@@ -24,6 +24,22 @@ public static partial class RunnerScene
 
     private static readonly Color Outline = new(0.08f, 0.12f, 0.22f, 0.9f);
 
+    /// <summary>The screen's pictures, looked up once for every run's screen.</summary>
+    private sealed class ScreenSprites
+    {
+        public readonly Sprite White = SpriteFactory.RoundedRect(8, 8, 0f, Color.White);
+        public readonly Sprite ProgressBack = SpriteFactory.Circle(64, RunnerPalette.Ink with { A = 0.35f });
+        public readonly Sprite ProgressFill = SpriteFactory.Circle(64, RunnerPalette.Progress);
+        public readonly Sprite LevelCircle = SpriteFactory.Circle(128, Color.White, 8f, RunnerPalette.Ink);
+        public readonly Sprite TutorialTrack = SpriteFactory.Circle(32, Color.White with { A = 0.55f });
+        public readonly Sprite GearDisc = SpriteFactory.Circle(104, RunnerPalette.Ink with { A = 0.55f }, 4f, Color.White);
+        public readonly Sprite Gear = SpriteFactory.Gear(128, Color.White);
+        public readonly Sprite Card = SpriteFactory.RoundedRect(128, 128, 48f, Color.White, 8f, RunnerPalette.Ink);
+        public readonly Sprite Button = SpriteFactory.RoundedRect(128, 128, 56f, RunnerPalette.Button, 8f, RunnerPalette.ButtonLip);
+    }
+
+    private static readonly Lazy<ScreenSprites> Screen = new(() => new ScreenSprites());
+
     private static CanvasMenu BuildScreen()
     {
         var canvasObject = new GameObject("RunnerCanvas", rect: true);
@@ -36,7 +52,7 @@ public static partial class RunnerScene
 
         var flash = Element("PerfectLandingFlash", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flash.RectTransform!.Stretch();
-        menu.perfectLandingFlash = AddImage(flash, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), Color.White with { A = 0f }, ImageType.Sliced, raycastTarget: false);
+        menu.perfectLandingFlash = AddImage(flash, Screen.Value.White, Color.White with { A = 0f }, ImageType.Sliced, raycastTarget: false);
         flash.AddComponent<FinishFlash>().Flash = menu.perfectLandingFlash;
 
         // The floating "+N" template: anchored at the bottom-left so that an anchored position is a canvas point.
@@ -62,14 +78,14 @@ public static partial class RunnerScene
     private static void BuildProgress(CanvasMenu menu, Transform root)
     {
         var bar = Element("Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 46f));
-        AddImage(bar, SpriteFactory.Circle(64, RunnerPalette.Ink with { A = 0.35f }), Color.White, ImageType.Sliced, raycastTarget: false);
+        AddImage(bar, Screen.Value.ProgressBack, Color.White, ImageType.Sliced, raycastTarget: false);
         var fill = Element("ProgressFill", bar.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(748f, 34f), pivot: new Vector2(0f, 0.5f));
-        AddImage(fill, SpriteFactory.Circle(64, RunnerPalette.Progress), Color.White, ImageType.Sliced, raycastTarget: false);
+        AddImage(fill, Screen.Value.ProgressFill, Color.White, ImageType.Sliced, raycastTarget: false);
         fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         menu.progressBarFrontTransform = fill.RectTransform;
 
-        menu.currentLevelText = LevelCircle("CurrentLevel", bar.Transform, -400f, RunnerPalette.Progress, out _);
-        menu.nextLevelText = LevelCircle("NextLevel", bar.Transform, 400f, new Color(0.8f, 0.84f, 0.92f), out var endCircle);
+        menu.currentLevelText = LevelCircle("CurrentLevel", "CurrentLevelText", bar.Transform, -400f, RunnerPalette.Progress, out _);
+        menu.nextLevelText = LevelCircle("NextLevel", "NextLevelText", bar.Transform, 400f, new Color(0.8f, 0.84f, 0.92f), out var endCircle);
         menu.circleEndImage = endCircle;
 
         var score = Element("GameScore", root, new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(500f, 130f));
@@ -78,11 +94,11 @@ public static partial class RunnerScene
         menu.gameScoreText.OutlineWidth = 5f;
     }
 
-    private static Label LevelCircle(string name, Transform bar, float x, Color fill, out Image circle)
+    private static Label LevelCircle(string name, string textName, Transform bar, float x, Color fill, out Image circle)
     {
         var go = Element(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(120f, 120f));
-        circle = AddImage(go, SpriteFactory.Circle(128, Color.White, 8f, RunnerPalette.Ink), fill, preserveAspect: true, raycastTarget: false);
-        var text = Element(name + "Text", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(120f, 100f));
+        circle = AddImage(go, Screen.Value.LevelCircle, fill, preserveAspect: true, raycastTarget: false);
+        var text = Element(textName, go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(120f, 100f));
         var label = AddLabel(text, "1", 58f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         label.Wrap = false;
         return label;
@@ -94,10 +110,10 @@ public static partial class RunnerScene
         var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(900f, 400f));
         menu.tutorialGO = tutorial;
         var track = Element("Track", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 24f));
-        AddImage(track, SpriteFactory.Circle(32, Color.White with { A = 0.55f }), Color.White, ImageType.Sliced, raycastTarget: false);
+        AddImage(track, Screen.Value.TutorialTrack, Color.White, ImageType.Sliced, raycastTarget: false);
         var slider = Element("HandSlider", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 190f));
         var movement = slider.AddComponent<TutorialMovement>();
-        movement.movementCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+        movement.movementCurve = Curves.EaseInOut01;
         var hand = Element("Hand", slider.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
         UiKit.Decoration(hand, RunnerSprites.Hand());
         var caption = Element("TutorialText", tutorial.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 90f));
@@ -118,9 +134,9 @@ public static partial class RunnerScene
     {
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-80f, -285f), new Vector2(104f, 104f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
-        var face = UiKit.Panel(disc, SpriteFactory.Circle(104, RunnerPalette.Ink with { A = 0.55f }, 4f, Color.White));
+        var face = UiKit.Panel(disc, Screen.Value.GearDisc);
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(68f, 68f));
-        UiKit.Decoration(cog, SpriteFactory.Gear(128, Color.White));
+        UiKit.Decoration(cog, Screen.Value.Gear);
         var button = gear.AddComponent<Button>();
         UiKit.Press(button, face);
         PausePanel.Attach(button, PauseOptions.Game);
@@ -130,14 +146,14 @@ public static partial class RunnerScene
     {
         var panel = Element("PanelEndGame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.RectTransform!.Stretch();
-        AddImage(panel, SpriteFactory.RoundedRect(8, 8, 0f, Color.White), RunnerPalette.Ink with { A = 0.45f }, ImageType.Sliced);
+        AddImage(panel, Screen.Value.White, RunnerPalette.Ink with { A = 0.45f }, ImageType.Sliced);
         menu.panelEndGame = panel;
 
         var rays = Element("RayBackground", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 1500f));
         menu.rayBackground = UiKit.Decoration(rays, RunnerSprites.Rays());
 
         var card = Element("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 1100f));
-        UiKit.Panel(card, SpriteFactory.RoundedRect(128, 128, 48f, Color.White, 8f, RunnerPalette.Ink));
+        UiKit.Panel(card, Screen.Value.Card);
         var title = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(780f, 110f));
         var titleLabel = AddLabel(title, "", 80f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         panel.AddComponent<EndPanelTitle>().Title = titleLabel;
@@ -162,7 +178,7 @@ public static partial class RunnerScene
         menu.nextUnlockText.LineSpacing = 1.0f;
 
         var buttonObject = Element("RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 160f));
-        var face = UiKit.Panel(buttonObject, SpriteFactory.RoundedRect(128, 128, 56f, RunnerPalette.Button, 8f, RunnerPalette.ButtonLip));
+        var face = UiKit.Panel(buttonObject, Screen.Value.Button);
         var button = buttonObject.AddComponent<Button>();
         UiKit.Press(button, face);
         button.OnClick.AddListener(menu.OnRestartButtonClick);

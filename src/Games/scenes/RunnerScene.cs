@@ -34,15 +34,11 @@ public static partial class RunnerScene
         var generatorObject = new GameObject("LevelGenerator");
         generatorObject.Transform.Position = new Vector3(0f, 2f, 0f);
         var generator = generatorObject.AddComponent<LevelGenerator>();
+        var kit = Kit.For(content);
         generator.phase1LevelLengthCurve = content.LengthCurve;
-        generator.startLevelSegmentPrefabs = content.OfRole(SegmentRole.Start).Select(TrackArt.SegmentTemplate).ToArray();
-        generator.endLevelSegmentPrefabs = content.OfRole(SegmentRole.End).Select(TrackArt.SegmentTemplate).ToArray();
-        generator.levelSegments = content.OfRole(SegmentRole.Regular).Select(s => new LevelGenerator.LevelSegmentData
-        {
-            prefab = TrackArt.SegmentTemplate(s),
-            frequency = s.Weight,
-            startFromLevelNumber = s.From,
-        }).ToArray();
+        generator.startLevelSegmentPrefabs = kit.Starts;
+        generator.endLevelSegmentPrefabs = kit.Ends;
+        generator.levelSegments = kit.Regulars;
         generator.finishGO = RunnerEffects.FinishArch("Finish");
 
         var playerObject = new GameObject("Player");
@@ -61,7 +57,7 @@ public static partial class RunnerScene
         var follow = camera.GameObject.AddComponent<CameraMovement>();
         follow.cameraSpeed = 30f;
         follow.cameraMovementMaxDistance = 6f;
-        follow.cameraSpeedCurve = Curve.Linear(0f, 0f, 1f, 1f);
+        follow.cameraSpeedCurve = Curves.Linear01;
 
         var sign = new GameObject("LevelName");
         // Painted on the track just ahead of the start.
@@ -76,16 +72,52 @@ public static partial class RunnerScene
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
         new GameObject("RunnerSounds").AddComponent<RunnerSounds>();
         var unlockables = new GameObject("UnlockablesManager").AddComponent<UnlockablesManager>();
-        unlockables.unlockableItems = content.Unlocks.Select(u => new UnlockablesManager.UnlockableItem
-        {
-            description = u.Description,
-            unlockableItemType = u.Type,
-            levelNumber = u.Level,
-            unlockedItemIndex = u.Index,
-            iconSprite = RunnerSprites.Icon(u.Icon),
-        }).ToArray();
+        unlockables.unlockableItems = kit.Unlocks;
 
         BuildScreen();
+    }
+
+    /// <summary>
+    /// What every run's scene makes the same from the content: the track pieces' templates, the
+    /// generator's tables and the unlockables. Kept by the host for its content and shared by each
+    /// run's scene (none of them is changed by a run), so a retry does not make them again.
+    /// </summary>
+    private sealed class Kit
+    {
+        public readonly RunnerContentData Content;
+        public readonly Template[] Starts;
+        public readonly Template[] Ends;
+        public readonly LevelGenerator.LevelSegmentData[] Regulars;
+        public readonly UnlockablesManager.UnlockableItem[] Unlocks;
+
+        private Kit(RunnerContentData content)
+        {
+            Content = content;
+            Starts = content.OfRole(SegmentRole.Start).Select(TrackArt.SegmentTemplate).ToArray();
+            Ends = content.OfRole(SegmentRole.End).Select(TrackArt.SegmentTemplate).ToArray();
+            Regulars = content.OfRole(SegmentRole.Regular).Select(s => new LevelGenerator.LevelSegmentData
+            {
+                prefab = TrackArt.SegmentTemplate(s),
+                frequency = s.Weight,
+                startFromLevelNumber = s.From,
+            }).ToArray();
+            Unlocks = content.Unlocks.Select(u => new UnlockablesManager.UnlockableItem
+            {
+                description = u.Description,
+                unlockableItemType = u.Type,
+                levelNumber = u.Level,
+                unlockedItemIndex = u.Index,
+                iconSprite = RunnerSprites.Icon(u.Icon),
+            }).ToArray();
+        }
+
+        /// <summary>The host's kit for <paramref name="content"/>, made anew when the content is another.</summary>
+        public static Kit For(RunnerContentData content)
+        {
+            var kit = HostLocal<Kit>.Value;
+            if (kit == null || !ReferenceEquals(kit.Content, content)) HostLocal<Kit>.Value = kit = new Kit(content);
+            return kit;
+        }
     }
 
     // The sea looks the same in every run: made once and shared by every run's scene.

@@ -9,8 +9,11 @@ internal static class RunnerSprites
 {
     private static Sprite Cached(string key, Func<Sprite> paint) => SpriteFactory.Cached("runner-" + key, paint);
 
+    // Every run's screen asks for the same pictures: once found, kept here, with no key to build.
+    private static Sprite? rays, badgeOff, badgeOn, hand;
+
     /// <summary>Soft wedges of light around a centre, for the end panel of a finished level.</summary>
-    public static Sprite Rays() => Cached("rays", () =>
+    public static Sprite Rays() => rays ??= Cached("rays", () =>
     {
         const int size = 512;
         var canvas = new SpriteCanvas(size, size);
@@ -29,7 +32,9 @@ internal static class RunnerSprites
     });
 
     /// <summary>A scalloped badge behind the next unlock's picture: grey while it is still to come, gold when just unlocked.</summary>
-    public static Sprite Badge(bool on) => Cached("badge" + on, () =>
+    public static Sprite Badge(bool on) => on ? badgeOn ??= PaintBadge(true) : badgeOff ??= PaintBadge(false);
+
+    private static Sprite PaintBadge(bool on) => Cached("badge" + on, () =>
     {
         const int size = 256;
         var canvas = new SpriteCanvas(size, size);
@@ -49,7 +54,7 @@ internal static class RunnerSprites
     });
 
     /// <summary>A pointing hand, fingertip up: the tutorial's finger.</summary>
-    public static Sprite Hand() => Cached("hand", () =>
+    public static Sprite Hand() => hand ??= Cached("hand", () =>
     {
         const int size = 200;
         var canvas = new SpriteCanvas(size, size);

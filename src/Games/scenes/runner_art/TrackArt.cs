@@ -49,9 +49,21 @@ internal static class TrackArt
         for (int i = 0; i < def.Alternatives.Count; i++)
         {
             var alt = def.Alternatives[i];
-            var group = new GameObject("Alternative " + (i + 1), root.Transform);
+            var group = new GameObject(AlternativeName(i), root.Transform);
             foreach (var piece in alt.Pieces) AddPiece(group.Transform, piece);
             choice.gameObjects[i] = new RandomObjectActivation.GameObjectData { gameObject = group, frequency = alt.Weight, startFromLevelNumber = alt.From };
+        }
+    }
+
+    // "Alternative 1", "Alternative 2", …: made once, as every copy of a piece names its groups alike.
+    private static readonly List<string> alternativeNames = new();
+
+    private static string AlternativeName(int i)
+    {
+        lock (gate)
+        {
+            while (alternativeNames.Count <= i) alternativeNames.Add("Alternative " + (alternativeNames.Count + 1));
+            return alternativeNames[i];
         }
     }
 
@@ -185,18 +197,20 @@ internal static class TrackArt
 
     // ---- meshes ----
 
-    private static Mesh Cached<TKey>(Dictionary<TKey, Mesh> cache, TKey key, Func<Mesh> make) where TKey : notnull
+    // The maker takes the key, so that asking for a mesh already made allocates nothing.
+    private static Mesh Cached<TKey>(Dictionary<TKey, Mesh> cache, TKey key, Func<TKey, Mesh> make) where TKey : notnull
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = make();
+            if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = make(key);
             return mesh;
         }
     }
 
     /// <summary>A stretch of track: cream tiles in rows with a coral kerb, on a pier that reaches into the sea.</summary>
-    private static Mesh FloorMesh(float w, float d) => Cached(floors, (w, d), () =>
+    private static Mesh FloorMesh(float w, float d) => Cached(floors, (w, d), static size =>
     {
+        var (w, d) = size;
         var kit = new MeshKit();
         int rows = System.Math.Max(1, (int)MathF.Round(d / 2f));
         float rowD = d / rows;
@@ -253,7 +267,7 @@ internal static class TrackArt
         return kit.Build("Gantry")!;
     }
 
-    private static Mesh WallMesh(float width) => Cached(walls, width, () =>
+    private static Mesh WallMesh(float width) => Cached(walls, width, static width =>
     {
         var kit = new MeshKit();
         kit.Box(new Vector3(0f, 0.8f, 0f), new Vector3(width, 1.6f, 0.45f), RunnerPalette.Wall);
@@ -263,7 +277,7 @@ internal static class TrackArt
         return kit.Build("Wall")!;
     });
 
-    private static Mesh RailMesh(float length) => Cached(rails, length, () =>
+    private static Mesh RailMesh(float length) => Cached(rails, length, static length =>
     {
         var kit = new MeshKit();
         kit.Box(new Vector3(0f, 0.02f, -0.35f), new Vector3(length, 0.06f, 0.1f), RunnerPalette.Metal);
@@ -271,7 +285,7 @@ internal static class TrackArt
         return kit.Build("Rail")!;
     });
 
-    private static Mesh BarMesh(float length) => Cached(bars, length, () =>
+    private static Mesh BarMesh(float length) => Cached(bars, length, static length =>
     {
         var kit = new MeshKit();
         kit.Box(Vector3.Zero, new Vector3(length, 0.3f, 0.3f), RunnerPalette.Bar);

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Tarvelock.Games.Runner;
+
+/// <summary>
+/// The runner's numbers as text (scores, level numbers, the floating "+N"), made once per value
+/// and shared: a run shows the same few hundred numbers over and over, and the screen would
+/// otherwise make a new string for each.
+/// </summary>
+public static class NumberTexts
+{
+    // Values beyond this are rare enough (a very long run's score) to be made when shown.
+    private const int Kept = 4096;
+
+    private static readonly string?[] plain = new string?[Kept];
+    private static readonly string?[] plus = new string?[Kept];
+
+    /// <summary><paramref name="value"/> in digits.</summary>
+    public static string Of(int value)
+    {
+        if ((uint)value >= Kept) return value.ToString();
+        return plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"+" and <paramref name="value"/> in digits: a pick-up's floating text.</summary>
+    public static string Plus(int value)
+    {
+        if ((uint)value >= Kept) return "+" + value;
+        return plus[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+    }
+}
