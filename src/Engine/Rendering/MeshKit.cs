@@ -176,48 +176,11 @@ public sealed class MeshKit
         idx.Add(i); idx.Add(i + 1); idx.Add(i + 2);
     }
 
-    // The prisms made so far, by outline and depth, shared like the other shapes so that a kit with
-    // a prism in it is kept too (a scene built again merges nothing anew). Only so many: outlines
-    // that differ every time cannot fill memory.
-    private const int MaxPrisms = 256;
-    private static readonly Dictionary<int, List<(Vector2[] Outline, float Depth, Mesh Mesh)>> prisms = new();
-    private static int prismCount;
-
     /// <summary>
     /// A prism from an outline that is star-shaped about its centre (an arch, a banner, a crown):
-    /// front and back faces fanned from the centre, sides as quads. Shared: the same outline and
-    /// depth (to the bit) give the same mesh, which refuses changes.
+    /// front and back faces fanned from the centre, sides as quads.
     /// </summary>
     public static Mesh ExtrudeMesh(ReadOnlySpan<Vector2> outline, float depth)
-    {
-        var h = new HashCode();
-        h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(outline));
-        h.Add(BitConverter.SingleToInt32Bits(depth));
-        int hash = h.ToHashCode();
-        lock (prisms)
-        {
-            if (prisms.TryGetValue(hash, out var list))
-            {
-                foreach (var (o, d, kept) in list)
-                {
-                    if (BitConverter.SingleToInt32Bits(d) == BitConverter.SingleToInt32Bits(depth) &&
-                        System.Runtime.InteropServices.MemoryMarshal.AsBytes(o.AsSpan()).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(outline)))
-                        return kept;
-                }
-            }
-            var mesh = BuildPrism(outline, depth);
-            if (prismCount < MaxPrisms)
-            {
-                mesh.IsShared = true;
-                if (list == null) prisms[hash] = list = new List<(Vector2[], float, Mesh)>(1);
-                list.Add((outline.ToArray(), depth, mesh));
-                prismCount++;
-            }
-            return mesh;
-        }
-    }
-
-    private static Mesh BuildPrism(ReadOnlySpan<Vector2> outline, float depth)
     {
         var pos = new List<Vector3>();
         var idx = new List<int>();
