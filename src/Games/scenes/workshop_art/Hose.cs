@@ -27,6 +27,9 @@ internal static class Hose
 
     public const int Joints = 12;
 
+    // The joints' names, made once rather than for every level.
+    private static readonly string[] SegmentNames = Enumerable.Range(1, Joints).Select(i => "Segment " + i).ToArray();
+
     public static Sucker Build(Transform parent, Transform insideCenter, float insideRadius)
     {
         var pivot = Workbench.HosePivot;
@@ -44,7 +47,7 @@ internal static class Hose
             .Build("Hose swivel"));
 
         var joints = new Transform[Joints];
-        for (int i = 0; i < Joints; i++) joints[i] = new GameObject("Segment " + (i + 1), root.Transform).Transform;
+        for (int i = 0; i < Joints; i++) joints[i] = new GameObject(SegmentNames[i], root.Transform).Transform;
 
         var end = new GameObject("Hose End", root.Transform);
         // The mouth's local −y runs up into the wand (the cotton's path climbs it).
