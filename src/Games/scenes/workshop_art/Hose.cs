@@ -27,10 +27,13 @@ internal static class Hose
 
     public const int Joints = 12;
 
+    // The joints' names, made once rather than for every level.
+    private static readonly string[] SegmentNames = Enumerable.Range(1, Joints).Select(i => "Segment " + i).ToArray();
+
     public static Sucker Build(Transform parent, Transform insideCenter, float insideRadius)
     {
         var pivot = Workbench.HosePivot;
-        BuildStandAndCanister(parent, pivot);
+        BuildStandAndCanister(parent);
 
         var go = new GameObject("Hose", parent);
         go.Transform.Position = pivot;
@@ -44,7 +47,7 @@ internal static class Hose
             .Build("Hose swivel"));
 
         var joints = new Transform[Joints];
-        for (int i = 0; i < Joints; i++) joints[i] = new GameObject("Segment " + (i + 1), root.Transform).Transform;
+        for (int i = 0; i < Joints; i++) joints[i] = new GameObject(SegmentNames[i], root.Transform).Transform;
 
         var end = new GameObject("Hose End", root.Transform);
         // The mouth's local −y runs up into the wand (the cotton's path climbs it).
@@ -107,7 +110,13 @@ internal static class Hose
         end.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
     }
 
-    private static void BuildStandAndCanister(Transform parent, Vector3 pivot)
+    // The stand and canister never move or change, and are the same in every level: merged once
+    // for the process and drawn by every level's stand.
+    private static readonly Lazy<Mesh> standMesh = new(() => StandAndCanisterMesh(Workbench.HosePivot));
+
+    private static void BuildStandAndCanister(Transform parent) => Solid("Hose Stand", parent, standMesh.Value);
+
+    private static Mesh StandAndCanisterMesh(Vector3 pivot)
     {
         float top = Workbench.TableTop;
         var pole = new Vector3(pivot.X, top, pivot.Z + 0.1f);
@@ -124,7 +133,7 @@ internal static class Hose
         }
         supply.Rebuild();
         // One mesh for all that stands still, so it is one draw.
-        Solid("Hose Stand", parent, new MeshKit()
+        return new MeshKit()
             .Add(supply.Mesh, Matrix4x4.Identity, WorkshopPalette.Hose)
             // The stand: a weighted foot, a pole and the swivel head the hose hangs from.
             .Cylinder(pole, 0.16f, 0.04f, WorkshopPalette.MetalDark, 14)
@@ -141,7 +150,7 @@ internal static class Hose
             .Sphere(canister + new Vector3(0.12f, 0.04f, -0.12f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
             .Sphere(canister + new Vector3(0f, 0.04f, 0.15f), 0.04f, WorkshopPalette.Eye, null, 8, 4)
             .Cylinder(canister + new Vector3(-0.13f, 0.4f, -0.13f), 0.05f, 0.08f, WorkshopPalette.HoseMouth, 10)
-            .Build("Hose stand"));
+            .Build("Hose stand")!;
     }
 
     private static GameObject Solid(string name, Transform parent, Mesh? mesh)

@@ -27,20 +27,9 @@ internal static class RopeModel
             .Torus(new Vector3(0f, 0f, 0.018f), 0.05f, 0.011f, shade, 14, 4, new Vector3(90f, 0f, 0f))
             .Build("Rope coil"));
 
-        // The string curls out over the pump's top towards the front (−y here), drooping a little.
         var orbit = new GameObject("String Orbit", rope.Transform);
-        var curl = new TubeMesh(44, 6, color, shade, 4, "Rope string");
-        for (int i = 0; i < curl.Rings; i++)
-        {
-            float t = i / (curl.Rings - 1f);
-            float a = t * MathF.Tau * 2.5f;
-            float r = 0.02f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.3f));
-            curl.Centres[i] = new Vector3(MathF.Cos(a) * r + 0.03f * t, -0.045f - 0.2f * t, 0.01f + 0.07f * MathF.Pow(t, 1.5f) + MathF.Sin(a) * r);
-            curl.Radii[i] = 0.0075f;
-        }
-        curl.Rebuild();
         var stringRenderer = new GameObject("String", orbit.Transform).AddComponent<MeshRenderer>();
-        stringRenderer.Mesh = curl.Mesh;
+        stringRenderer.Mesh = StringMesh(color, shade);
         stringRenderer.SharedMaterial = ToyModels.Solid;
 
         var bow = Solid("Bow", rope.Transform, new MeshKit()
@@ -58,6 +47,36 @@ internal static class RopeModel
         coil.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
         bow.Transform.LocalScale = Vector3.Zero;
         return rope;
+    }
+
+    // The curly strings made so far, by their colours: the string only turns with its orbit and is
+    // never reshaped, so every level's balloon of a colour draws the same one. Only so many colours
+    // are kept, so content that changes every time cannot fill memory.
+    private const int MaxStrings = 64;
+    private static readonly Dictionary<(Color, Color), Mesh> strings = new();
+
+    /// <summary>The string that curls out from the knot over the pump's top towards the front (−y here), drooping a little.</summary>
+    private static Mesh StringMesh(Color color, Color shade)
+    {
+        lock (strings)
+        {
+            if (strings.TryGetValue((color, shade), out var kept)) return kept;
+        }
+        var curl = new TubeMesh(44, 6, color, shade, 4, "Rope string");
+        for (int i = 0; i < curl.Rings; i++)
+        {
+            float t = i / (curl.Rings - 1f);
+            float a = t * MathF.Tau * 2.5f;
+            float r = 0.02f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.3f));
+            curl.Centres[i] = new Vector3(MathF.Cos(a) * r + 0.03f * t, -0.045f - 0.2f * t, 0.01f + 0.07f * MathF.Pow(t, 1.5f) + MathF.Sin(a) * r);
+            curl.Radii[i] = 0.0075f;
+        }
+        curl.Rebuild();
+        lock (strings)
+        {
+            if (strings.Count < MaxStrings) strings.TryAdd((color, shade), curl.Mesh);
+        }
+        return curl.Mesh;
     }
 
     private static void PoseRope(AnimationPose pose, float param, Transform coil, Transform orbit, Transform bow)

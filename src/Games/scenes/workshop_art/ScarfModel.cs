@@ -32,6 +32,9 @@ internal static class ScarfModel
     private static float WoundLength => WoundTurns * MathF.Tau * NeckRadius;
     private static float Length => StartTail + WoundLength + EndTail;
 
+    // The pieces' names, made once rather than for every toy of every level.
+    private static readonly string[] PieceNames = Enumerable.Range(1, Pieces).Select(i => "Scarf Piece " + i).ToArray();
+
     public static GameObject Build(ToyKindData kind, Transform toy)
     {
         var scarf = new GameObject("Scarf", toy);
@@ -48,7 +51,7 @@ internal static class ScarfModel
         var pieces = new Transform[Pieces];
         for (int i = 0; i < Pieces; i++)
         {
-            var r = new GameObject("Scarf Piece " + (i + 1), scarf.Transform).AddComponent<MeshRenderer>();
+            var r = new GameObject(PieceNames[i], scarf.Transform).AddComponent<MeshRenderer>();
             r.Mesh = i % 6 < 2 ? striped : plain;
             r.SharedMaterial = ToyModels.Solid;
             pieces[i] = r.Transform;

@@ -69,20 +69,28 @@ internal static class ShopRoom
     /// <summary>The point of the toy the customer's hand closes on.</summary>
     public static readonly Vector3 GrabPoint = CounterSpot + new Vector3(0f, 0.14f, 0f);
 
+    // The room never moves or changes and is the same in every level: its parts are merged once for
+    // the process and drawn by every level's room (the stars in it are meshes of their own, so the
+    // kit would otherwise be merged anew at each load).
+    private static readonly Lazy<Mesh?> shellMesh = new(() => Shell().Build("Shop shell"));
+    private static readonly Lazy<Mesh?> shelvesMesh = new(() => Shelves().Build("Shop shelves"));
+    private static readonly Lazy<Mesh?> counterMesh = new(() => Counter().Build("Shop counter"));
+    private static readonly Lazy<Mesh?> doorMesh = new(() => DoorAndStreet().Build("Shop door"));
+
     public static void Build(Transform parent)
     {
         var room = new GameObject("Shop Room", parent);
-        Static(room.Transform, "Shop shell", Shell());
-        Static(room.Transform, "Shop shelves", Shelves());
-        Static(room.Transform, "Shop counter", Counter());
-        Static(room.Transform, "Shop door", DoorAndStreet());
+        Static(room.Transform, "Shop shell", shellMesh.Value);
+        Static(room.Transform, "Shop shelves", shelvesMesh.Value);
+        Static(room.Transform, "Shop counter", counterMesh.Value);
+        Static(room.Transform, "Shop door", doorMesh.Value);
     }
 
-    private static void Static(Transform parent, string name, MeshKit kit)
+    private static void Static(Transform parent, string name, Mesh? mesh)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = kit.Build(name);
+        r.Mesh = mesh;
         r.SharedMaterial = ToyModels.Solid;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarvelock.Engine.Animation;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
@@ -68,10 +69,23 @@ internal static class ToyModels
         // Blend shape 0, the empty sack: the cloth slumps onto the seat, creased, its head lolling
         // forward and to one side. Each point moves by its own position alone, so the faces that
         // share a corner stay joined.
-        var target = new Vector3[mesh.VertexCount];
-        for (int i = 0; i < target.Length; i++) target[i] = Deflated(mesh.Positions[i]);
-        mesh.AddBlendShapeFromTarget("deflated", target);
+        mesh.AddBlendShape("deflated", plushDeltas.GetValue(mesh.Positions, static p => DeltasTo(p, Deflated)));
         return mesh;
+    }
+
+    // The blend shape deltas of the toy bodies, by the positions they move. A body built again (every
+    // level) is a new mesh over the same kept positions, so it takes the deltas made the first time
+    // instead of working out every vertex again; the deltas are only read, and go with their positions.
+    private static readonly ConditionalWeakTable<Vector3[], Vector3[]> plushDeltas = new();
+    private static readonly ConditionalWeakTable<Vector3[], Vector3[]> balloonDeflatedDeltas = new();
+    private static readonly ConditionalWeakTable<Vector3[], Vector3[]> balloonStretchedDeltas = new();
+
+    /// <summary>Each point's offset to where <paramref name="target"/> puts it.</summary>
+    private static Vector3[] DeltasTo(Vector3[] positions, Func<Vector3, Vector3> target)
+    {
+        var d = new Vector3[positions.Length];
+        for (int i = 0; i < d.Length; i++) d[i] = target(positions[i]) - positions[i];
+        return d;
     }
 
     /// <summary>Where a point of a plush toy's full shape lies when the toy is empty.</summary>
@@ -138,7 +152,7 @@ internal static class ToyModels
     private static GameObject BuildScarf(ToyKindData kind, Transform toy) => ScarfModel.Build(kind, toy);
 
     /// <summary>A balloon's full shape with its knot at the origin and its body along −z; the face looks along −y.</summary>
-    public static Mesh BalloonMesh(ToyKindData kind, out Vector3[] deflated, out Vector3[] stretched)
+    public static Mesh BalloonMesh(ToyKindData kind)
     {
         var k = new MeshKit();
         var c = kind.Body;
@@ -175,17 +189,11 @@ internal static class ToyModels
             k.Sphere(new Vector3(-0.07f, -0.2f, -0.7f), 0.022f, WorkshopPalette.Eye, null, 6, 4);
         }
         var mesh = k.Build("Balloon " + kind.Id)!;
-        deflated = new Vector3[mesh.VertexCount];
-        stretched = new Vector3[mesh.VertexCount];
-        for (int i = 0; i < deflated.Length; i++)
-        {
-            var p = mesh.Positions[i];
-            // Empty: a limp little skin hanging off the knot. Over-stretched: a third bigger, bulging along its length.
-            deflated[i] = new Vector3(p.X * 0.28f, p.Y * 0.28f, p.Z * 0.35f);
-            stretched[i] = new Vector3(p.X * 1.28f, p.Y * 1.28f, p.Z * 1.22f);
-        }
-        mesh.AddBlendShapeFromTarget("deflated", deflated);
-        mesh.AddBlendShapeFromTarget("stretched", stretched);
+        // Empty: a limp little skin hanging off the knot. Over-stretched: a third bigger, bulging along its length.
+        mesh.AddBlendShape("deflated", balloonDeflatedDeltas.GetValue(mesh.Positions,
+            static p => DeltasTo(p, static q => new Vector3(q.X * 0.28f, q.Y * 0.28f, q.Z * 0.35f))));
+        mesh.AddBlendShape("stretched", balloonStretchedDeltas.GetValue(mesh.Positions,
+            static p => DeltasTo(p, static q => new Vector3(q.X * 1.28f, q.Y * 1.28f, q.Z * 1.22f))));
         return mesh;
     }
 
@@ -199,7 +207,7 @@ internal static class ToyModels
         go.Transform.Position = nozzle;
         go.Transform.Rotation = Rotations.Euler(BalloonOnPumpEuler);
         var skin = go.AddComponent<SkinnedMesh>();
-        skin.SharedMesh = BalloonMesh(kind, out _, out _);
+        skin.SharedMesh = BalloonMesh(kind);
         skin.SharedMaterial = material;
         // Authored empty: it fills through its blend shapes once it is pumped.
         skin.SetBlendShapeWeight(0, 100f);
@@ -240,7 +248,7 @@ internal static class ToyModels
             body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
             body.Transform.LocalScale = new Vector3(0.75f);
             var r = body.AddComponent<MeshRenderer>();
-            r.Mesh = BalloonMesh(kind, out _, out _);
+            r.Mesh = BalloonMesh(kind);
             r.SharedMaterial = Solid;
             var stringObject = new GameObject("String", go.Transform);
             var sr = stringObject.AddComponent<MeshRenderer>();
