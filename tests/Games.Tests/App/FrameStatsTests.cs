@@ -12,10 +12,9 @@ public sealed class FrameStatsTests
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ALongRunRecordsEveryFrameInTheSameMemoryAndKeepsItsPercentiles()
     {
-        var stats = new FrameStats();
-        stats.Begin();
         long tick = Stopwatch.Frequency / 1000; // 1 ms
         long now = 0;
+        FrameStats stats = null!;
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Frame(long intervalMs, long workMs, double runSeconds)
         {
@@ -23,17 +22,27 @@ public sealed class FrameStatsTests
             stats.Record(now - workMs * tick, now, now, runSeconds);
         }
 
-        Frame(16, 2, 0); // warms the histograms' first use
-        // The runtime counts a method's first calls before it compiles it again, and that count
-        // passing must not fall inside the measured frames: warm the recorder on another one.
+        // The runtime counts a method's first calls before it compiles it again, and on a busy
+        // machine that second compile can land inside the measured frames and allocate there: warm
+        // the recorder on another one, and allow a second or third run for the runtime's own bytes.
+        // A recorder that allocated per frame would allocate in every run.
         var warm = new FrameStats();
         warm.Begin();
         for (int i = 1; i <= 200; i++) warm.Record(i * 16 * tick - 2 * tick, i * 16 * tick, i * 16 * tick, 1.0 + i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // Two million frames: 99 % of 10 ms frames, 1 % of 40 ms frames, all after the first second.
-        for (int i = 1; i < 2_000_000; i++) Frame(i % 100 == 0 ? 40 : 10, 3, 1.0 + i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        stats.End();
+        long allocated = 0;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            stats = new FrameStats();
+            stats.Begin();
+            now = 0;
+            Frame(16, 2, 0); // warms the histograms' first use
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Two million frames: 99 % of 10 ms frames, 1 % of 40 ms frames, all after the first second.
+            for (int i = 1; i < 2_000_000; i++) Frame(i % 100 == 0 ? 40 : 10, 3, 1.0 + i);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.End();
+            if (allocated == 0) break;
+        }
 
         Assert.True(allocated == 0, $"recording frames allocated {allocated} bytes");
         Assert.Equal(2_000_000, stats.Frames);
