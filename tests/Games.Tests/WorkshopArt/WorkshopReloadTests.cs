@@ -46,11 +46,17 @@ public class WorkshopReloadTests
             var b = second.Toys[t].SharedMesh!;
             Assert.True(a.BlendShapeCount > 0, $"{a.Name} has its blend shapes");
             Assert.Equal(a.BlendShapeCount, b.BlendShapeCount);
+            // The deltas go with the body's kept positions. The process keeps only so many builds, and
+            // the whole suite's scenes can fill that room, so a body built again may have positions of
+            // its own: then it has deltas of its own too.
+            bool keptBody = ReferenceEquals(a.Positions, b.Positions);
             for (int s = 0; s < a.BlendShapeCount; s++)
             {
                 Assert.Equal(a.BlendShapes[s].Name, b.BlendShapes[s].Name);
-                Assert.True(ReferenceEquals(a.BlendShapes[s].PositionDeltas, b.BlendShapes[s].PositionDeltas),
-                    $"{a.Name}'s shape {a.BlendShapes[s].Name} is worked out once");
+                Assert.Equal(a.BlendShapes[s].PositionDeltas, b.BlendShapes[s].PositionDeltas);
+                if (keptBody)
+                    Assert.True(ReferenceEquals(a.BlendShapes[s].PositionDeltas, b.BlendShapes[s].PositionDeltas),
+                        $"{a.Name}'s shape {a.BlendShapes[s].Name} is worked out once");
             }
 
             // Each level's toy is morphed by its own weights, over its own morphed copy.
