@@ -74,7 +74,9 @@ internal static class RopeModel
         curl.Rebuild();
         lock (strings)
         {
-            if (strings.Count < MaxStrings) strings.TryAdd((color, shade), curl.Mesh);
+            // Another host may have made the same string meanwhile: every host draws the kept one.
+            if (strings.TryGetValue((color, shade), out var first)) return first;
+            if (strings.Count < MaxStrings) strings.Add((color, shade), curl.Mesh);
         }
         return curl.Mesh;
     }
