@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Buffers;
 using System.Reflection;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
@@ -255,8 +256,8 @@ public sealed class GameHost : IDisposable
         // figure made from a template is a build.
         int n = buildPending.Count;
         if (n == 0) return;
-        var batch = ScratchArrays<Component>.Rent(n);
-        var awoken = ScratchArrays<Component>.Rent(n);
+        var batch = ArrayPool<Component>.Shared.Rent(n);
+        var awoken = ArrayPool<Component>.Shared.Rent(n);
         buildPending.CopyTo(batch);
         buildPending.Clear();
         int awokenCount = 0;
@@ -275,8 +276,8 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            ScratchArrays<Component>.Return(batch);
-            ScratchArrays<Component>.Return(awoken);
+            ArrayPool<Component>.Shared.Return(batch, clearArray: true);
+            ArrayPool<Component>.Shared.Return(awoken, clearArray: true);
         }
     }
 
@@ -376,20 +377,20 @@ public sealed class GameHost : IDisposable
     }
 
     // The hooks a walk calls may add, remove or re-parent, so a walk goes over a copy of the list
-    // as it stood. The copies are kept (ScratchArrays): objects switch on and off every frame of a
-    // run, and a steady frame allocates nothing.
+    // as it stood. The copies are pooled: objects switch on and off every frame of a run, and a
+    // steady frame allocates nothing.
     private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
     {
         count = list.Count;
         if (count == 0) return [];
-        var copy = ScratchArrays<T>.Rent(count);
+        var copy = ArrayPool<T>.Shared.Rent(count);
         for (int i = 0; i < count; i++) copy[i] = list[i];
         return copy;
     }
 
     private static void Release<T>(T[] copy)
     {
-        ScratchArrays<T>.Return(copy);
+        if (copy.Length > 0) ArrayPool<T>.Shared.Return(copy, clearArray: true);
     }
 
     private void RunStarts()
