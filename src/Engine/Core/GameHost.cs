@@ -144,6 +144,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The values kept per host for <see cref="HostLocal{T}"/>.</summary>
     internal HostLocals Locals { get; } = new();
 
+    /// <summary>Component arrays and child lists of destroyed objects, for the next objects made.</summary>
+    internal SpareLists Spares { get; } = new();
+
     /// <summary>The tween service once a tween has asked for it, so a start finds it without a look-up by type.</summary>
     internal Tweening.TweenEngine? Tweens;
 
@@ -497,6 +500,8 @@ public sealed class GameHost : IDisposable
         finally { Release(components); }
         go.destroyed = true;
         go.activeInHierarchy = false;
+        go.DropComponents();
+        go.Transform.DropChildren();
     }
 
     private void DestroyComponent(Component c)
@@ -535,6 +540,7 @@ public sealed class GameHost : IDisposable
             RemoveDestroyedUpdates();
             updateListDirty = false;
         }
+        Spares.Recycle();
     }
 
     private void RemoveDestroyedUpdates()
@@ -558,6 +564,8 @@ public sealed class GameHost : IDisposable
         RemoveDestroyedUpdates();
         startQueue.RemoveAll(c => c.destroyed);
         Routines.Clear();
+        // The old scene's lists serve the new scene's objects.
+        Spares.Recycle();
 
         Scenes.ActiveScene = new Scene(name, index);
         Clock.SceneLoadedAt = Clock.GameTime;

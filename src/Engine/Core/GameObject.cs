@@ -11,6 +11,7 @@ public sealed class GameObject
 {
     // Exactly as long as the object has components: most have one or two, often none, and an
     // object is made for every petitioner's limb and pop-up's icon, so no list and no spare room.
+    // The arrays come from the host's spares and go back there when the object is destroyed.
     private Component[] components = [];
     private bool activeSelf = true;
     internal bool activeInHierarchy = true;
@@ -61,9 +62,10 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.GameObject = this;
-        var grown = new Component[components.Length + 1];
+        var grown = Host.Spares.TakeArray(components.Length + 1);
         components.CopyTo(grown, 0);
         grown[^1] = component;
+        Host.Spares.Drop(components);
         components = grown;
         Host.ComponentAdded(component);
         return component;
@@ -142,10 +144,18 @@ public sealed class GameObject
     {
         int at = Array.IndexOf(components, c);
         if (at < 0) return;
-        var shrunk = new Component[components.Length - 1];
+        var shrunk = Host.Spares.TakeArray(components.Length - 1);
         Array.Copy(components, 0, shrunk, 0, at);
         Array.Copy(components, at + 1, shrunk, at, components.Length - at - 1);
+        Host.Spares.Drop(components);
         components = shrunk;
+    }
+
+    /// <summary>Gives the destroyed object's component array back to the host; its list reads as empty from now on.</summary>
+    internal void DropComponents()
+    {
+        Host.Spares.Drop(components);
+        components = [];
     }
 
     /// <summary>The first active object of the active scene with this name, searched depth-first.</summary>

@@ -9,7 +9,8 @@ namespace Tarvelock.Engine.Core;
 /// </summary>
 public class Transform
 {
-    // Made with the first child: most objects (a figure's limbs, an icon) never have one.
+    // Taken from the host's spares with the first child: most objects (a figure's limbs, an icon)
+    // never have one. Given back when the object is destroyed.
     private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -114,12 +115,12 @@ public class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        if (Parent != null) Parent.children!.Remove(this);
+        if (Parent != null) Parent.children?.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null)
         {
-            (parent.children ??= new List<Transform>(4)).Add(this);
+            (parent.children ??= GameObject.Host.Spares.TakeList()).Add(this);
             GameObject.Scene = parent.GameObject.Scene;
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -139,8 +140,16 @@ public class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children!.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Gives the destroyed object's child list back to the host; it reads as empty from now on.</summary>
+    internal void DropChildren()
+    {
+        if (children == null) return;
+        GameObject.Host.Spares.Drop(children);
+        children = null;
     }
 
     /// <summary>Called after the parent changed; rectangle transforms recompute their layout.</summary>

@@ -9,8 +9,11 @@ namespace Tarvelock.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> listeners = new(2);
-    private Action[] snapshot = new Action[2];
+    // A plain array with a count, made with the first handler; the copy that a call walks is made
+    // with the first call. Most events hold one handler, and many are never raised.
+    private Action[] listeners = [];
+    private int count;
+    private Action[]? snapshot;
     private readonly Component? owner;
     private readonly string name;
     private int depth;
@@ -21,42 +24,45 @@ public sealed class UiEvent
         this.name = name;
     }
 
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => count;
 
     public void AddListener(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        listeners.Add(handler);
+        if (count == listeners.Length) Array.Resize(ref listeners, System.Math.Max(2, count * 2));
+        listeners[count++] = handler;
     }
 
     /// <summary>Removes every registration of <paramref name="handler"/>.</summary>
     public void RemoveListener(Action handler)
     {
-        // Walked by hand: a predicate would be made anew for every removal.
-        for (int i = listeners.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            if (listeners[i] == handler) listeners.RemoveAt(i);
+            if (listeners[i] != handler) listeners[kept++] = listeners[i];
         }
+        Array.Clear(listeners, kept, count - kept);
+        count = kept;
     }
 
     /// <summary>Calls every handler in order.</summary>
     public void Invoke()
     {
-        int count = listeners.Count;
-        if (count == 0) return;
+        int calling = count;
+        if (calling == 0) return;
         // A handler that invokes this event again gets its own copy of the list.
         Action[] calls;
-        if (depth > 0) calls = listeners.ToArray();
+        if (depth > 0) calls = listeners[..calling];
         else
         {
-            if (snapshot.Length < count) snapshot = new Action[System.Math.Max(count, snapshot.Length * 2)];
-            listeners.CopyTo(snapshot);
+            if (snapshot == null || snapshot.Length < calling) snapshot = new Action[System.Math.Max(calling, (snapshot?.Length ?? 1) * 2)];
+            Array.Copy(listeners, snapshot, calling);
             calls = snapshot;
         }
         depth++;
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < calling; i++)
             {
                 try { calls[i](); }
                 catch (Exception e) { Report(e); }
@@ -65,7 +71,7 @@ public sealed class UiEvent
         finally
         {
             depth--;
-            if (calls == snapshot) Array.Clear(snapshot, 0, count);
+            if (calls == snapshot) Array.Clear(snapshot, 0, calling);
         }
     }
 
