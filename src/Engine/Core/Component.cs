@@ -21,14 +21,26 @@ namespace Tarvelock.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    private bool enabled = true;
-    internal bool awoken;
-    internal bool started;
-    internal bool destroyed;
-    internal bool enabledCalled;
-    internal bool inUpdateList;
+    // The switches of the lifecycle in one byte: a scene holds hundreds of components.
+    [Flags]
+    private enum State : byte
+    {
+        Enabled = 1, Awoken = 2, Started = 4, Destroyed = 8, EnabledCalled = 16, InUpdateList = 32,
+    }
+
+    private State state = State.Enabled;
     internal long sequence;
     private int updateOrder;
+
+    private bool Has(State s) => (state & s) != 0;
+    private void Set(State s, bool on) => state = on ? state | s : state & ~s;
+
+    private bool enabled { get => Has(State.Enabled); set => Set(State.Enabled, value); }
+    internal bool awoken { get => Has(State.Awoken); set => Set(State.Awoken, value); }
+    internal bool started { get => Has(State.Started); set => Set(State.Started, value); }
+    internal bool destroyed { get => Has(State.Destroyed); set => Set(State.Destroyed, value); }
+    internal bool enabledCalled { get => Has(State.EnabledCalled); set => Set(State.EnabledCalled, value); }
+    internal bool inUpdateList { get => Has(State.InUpdateList); set => Set(State.InUpdateList, value); }
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -93,6 +93,7 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Random = new RandomGenerator(Options.Seed);
         Routines = new RoutineScheduler(this);
+        Scenes = new SceneRegistry(this);
         current.Value = this;
     }
 
@@ -113,7 +114,7 @@ public sealed class GameHost : IDisposable
     public PointerState Pointer { get; } = new();
     /// <summary>This frame's key presses, from the backend when it reads keys, or queued by tests and bots.</summary>
     public KeyboardState Keys { get; } = new();
-    public SceneRegistry Scenes { get; } = new();
+    public SceneRegistry Scenes { get; }
     public RoutineScheduler Routines { get; }
     public RandomGenerator Random { get; }
     /// <summary>When set, the pointer is read from this script instead of the backend (autoplay bots).</summary>
@@ -567,7 +568,7 @@ public sealed class GameHost : IDisposable
         // The old scene's lists serve the new scene's objects.
         Spares.Recycle();
 
-        Scenes.ActiveScene = new Scene(name, index);
+        Scenes.ActiveScene = new Scene(name, index, this);
         Clock.SceneLoadedAt = Clock.GameTime;
         long buildStart = Stopwatch.GetTimestamp();
         BeginBuild();

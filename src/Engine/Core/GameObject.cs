@@ -27,8 +27,7 @@ public sealed class GameObject
     {
         Name = name;
         Template = template;
-        Host = GameHost.Current;
-        Scene = Host.Scenes.ActiveScene;
+        Scene = GameHost.Current.Scenes.ActiveScene;
         Transform = rect ? new RectTransform(this) : new Transform(this);
         if (parent != null) Transform.SetParent(parent, false);
         else Scene.AddRoot(this);
@@ -41,7 +40,8 @@ public sealed class GameObject
     public RectTransform? RectTransform => Transform as RectTransform;
     public Scene Scene { get; internal set; }
     public Template? Template { get; }
-    internal GameHost Host { get; }
+    // Through the scene, which belongs to one host: one field less on every object.
+    internal GameHost Host => Scene.Host;
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;

@@ -5,11 +5,15 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, GameHost host)
     {
         Name = name;
         BuildIndex = buildIndex;
+        Host = host;
     }
+
+    /// <summary>The host whose scene this is; its objects reach the host through it.</summary>
+    internal GameHost Host { get; }
 
     public string Name { get; }
     public int BuildIndex { get; }

@@ -9,7 +9,7 @@ public sealed class SceneRegistry
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> byIndex = new();
     private int? pending;
 
-    internal SceneRegistry() => ActiveScene = new Scene("(empty)", -1);
+    internal SceneRegistry(GameHost host) => ActiveScene = new Scene("(empty)", -1, host);
 
     public Scene ActiveScene { get; internal set; }
 

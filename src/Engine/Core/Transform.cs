@@ -12,10 +12,13 @@ public class Transform
     // Taken from the host's spares with the first child: most objects (a figure's limbs, an icon)
     // never have one. Given back when the object is destroyed.
     private List<Transform>? children;
-    private Vector3 localPosition;
+    // A rectangle transform keeps its anchored position here: its local position is derived.
+    private protected Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // The object-to-world matrix without its last column, which is always (0, 0, 0, 1): a pose is
+    // scale, rotation and translation only. Three rows of axes and the translation.
+    private Vector3 worldX = Vector3.UnitX, worldY = Vector3.UnitY, worldZ = Vector3.UnitZ, worldOrigin;
     private bool worldDirty = true;
 
     /// <summary>
@@ -61,20 +64,34 @@ public class Transform
     {
         get
         {
-            if (worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                            Matrix4x4.CreateTranslation(LocalPosition);
-                localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
-                worldDirty = false;
-            }
-            return localToWorld;
+            if (worldDirty) UpdateWorld();
+            return new Matrix4x4(
+                worldX.X, worldX.Y, worldX.Z, 0f,
+                worldY.X, worldY.Y, worldY.Z, 0f,
+                worldZ.X, worldZ.Y, worldZ.Z, 0f,
+                worldOrigin.X, worldOrigin.Y, worldOrigin.Z, 1f);
         }
+    }
+
+    private void UpdateWorld()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(LocalPosition);
+        var world = Parent == null ? local : local * Parent.LocalToWorld;
+        worldX = new Vector3(world.M11, world.M12, world.M13);
+        worldY = new Vector3(world.M21, world.M22, world.M23);
+        worldZ = new Vector3(world.M31, world.M32, world.M33);
+        worldOrigin = world.Translation;
+        worldDirty = false;
     }
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get
+        {
+            if (worldDirty) UpdateWorld();
+            return worldOrigin;
+        }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }

@@ -28,7 +28,8 @@ public sealed class Mesh
     /// <summary>The most vertices a mesh may have (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
-    private readonly List<BlendShape> blendShapes = new();
+    // Made with the first blend shape: only the skinned meshes have any.
+    private List<BlendShape>? blendShapes;
     private Vector3[] positions;
     private Vector3[] normals;
     private Color[]? colors;
@@ -104,10 +105,10 @@ public sealed class Mesh
     public bool IsShared { get; internal set; }
 
     /// <summary>Blend shapes (morph targets) that a <see cref="SkinnedMesh"/> can weigh.</summary>
-    public IReadOnlyList<BlendShape> BlendShapes => blendShapes;
+    public IReadOnlyList<BlendShape> BlendShapes => (IReadOnlyList<BlendShape>?)blendShapes ?? [];
 
     /// <summary>Number of blend shapes.</summary>
-    public int BlendShapeCount => blendShapes.Count;
+    public int BlendShapeCount => blendShapes?.Count ?? 0;
 
     /// <summary>Adds a blend shape: position deltas (and optional normal deltas) at weight 100, one per vertex.</summary>
     public BlendShape AddBlendShape(string name, Vector3[] positionDeltas, Vector3[]? normalDeltas = null)
@@ -116,7 +117,7 @@ public sealed class Mesh
         if (positionDeltas.Length != VertexCount || (normalDeltas != null && normalDeltas.Length != VertexCount))
             throw new ArgumentException($"Blend shape '{name}' needs {VertexCount} deltas, one per vertex of '{Name}'.");
         var shape = new BlendShape(name, positionDeltas, normalDeltas);
-        blendShapes.Add(shape);
+        (blendShapes ??= new List<BlendShape>(2)).Add(shape);
         Version++;
         return shape;
     }
@@ -130,7 +131,7 @@ public sealed class Mesh
         // scene built again (every level) makes no new deltas.
         if (borrowedArrays && KeptShapes.Find(positions, name, targetPositions) is { } kept)
         {
-            blendShapes.Add(kept);
+            (blendShapes ??= new List<BlendShape>(2)).Add(kept);
             Version++;
             return kept;
         }
@@ -189,9 +190,9 @@ public sealed class Mesh
     /// <summary>The index of the blend shape named <paramref name="name"/>, or −1.</summary>
     public int GetBlendShapeIndex(string name)
     {
-        for (int i = 0; i < blendShapes.Count; i++)
+        for (int i = 0; i < BlendShapeCount; i++)
         {
-            if (blendShapes[i].Name == name) return i;
+            if (blendShapes![i].Name == name) return i;
         }
         return -1;
     }
@@ -243,7 +244,7 @@ public sealed class Mesh
     {
         var copy = new Mesh((Vector3[])positions.Clone(), (int[])indices.Clone(), (Vector3[])normals.Clone(),
             (Color[]?)colors?.Clone(), (Vector2[]?)texCoords?.Clone(), name ?? Name);
-        foreach (var s in blendShapes) copy.blendShapes.Add(s);
+        if (blendShapes != null) copy.blendShapes = [.. blendShapes];
         return copy;
     }
 

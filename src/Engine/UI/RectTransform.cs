@@ -17,7 +17,6 @@ public sealed class RectTransform : Transform
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector3 anchoredPosition;
     private Vector2 sizeDelta = new(100f, 100f);
 
     internal RectTransform(GameObject gameObject) : base(gameObject) { }
@@ -40,7 +39,9 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
     public Vector2 Pivot { get => pivot; set { pivot = value; MarkDirty(); } }
-    public Vector3 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; MarkDirty(); } }
+    // The anchored position is kept in the base's local position field, which a rectangle transform
+    // does not otherwise use: its local position is derived from the anchors.
+    public Vector3 AnchoredPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; MarkDirty(); } }
 
     /// <summary>Sets both anchors to one point.</summary>
@@ -52,7 +53,7 @@ public sealed class RectTransform : Transform
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        anchoredPosition = new Vector3(left - (left + right) * pivot.X, bottom - (bottom + top) * pivot.Y, anchoredPosition.Z);
+        localPosition = new Vector3(left - (left + right) * pivot.X, bottom - (bottom + top) * pivot.Y, localPosition.Z);
         MarkDirty();
     }
 
@@ -80,7 +81,7 @@ public sealed class RectTransform : Transform
     internal Vector2 LocalPositionIn(Vector2 parentSize, Vector2 parentPivot)
     {
         var a = anchorMin + (anchorMax - anchorMin) * pivot;
-        return -parentPivot * parentSize + parentSize * a + new Vector2(anchoredPosition.X, anchoredPosition.Y);
+        return -parentPivot * parentSize + parentSize * a + new Vector2(localPosition.X, localPosition.Y);
     }
 
     public float RectWidth => Size.X;
@@ -114,7 +115,7 @@ public sealed class RectTransform : Transform
         get
         {
             var r = AnchorReference;
-            return new Vector3(r.X + anchoredPosition.X, r.Y + anchoredPosition.Y, anchoredPosition.Z);
+            return new Vector3(r.X + localPosition.X, r.Y + localPosition.Y, localPosition.Z);
         }
         set
         {
