@@ -37,9 +37,10 @@ public sealed class Scene
     {
         if (!t.GameObject.ActiveInHierarchy) return null;
         if (t.GameObject.Name == name) return t.GameObject;
-        foreach (var c in t.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every object.
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = Find(c, name);
+            var found = Find(t.GetChild(i), name);
             if (found != null) return found;
         }
         return null;

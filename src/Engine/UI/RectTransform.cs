@@ -21,16 +21,18 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject gameObject) : base(gameObject) { }
 
-    private Vector2? rootSize;
+    // NaN for none: a nullable would take a flag and its padding on every element, and only a
+    // canvas's root has a size of its own.
+    private Vector2 rootSize = new(float.NaN);
 
     /// <summary>Size of the root rectangle when this element has no parent rectangle (set by its canvas).</summary>
     public Vector2? RootSize
     {
-        get => rootSize;
+        get => float.IsNaN(rootSize.X) ? null : rootSize;
         set
         {
-            if (rootSize == value) return;
-            rootSize = value;
+            if (RootSize == value) return;
+            rootSize = value ?? new Vector2(float.NaN);
             // Every descendant's local position depends on this size through its anchors.
             MarkDirty();
         }
@@ -65,7 +67,7 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (Parent is not RectTransform && rootSize is { } root) return root;
+            if (Parent is not RectTransform && RootSize is { } root) return root;
             return SizeIn(ParentSize);
         }
     }
