@@ -66,7 +66,7 @@ internal static class Hose
         PoseJoints(1f, joints, end.Transform);
 
         var tubeObject = new GameObject("Hose Tube", parent);
-        var tube = new TubeMesh(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
+        var tube = TubeMesh.Take(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
         var renderer = tubeObject.AddComponent<MeshRenderer>();
         renderer.Mesh = tube.Mesh;
         renderer.SharedMaterial = ToyModels.Solid;
@@ -189,6 +189,9 @@ internal sealed class HoseLook : Component
     private const float MaxOffset = 0.25f;
 
     protected override void Start() => drawn = GameHost.Current.Backend.IsInteractive;
+
+    // The level is over: the tube goes back for the next level's hose.
+    protected override void OnDestroy() => TubeMesh.Give(tube);
 
     // Only what is drawn needs the tube: a headless run leaves it as it was built.
     protected override void LateUpdate()

@@ -112,7 +112,7 @@ internal static class PumpModel
     /// <summary>The air hose from a pump part to the nozzle's port, bowed out through <paramref name="bow"/>.</summary>
     private static TubeMesh AirHose(Transform parent, Vector3 from, Vector3 bow)
     {
-        var tube = new TubeMesh(36, 8, Color.FromHex("#3A3A46"), Color.FromHex("#55556A"), 3, "Air hose");
+        var tube = TubeMesh.Take(36, 8, AirHoseColor, AirHoseRidge, 3, "Air hose");
         var to = NozzlePort + new Vector3(0.03f, 0f, 0f);
         for (int i = 0; i < tube.Rings; i++)
         {
@@ -126,6 +126,9 @@ internal static class PumpModel
         r.SharedMaterial = ToyModels.Solid;
         return tube;
     }
+
+    private static readonly Color AirHoseColor = Color.FromHex("#3A3A46");
+    private static readonly Color AirHoseRidge = Color.FromHex("#55556A");
 
     /// <summary>A round pressure gauge on the face: dial, zone marks, glass rim; returns the needle's pivot.</summary>
     private static Transform Gauge(Transform pump, Vector3 at)
@@ -186,6 +189,16 @@ internal sealed class PumpLook : Component
         pump = GetComponent<Pump>();
         // Only what is drawn needs the swelling hose: a headless run leaves it as it was built.
         drawn = GameHost.Current.Backend.IsInteractive;
+    }
+
+    // The level is over: its hoses go back for the next level's pump.
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < hoses.Length; i++)
+        {
+            TubeMesh.Give(hoses[i]);
+            hoses[i] = null;
+        }
     }
 
     protected override void LateUpdate()
