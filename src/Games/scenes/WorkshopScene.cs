@@ -65,7 +65,7 @@ public static partial class WorkshopScene
         var poses = new GameObject[CameraPoses.Length];
         for (int i = 0; i < poses.Length; i++)
         {
-            poses[i] = new GameObject("Game Camera Pos " + (i + 1), world);
+            poses[i] = new GameObject(KeptNames.Numbered("Game Camera Pos ", i + 1), world);
             poses[i].Transform.Position = CameraPoses[i].Position;
             poses[i].Transform.Rotation = Rotations.LookRotation(CameraPoses[i].Target - CameraPoses[i].Position);
         }

@@ -319,7 +319,7 @@ internal static class ShopRoom
     /// <summary>An upgrade furnishing at its place in the shop, inactive until bought.</summary>
     public static GameObject BuildUpgrade(UpgradeData upgrade, Transform parent)
     {
-        var go = new GameObject("Upgrade " + upgrade.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Upgrade ", upgrade.Name), parent);
         go.Transform.Position = Origin + upgrade.Position;
         // What hangs on a wall is built facing −z, out of the back wall; hung on the slanted right
         // wall it is turned to face out of that one.
@@ -393,7 +393,7 @@ internal static class ShopRoom
                 break;
         }
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = k.Build("Upgrade " + upgrade.Id);
+        r.Mesh = k.Build(KeptNames.Joined("Upgrade ", upgrade.Id));
         r.SharedMaterial = ToyModels.Solid;
         go.SetActive(false);
         return go;
@@ -413,13 +413,13 @@ internal static class ShopRoom
     /// </summary>
     public static GameObject BuildCustomer(CustomerData data, Transform parent)
     {
-        var go = new GameObject("Customer " + data.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Customer ", data.Name), parent);
         go.Transform.Position = CustomerStart;
         go.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
         go.Transform.LocalScale = new Vector3(CustomerFigures.Scale);
         var look = CustomerFigures.Describe(data);
         var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
-        var controller = CustomerAnimations.Build("Customer " + data.Id, reach, leftHandBusy: look.Prop == FigureProp.Cane);
+        var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
         FigureBuilder.Build(go, look with { Controller = controller });
         var rig = go.GetComponent<FigureRig>()!;
         var hand = new GameObject("Hand Middle", rig.ArmR);

@@ -100,7 +100,7 @@ internal static class Workbench
             float x = c.X - h.X + BallRadius * 1.3f + (inLayer % perRow) * ((h.X * 2f - BallRadius * 2.6f) / (perRow - 1));
             float z = c.Z - h.Y + BallRadius * 1.3f + (inLayer / perRow) * ((h.Y * 2f - BallRadius * 2.6f) / (rows - 1));
             float jitter = ((i * 37) % 11 - 5) * 0.0008f;
-            var ball = new GameObject("Cotton Ball " + (i + 1), tray.Transform);
+            var ball = new GameObject(KeptNames.Numbered("Cotton Ball ", i + 1), tray.Transform);
             ball.Transform.Position = new Vector3(x + jitter, c.Y + BallRadius + 0.025f + layer * BallRadius * 2.2f, z - jitter);
             var r = ball.AddComponent<MeshRenderer>();
             r.Mesh = ballMesh;

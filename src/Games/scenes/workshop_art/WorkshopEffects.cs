@@ -116,7 +116,7 @@ internal static class WorkshopEffects
         var pieces = new Transform[count];
         for (int i = 0; i < count; i++)
         {
-            var r = new GameObject(name + " " + (i + 1), parent).AddComponent<MeshRenderer>();
+            var r = new GameObject(KeptNames.Numbered(KeptNames.Joined(name, " "), i + 1), parent).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = material;
             pieces[i] = r.Transform;
