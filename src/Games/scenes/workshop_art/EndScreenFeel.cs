@@ -75,6 +75,9 @@ internal sealed class EndScreenFeel : Component
         }
     }
 
+    private static readonly Color[] ConfettiColours =
+        [WorkshopPalette.Coin, WorkshopPalette.Play, WorkshopPalette.Video, WorkshopPalette.Upgrade, WorkshopPalette.Fail, WorkshopPalette.Cream];
+
     /// <summary>Builds the layer over <paramref name="panel"/>: coins fly from <paramref name="from"/> to <paramref name="to"/>, whose counter is <paramref name="label"/>.</summary>
     public static EndScreenFeel Build(GameObject panel, RectTransform from, RectTransform to, Label label, GameObject bottomButtons)
     {
@@ -98,7 +101,7 @@ internal sealed class EndScreenFeel : Component
             feel.coins[i] = new Coin { Rt = go.RectTransform! };
         }
         var bit = WorkshopSprites.Confetti();
-        Color[] colours = [WorkshopPalette.Coin, WorkshopPalette.Play, WorkshopPalette.Video, WorkshopPalette.Upgrade, WorkshopPalette.Fail, WorkshopPalette.Cream];
+        var colours = ConfettiColours;
         for (int i = 0; i < CONFETTI; i++)
         {
             var go = Element(KeptNames.Numbered("Confetti", i), layerObject.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,

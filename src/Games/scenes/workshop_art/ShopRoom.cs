@@ -405,6 +405,27 @@ internal static class ShopRoom
         return MathF.Abs(Vector3.Dot(d, WallOut)) < 0.4f;
     }
 
+    /// <summary>The current host's customer figures with their controllers, kept from level to level.</summary>
+    private sealed class KeptFigures
+    {
+        public readonly Dictionary<CustomerData, FigureDescription> figures = new();
+    }
+
+    /// <summary>
+    /// A customer's figure with its animator controller. Every level builds the same customers, so a
+    /// host describes each once and gives every level's figure the same description and controller
+    /// (an animator keeps its own state; the controller is only read).
+    /// </summary>
+    private static FigureDescription FigureOf(CustomerData data)
+    {
+        var kept = HostLocal<KeptFigures>.Value ??= new KeptFigures();
+        if (kept.figures.TryGetValue(data, out var known)) return known;
+        var look = CustomerFigures.Describe(data);
+        var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
+        var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
+        return kept.figures[data] = look with { Controller = controller };
+    }
+
     /// <summary>
     /// A customer: a figure of the shared builder in the customer's look (<see cref="CustomerFigures"/>),
     /// at <see cref="CustomerStart"/> facing +x, with a point in its right hand for the toy it will
@@ -417,10 +438,7 @@ internal static class ShopRoom
         go.Transform.Position = CustomerStart;
         go.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
         go.Transform.LocalScale = new Vector3(CustomerFigures.Scale);
-        var look = CustomerFigures.Describe(data);
-        var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
-        var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
-        FigureBuilder.Build(go, look with { Controller = controller });
+        FigureBuilder.Build(go, FigureOf(data));
         var rig = go.GetComponent<FigureRig>()!;
         var hand = new GameObject("Hand Middle", rig.ArmR);
         hand.Transform.LocalPosition = new Vector3(0f, -0.345f, 0.01f);
