@@ -37,45 +37,57 @@ internal static class ScarfModel
     private static readonly string[] FringeNames = ["Scarf Fringe 1", "Scarf Fringe 2"];
 
     /// <summary>A scarf's meshes, which only its colour decides.</summary>
-    private sealed record Look(Mesh Plain, Mesh Striped, Mesh Fringe, Mesh Roll);
+    internal sealed record Look(Mesh Plain, Mesh Striped, Mesh Fringe, Mesh Roll);
 
     // The looks by scarf colour: the same in every level, never changed, so made once for the process.
     private static readonly Dictionary<Color, Look> looks = new();
 
+    /// <summary>
+    /// The scarf of a plush toy, to be shown when its toy's scarf is tied. A level builds every toy
+    /// kind but shows one, so the pieces are knitted when the scarf is first switched on
+    /// (<see cref="ScarfKnit"/>); until then it is the scarf with its animator and nothing to draw.
+    /// </summary>
     public static GameObject Build(ToyKindData kind, Transform toy)
     {
         var scarf = new GameObject("Scarf", toy);
         scarf.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
-        var (plain, striped, fringe, rollMesh) = LookOf(kind.Scarf);
         var pieces = new Transform[Pieces];
-        for (int i = 0; i < Pieces; i++)
-        {
-            var r = new GameObject(PieceNames[i], scarf.Transform).AddComponent<MeshRenderer>();
-            r.Mesh = i % 6 < 2 ? striped : plain;
-            r.SharedMaterial = ToyModels.Solid;
-            pieces[i] = r.Transform;
-        }
         var ends = new Transform[3];
-        for (int e = 0; e < 2; e++)
-        {
-            var r = new GameObject(FringeNames[e], scarf.Transform).AddComponent<MeshRenderer>();
-            r.Mesh = fringe;
-            r.SharedMaterial = ToyModels.Solid;
-            ends[e] = r.Transform;
-        }
-        var roll = new GameObject("Scarf Roll", scarf.Transform).AddComponent<MeshRenderer>();
-        roll.Mesh = rollMesh;
-        roll.SharedMaterial = ToyModels.Solid;
-        ends[2] = roll.Transform;
+        // First on the object, so the pieces are there before the animator first poses them.
+        var knit = scarf.AddComponent<ScarfKnit>();
+        (knit.look, knit.pieces, knit.ends) = (LookOf(kind.Scarf), pieces, ends);
 
         var clip = new AnimationClip("Tie scarf", 1f) { Pose = pose => Place(pose.NormalizedTime, pieces, ends, pose) };
         var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
         controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
         scarf.AddComponent<Animator>().Controller = controller;
         scarf.AddComponent<Scarf>();
-        Place(0f, pieces, ends, null);
         scarf.SetActive(false);
         return scarf;
+    }
+
+    /// <summary>Makes the pieces, the two fringed ends and the roll under <paramref name="scarf"/>, laid as at "param" 0.</summary>
+    internal static void Knit(Transform scarf, Look look, Transform[] pieces, Transform[] ends)
+    {
+        for (int i = 0; i < Pieces; i++)
+        {
+            var r = new GameObject(PieceNames[i], scarf).AddComponent<MeshRenderer>();
+            r.Mesh = i % 6 < 2 ? look.Striped : look.Plain;
+            r.SharedMaterial = ToyModels.Solid;
+            pieces[i] = r.Transform;
+        }
+        for (int e = 0; e < 2; e++)
+        {
+            var r = new GameObject(FringeNames[e], scarf).AddComponent<MeshRenderer>();
+            r.Mesh = look.Fringe;
+            r.SharedMaterial = ToyModels.Solid;
+            ends[e] = r.Transform;
+        }
+        var roll = new GameObject("Scarf Roll", scarf).AddComponent<MeshRenderer>();
+        roll.Mesh = look.Roll;
+        roll.SharedMaterial = ToyModels.Solid;
+        ends[2] = roll.Transform;
+        Place(0f, pieces, ends, null);
     }
 
     private static Look LookOf(Color scarf)
@@ -201,4 +213,14 @@ internal static class ScarfModel
     /// <summary>The winding round the neck: angle <paramref name="a"/> about the neck, rising a little as it goes (<paramref name="t"/> 0 to 1).</summary>
     private static Vector3 Helix(float a, float t) =>
         new(MathF.Cos(a) * NeckRadius, NeckY - 0.035f + 0.07f * t, MathF.Sin(a) * NeckRadius);
+}
+
+/// <summary>Knits a scarf's pieces when the scarf is first switched on (components wake with their object).</summary>
+internal sealed class ScarfKnit : Component
+{
+    internal ScarfModel.Look look = null!;
+    internal Transform[] pieces = [];
+    internal Transform[] ends = [];
+
+    protected override void Awake() => ScarfModel.Knit(Transform, look, pieces, ends);
 }
