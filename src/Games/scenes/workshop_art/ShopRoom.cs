@@ -325,6 +325,34 @@ internal static class ShopRoom
         // wall it is turned to face out of that one.
         if (upgrade.Shape is UpgradeShape.Rug or UpgradeShape.Shelf or UpgradeShape.Clock && NearRightWall(upgrade.Position))
             go.Transform.Rotation = Rotations.Euler(0f, 90f - WallSlant, 0f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = UpgradeMesh(upgrade);
+        r.SharedMaterial = ToyModels.Solid;
+        go.SetActive(false);
+        return go;
+    }
+
+    // The furnishings' meshes by their upgrade: the same in every level and never changed, so made
+    // once for the process. Only so many are kept.
+    private static readonly Dictionary<UpgradeData, Mesh?> upgradeMeshes = new();
+
+    private static Mesh? UpgradeMesh(UpgradeData upgrade)
+    {
+        lock (upgradeMeshes)
+        {
+            if (upgradeMeshes.TryGetValue(upgrade, out var known)) return known;
+        }
+        var made = MakeUpgradeMesh(upgrade);
+        lock (upgradeMeshes)
+        {
+            if (upgradeMeshes.TryGetValue(upgrade, out var known)) return known;
+            if (upgradeMeshes.Count < 64) upgradeMeshes[upgrade] = made;
+        }
+        return made;
+    }
+
+    private static Mesh? MakeUpgradeMesh(UpgradeData upgrade)
+    {
         var c = upgrade.Color;
         var dark = Color.Lerp(c, Color.Black, 0.3f);
         var k = new MeshKit();
@@ -392,11 +420,7 @@ internal static class ShopRoom
                 k.Sphere(new Vector3(0.1f, 1.12f, -0.26f), 0.035f, WorkshopPalette.Eye, null, 6, 4);
                 break;
         }
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = k.Build(KeptNames.Joined("Upgrade ", upgrade.Id));
-        r.SharedMaterial = ToyModels.Solid;
-        go.SetActive(false);
-        return go;
+        return k.Build(KeptNames.Joined("Upgrade ", upgrade.Id));
     }
 
     private static bool NearRightWall(Vector3 p)

@@ -300,7 +300,7 @@ internal static class ToyModels
             r.SharedMaterial = Solid;
             var stringObject = new GameObject("String", go.Transform);
             var sr = stringObject.AddComponent<MeshRenderer>();
-            sr.Mesh = new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), kind.Scarf).Build("Shop string");
+            sr.Mesh = KeptMeshes.Once("toys/Shop string", kind.Scarf, static c => new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), c).Build("Shop string"));
             sr.SharedMaterial = Solid;
             stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
             var shop = go.AddComponent<BalloonShop>();
