@@ -265,19 +265,40 @@ internal static class ToyModels
         return go;
     }
 
-    /// <summary>The finished toy on the shop counter: a plush toy the customer takes, or a balloon on a string that follows the hand.</summary>
+    /// <summary>
+    /// The finished toy on the shop counter: a plush toy the customer takes, or a balloon on a string
+    /// that follows the hand. A level builds one for every toy kind but shows only its own, so the
+    /// parts beyond the object itself (eyes; body and string) are put on when it is first shown
+    /// (<see cref="ShopToyParts"/>, first on the object, so they are there before the rest wakes).
+    /// </summary>
     public static GameObject BuildShopToy(ToyKindData kind, Transform parent, Vector3 counterSpot)
     {
         var go = new GameObject(KeptNames.Joined("Shop ", kind.Name), parent);
+        go.AddComponent<ShopToyParts>().kind = kind;
         if (kind.Kind == ToyKind.Plush)
         {
             go.Transform.Position = counterSpot + new Vector3(0f, PlushSeat * 0.8f, 0f);
             go.Transform.Rotation = Rotations.Euler(0f, 10f, 0f);
             go.Transform.LocalScale = new Vector3(0.8f);
             var r = go.AddComponent<MeshRenderer>();
-            var mesh = PlushMesh(kind);
-            r.Mesh = mesh;
+            r.Mesh = PlushMesh(kind);
             r.SharedMaterial = Solid;
+            go.AddComponent<ToyShop>();
+        }
+        else
+        {
+            go.Transform.Position = counterSpot + new Vector3(0f, 0.95f, 0.05f);
+            go.AddComponent<BalloonShop>();
+        }
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Puts a shop toy's parts under <paramref name="go"/>: a plush toy's eyes, a balloon's body and string.</summary>
+    internal static void AddShopToyParts(GameObject go, ToyKindData kind)
+    {
+        if (kind.Kind == ToyKind.Plush)
+        {
             var places = EyePositions(kind);
             for (int i = 0; i < places.Length; i++)
             {
@@ -287,28 +308,29 @@ internal static class ToyModels
                 er.Mesh = EyeMesh();
                 er.SharedMaterial = Solid;
             }
-            go.AddComponent<ToyShop>();
+            return;
         }
-        else
-        {
-            go.Transform.Position = counterSpot + new Vector3(0f, 0.95f, 0.05f);
-            var body = new GameObject("Body", go.Transform);
-            body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
-            body.Transform.LocalScale = new Vector3(0.75f);
-            var r = body.AddComponent<MeshRenderer>();
-            r.Mesh = BalloonMesh(kind);
-            r.SharedMaterial = Solid;
-            var stringObject = new GameObject("String", go.Transform);
-            var sr = stringObject.AddComponent<MeshRenderer>();
-            sr.Mesh = KeptMeshes.Once("toys/Shop string", kind.Scarf, static c => new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), c).Build("Shop string"));
-            sr.SharedMaterial = Solid;
-            stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
-            var shop = go.AddComponent<BalloonShop>();
-            shop.stringTran = stringObject.Transform;
-        }
-        go.SetActive(false);
-        return go;
+        var body = new GameObject("Body", go.Transform);
+        body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
+        body.Transform.LocalScale = new Vector3(0.75f);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Mesh = BalloonMesh(kind);
+        r.SharedMaterial = Solid;
+        var stringObject = new GameObject("String", go.Transform);
+        var sr = stringObject.AddComponent<MeshRenderer>();
+        sr.Mesh = KeptMeshes.Once("toys/Shop string", kind.Scarf, static c => new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), c).Build("Shop string"));
+        sr.SharedMaterial = Solid;
+        stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
+        if (go.GetComponent<BalloonShop>() is { } shop) shop.stringTran = stringObject.Transform;
     }
+}
+
+/// <summary>Puts a shop toy's parts on when it is first shown (components wake with their object).</summary>
+internal sealed class ShopToyParts : Component
+{
+    internal ToyKindData kind = null!;
+
+    protected override void Awake() => ToyModels.AddShopToyParts(GameObject, kind);
 }
 
 /// <summary>
