@@ -39,7 +39,9 @@ internal static class ScarfModel
     /// <summary>A scarf's meshes, which only its colour decides.</summary>
     internal sealed record Look(Mesh Plain, Mesh Striped, Mesh Fringe, Mesh Roll);
 
-    // The looks by scarf colour: the same in every level, never changed, so made once for the process.
+    // The looks by scarf colour: the same in every level, never changed, so made once for the
+    // process. Only so many colours are kept.
+    private const int MaxLooks = 64;
     private static readonly Dictionary<Color, Look> looks = new();
 
     /// <summary>
@@ -114,7 +116,7 @@ internal static class ScarfModel
         {
             // Another host may have made the same look meanwhile: every scarf draws the first one kept.
             if (looks.TryGetValue(scarf, out var known)) return known;
-            looks[scarf] = look;
+            if (looks.Count < MaxLooks) looks[scarf] = look;
         }
         return look;
     }

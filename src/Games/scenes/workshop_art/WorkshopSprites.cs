@@ -27,7 +27,10 @@ internal static class WorkshopSprites
 
     private static Sprite Keep<TKey>(Dictionary<TKey, Sprite> table, TKey key, Sprite sprite) where TKey : notnull
     {
-        lock (table) table.TryAdd(key, sprite);
+        lock (table)
+        {
+            if (table.Count < 256) table.TryAdd(key, sprite);
+        }
         return sprite;
     }
 
