@@ -86,7 +86,7 @@ public static partial class WorkshopScene
         Caption(Localized(AddLabel(Element("Caption", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(55f, 34f), new Vector2(290f, 70f)),
             "UPGRADE", 48f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.UPGRADE));
         Decoration(Element("CostCoin", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(-22f, -32f), new Vector2(58f, 58f)),
-            Icons.Coin(96, WorkshopPalette.Coin));
+            WorkshopSprites.SmallCoin());
         ui.shopCostText = Caption(AddLabel(Element("ShopCostText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(85f, -32f), new Vector2(150f, 70f)),
             "$35", 54f, Cream, TextAlignment.MiddleLeft, bold: true));
         var badge = Decoration(Element("Badge", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(-150f, 4f), new Vector2(118f, 118f)), null);
@@ -125,7 +125,7 @@ public static partial class WorkshopScene
         Panel(bar, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.75f)));
         ui.tipBarRectTran = Fill(bar.Transform, "TipBarFill", WorkshopPalette.TipBar);
         Decoration(Element("TipCoin", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 100f)),
-            Icons.Coin(128, WorkshopPalette.Coin));
+            WorkshopSprites.Coin());
         Caption(Localized(AddLabel(Element("TipLabel", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(600f, 60f)),
             "TIP", 40f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.TIP_UPPER));
 
@@ -138,7 +138,7 @@ public static partial class WorkshopScene
 
         var pointer = Element("TutorialPointer", panel.Transform, Vector2.Zero, new Vector2(540f, 800f), new Vector2(180f, 180f));
         var ripple = Element("TutorialRipple", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
-        var rippleImage = Decoration(ripple, SpriteFactory.Ring(128, 10f, Color.White));
+        var rippleImage = Decoration(ripple, WorkshopSprites.Ripple());
         ripple.SetActive(false);
         var dot = Element("TutorialDot", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         Decoration(dot, WorkshopSprites.PointerDot()).Color = Color.White.WithAlpha(0.9f);
@@ -171,7 +171,7 @@ public static partial class WorkshopScene
             "TOY DONE!", 84f, WorkshopPalette.Upgrade, TextAlignment.MiddleCenter, bold: true), TextIds.TOY_DONE));
         // The toy made, as the customer wished for it, on a soft glow.
         var toy = Element("EndToy", b, new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(190f, 190f));
-        Decoration(toy, UiSprites.Glow(128, WorkshopPalette.Coin.WithAlpha(0.8f)));
+        Decoration(toy, WorkshopSprites.ToyGlow());
         var toyPicture = Decoration(Element("EndToyPicture", toy.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f)), null);
         SpriteMirror.Attach(ui.wishCloudImage, toyPicture);
         ui.endBalloonNameText = AddLabel(Element("EndBalloonNameText", b, new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(820f, 80f)),
@@ -191,10 +191,10 @@ public static partial class WorkshopScene
         var stars = new GameObject[StarMarks.Length];
         for (int i = 0; i < stars.Length; i++)
         {
-            var mark = Element("StarMark" + i, bar.Transform, new Vector2(StarMarks[i], 0.5f), new Vector2(0f, -70f), new Vector2(90f, 90f));
-            Decoration(mark, SpriteFactory.Star(128, WorkshopPalette.Inactive.WithAlpha(0.6f)));
-            stars[i] = Element("ParticleStars" + i, mark.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-            Decoration(stars[i], SpriteFactory.Star(128, WorkshopPalette.Coin));
+            var mark = Element(KeptNames.Numbered("StarMark", i), bar.Transform, new Vector2(StarMarks[i], 0.5f), new Vector2(0f, -70f), new Vector2(90f, 90f));
+            Decoration(mark, WorkshopSprites.StarMark());
+            stars[i] = Element(KeptNames.Numbered("ParticleStars", i), mark.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+            Decoration(stars[i], WorkshopSprites.Star());
             stars[i].AddComponent<PopIn>();
             stars[i].SetActive(false);
         }
@@ -258,9 +258,9 @@ public static partial class WorkshopScene
     {
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-90f, -110f), new Vector2(110f, 110f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        var discImage = Panel(disc, SpriteFactory.Circle(110, WorkshopPalette.TipBarBack.WithAlpha(0.75f), 5f, Cream));
+        var discImage = Panel(disc, WorkshopSprites.GearDisc());
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        Decoration(cog, SpriteFactory.Gear(128, Cream));
+        Decoration(cog, WorkshopSprites.Gear());
         // The disc takes the press, so the workbench beneath does not.
         var button = gear.AddComponent<Button>();
         Press(button, discImage);
@@ -280,17 +280,17 @@ public static partial class WorkshopScene
         var group = Element(name, panel, new Vector2(0f, 1f), new Vector2(200f, -110f), new Vector2(340f, 120f));
         Panel(group, WorkshopSprites.Bar(WorkshopPalette.TipBarBack.WithAlpha(0.7f)));
         Decoration(Element("Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(110f, 110f)),
-            Icons.Coin(128, WorkshopPalette.Coin));
-        var label = AddLabel(Element(name + "Text", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(45f, 2f), new Vector2(220f, 100f)),
+            WorkshopSprites.Coin());
+        var label = AddLabel(Element(KeptNames.Joined(name, "Text"), group.Transform, new Vector2(0.5f, 0.5f), new Vector2(45f, 2f), new Vector2(220f, 100f)),
             "0", 64f, Cream, TextAlignment.MiddleCenter, bold: true);
         return Caption(label);
     }
 
     private static Label Row(Transform board, string caption, int captionID, float y)
     {
-        Localized(AddLabel(Element(caption + "Caption", board, new Vector2(0.5f, 1f), new Vector2(-170f, y), new Vector2(400f, 80f)),
+        Localized(AddLabel(Element(KeptNames.Joined(caption, "Caption"), board, new Vector2(0.5f, 1f), new Vector2(-170f, y), new Vector2(400f, 80f)),
             caption, 54f, WorkshopPalette.InactiveDark, TextAlignment.MiddleLeft), captionID);
-        return AddLabel(Element("End" + caption + "Text", board, new Vector2(0.5f, 1f), new Vector2(200f, y), new Vector2(340f, 80f)),
+        return AddLabel(Element(KeptNames.Joined("End", KeptNames.Joined(caption, "Text")), board, new Vector2(0.5f, 1f), new Vector2(200f, y), new Vector2(340f, 80f)),
             "", 58f, Ink, TextAlignment.MiddleRight, bold: true);
     }
 

@@ -65,7 +65,7 @@ public static partial class WorkshopScene
         var poses = new GameObject[CameraPoses.Length];
         for (int i = 0; i < poses.Length; i++)
         {
-            poses[i] = new GameObject("Game Camera Pos " + (i + 1), world);
+            poses[i] = new GameObject(KeptNames.Numbered("Game Camera Pos ", i + 1), world);
             poses[i].Transform.Position = CameraPoses[i].Position;
             poses[i].Transform.Rotation = Rotations.LookRotation(CameraPoses[i].Target - CameraPoses[i].Position);
         }
@@ -126,10 +126,10 @@ public static partial class WorkshopScene
         sign.AddComponent<LookAtCamera>();
         var tag = new GameObject("Tag", sign.Transform);
         var tagRenderer = tag.AddComponent<MeshRenderer>();
-        tagRenderer.Mesh = new MeshKit()
+        tagRenderer.Mesh = KeptMeshes.Once("workshop/Price tag", static () => new MeshKit()
             .Box(Vector3.Zero, new Vector3(0.16f, 0.1f, 0.02f), WorkshopPalette.PumpButton)
             .Box(new Vector3(0f, 0f, 0.012f), new Vector3(0.12f, 0.065f, 0.01f), WorkshopPalette.Cream)
-            .Build("Price tag");
+            .Build("Price tag"));
         tagRenderer.SharedMaterial = ToyModels.Solid;
 
         // Effects.

@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Stations;
 /// A loose cotton ball. Once the hose's mouth comes within reach it is sucked: it flies into the
 /// mouth, down the hose, and tumbles inside the toy for the rest of the level.
 /// </summary>
-public sealed class CottonBall : Component
+public sealed class CottonBall : Component, IEnumerator
 {
     /// <summary>Balls present and not yet sucked; reset by the workshop controller when it is created.</summary>
     public static int ballCounter { get => Counts.present; set => Counts.present = value; }
@@ -56,53 +56,96 @@ public sealed class CottonBall : Component
         StartRoutine(MoveInHoseIE(sucker));
     }
 
+    /// <summary>Where the ball's path is: the routine that moves it is the ball itself, so sucking a ball makes no garbage.</summary>
+    private enum Ride { IntoMouth, DownHose, TumbleOut, TumbleBack }
+
+    private Ride ride;
+    private bool riding;
+    private float progress;
+    private Sucker rideSucker = null!;
+    private Transform? oldParent;
+    private Vector3 startLocalPos;
+    private Transform inside = null!;
+    private Vector3 randomDir;
+    private Vector3 randomOffset;
+
+    private static readonly Vector3 HoseBottom = new(-0.03f, -0.3f, 0f);
+
     /// <summary>The ball's path: into the mouth, down the hose, into the toy, then an endless tumble.</summary>
     private IEnumerator MoveInHoseIE(Sucker sucker)
     {
-        var oldParent = Transform.Parent;
-        Transform.SetParent(sucker.hoseEnd, true);
-        var startLocalPos = Transform.LocalPosition;
+        rideSucker = sucker;
+        riding = false;
+        return this;
+    }
 
-        float progress = 0f;
-        while (progress < 1f)
+    object? IEnumerator.Current => null;
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
+
+    // One step of the path per frame, as a routine that waits a frame after each step.
+    bool IEnumerator.MoveNext()
+    {
+        if (!riding)
         {
-            progress += Time.DeltaTime * 10f;
-            Transform.LocalPosition = Mathx.Lerp(startLocalPos, Vector3.Zero, progress);
-            yield return null;
+            riding = true;
+            oldParent = Transform.Parent;
+            Transform.SetParent(rideSucker.hoseEnd, true);
+            startLocalPos = Transform.LocalPosition;
+            progress = 0f;
+            ride = Ride.IntoMouth;
         }
-
-        var targetPos = new Vector3(-0.03f, -0.3f, 0f);
-        progress = 0f;
-        while (progress < 1f)
-        {
-            progress += Time.DeltaTime * 10f;
-            Transform.LocalPosition = Mathx.Lerp(Vector3.Zero, targetPos, progress);
-            yield return null;
-        }
-
-        Transform.SetParent(oldParent, true);
-        // The tumble is measured from the inside of the toy as it is now, so the balls go with the
-        // toy when it is dragged to the pump.
-        var inside = sucker.insideCenter;
-        var randomDir = Rng.OnUnitSphere * sucker.insideCenterRadius;
-        var randomOffset = 0.2f * Rng.InsideUnitSphere;
-        Transform.Position = inside.Position + randomDir;
-
         while (true)
         {
-            progress = 0f;
-            while (progress < 1f)
+            switch (ride)
             {
-                progress += Time.DeltaTime * 5f;
-                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(randomDir, -randomDir, Smooth(progress));
-                yield return null;
-            }
-            progress = 0f;
-            while (progress < 1f)
-            {
-                progress += Time.DeltaTime * 5f;
-                Transform.Position = inside.Position + randomOffset + Vector3.Lerp(-randomDir, randomDir, Smooth(progress));
-                yield return null;
+                case Ride.IntoMouth:
+                    if (progress < 1f)
+                    {
+                        progress += Time.DeltaTime * 10f;
+                        Transform.LocalPosition = Mathx.Lerp(startLocalPos, Vector3.Zero, progress);
+                        return true;
+                    }
+                    progress = 0f;
+                    ride = Ride.DownHose;
+                    break;
+                case Ride.DownHose:
+                    if (progress < 1f)
+                    {
+                        progress += Time.DeltaTime * 10f;
+                        Transform.LocalPosition = Mathx.Lerp(Vector3.Zero, HoseBottom, progress);
+                        return true;
+                    }
+                    Transform.SetParent(oldParent, true);
+                    // The tumble is measured from the inside of the toy as it is now, so the balls go with the
+                    // toy when it is dragged to the pump.
+                    inside = rideSucker.insideCenter;
+                    randomDir = Rng.OnUnitSphere * rideSucker.insideCenterRadius;
+                    randomOffset = 0.2f * Rng.InsideUnitSphere;
+                    Transform.Position = inside.Position + randomDir;
+                    progress = 0f;
+                    ride = Ride.TumbleOut;
+                    break;
+                case Ride.TumbleOut:
+                    if (progress < 1f)
+                    {
+                        progress += Time.DeltaTime * 5f;
+                        Transform.Position = inside.Position + randomOffset + Vector3.Lerp(randomDir, -randomDir, Smooth(progress));
+                        return true;
+                    }
+                    progress = 0f;
+                    ride = Ride.TumbleBack;
+                    break;
+                default:
+                    if (progress < 1f)
+                    {
+                        progress += Time.DeltaTime * 5f;
+                        Transform.Position = inside.Position + randomOffset + Vector3.Lerp(-randomDir, randomDir, Smooth(progress));
+                        return true;
+                    }
+                    progress = 0f;
+                    ride = Ride.TumbleOut;
+                    break;
             }
         }
     }

@@ -39,6 +39,8 @@ public sealed class WorkshopBot : IAutoplayBot
     private CottonBall? target;
     private double targetSince;
     private readonly HashSet<CottonBall> unreachable = new();
+    // The balls of the scene, gathered anew every look but into the same list: a frame of steering allocates nothing.
+    private readonly List<CottonBall> balls = new(64);
 
     /// <param name="burstChance">The share of levels in which it overpumps on purpose.</param>
     /// <param name="videoChance">How often it watches a video when one is offered and ready.</param>
@@ -268,15 +270,16 @@ public sealed class WorkshopBot : IAutoplayBot
         var mouth = sucker.hoseEnd.Position;
         CottonBall? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var root in SceneManager.ActiveScene.Roots)
+        var roots = SceneManager.ActiveScene.Roots;
+        balls.Clear();
+        for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(balls);
+        foreach (var ball in balls)
         {
-            foreach (var ball in root.GetComponentsInChildren<CottonBall>())
-            {
-                if (ball.isDone || unreachable.Contains(ball)) continue;
-                float d = Vector3.DistanceSquared(ball.Transform.Position, mouth);
-                if (d < bestDistance) { bestDistance = d; best = ball; }
-            }
+            if (ball.isDone || unreachable.Contains(ball)) continue;
+            float d = Vector3.DistanceSquared(ball.Transform.Position, mouth);
+            if (d < bestDistance) { bestDistance = d; best = ball; }
         }
+        balls.Clear();
         return best;
     }
 

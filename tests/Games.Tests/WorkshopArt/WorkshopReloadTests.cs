@@ -7,7 +7,7 @@ namespace Tarvelock.Games.Tests.WorkshopArt;
 /// <summary>
 /// Every level builds the workshop scene anew: what never changes (the shop room, the hose stand,
 /// the balloons' strings, the toys' blend shapes) is made once and drawn again, while each level's
-/// toys still morph on their own.
+/// toys still morph on their own; of the scarves, only the one the level ties is knitted.
 /// </summary>
 public class WorkshopReloadTests
 {
@@ -70,5 +70,21 @@ public class WorkshopReloadTests
             Assert.Equal(b.Positions, empty);
             Assert.NotEqual(a.Positions, full);
         }
+    }
+
+    [Fact]
+    public void AScarfIsKnittedWhenItsToyTiesItAndTheOtherKindsScarvesAreNever()
+    {
+        using var w = new WorkshopHarness(toy: 0);
+        static int Pieces(GameObject scarf) => scarf.GetComponentsInChildren<MeshRenderer>(true).Count;
+        var bot = new Tarvelock.Games.Workshop.WorkshopBot(burstChance: 0f, videoChance: 0f);
+        w.PlayWithBot(bot, () => Tarvelock.Games.Stations.Scarf.instance is { animParam: > 0.2f }, "the scarf being tied");
+        var tied = w.Manager.scarfs[w.Manager.toyIndex];
+        Assert.Equal(Tarvelock.Games.Scenes.WorkshopArt.ScarfModel.Pieces + 3, Pieces(tied));
+        Assert.All(w.Manager.scarfs.Where(s => s != tied), s => Assert.Equal(0, Pieces(s)));
+        // Knitted, the pieces wind round the neck as the scarf is tied.
+        var first = tied.Transform.Find("Scarf Roll")!.LocalPosition;
+        w.StepSeconds(0.5f);
+        Assert.NotEqual(first, tied.Transform.Find("Scarf Roll")!.LocalPosition);
     }
 }

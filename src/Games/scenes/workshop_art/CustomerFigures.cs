@@ -41,7 +41,7 @@ internal static class CustomerFigures
         var look = Looks.TryGetValue(customer.Id, out var known) ? known : LookFromTable(customer);
         return new FigureDescription
         {
-            Name = "Customer " + customer.Name,
+            Name = KeptNames.Joined("Customer ", customer.Name),
             Silhouette = look.Silhouette,
             Height = customer.Height,
             Robe = customer.Coat,

@@ -75,6 +75,9 @@ internal sealed class EndScreenFeel : Component
         }
     }
 
+    private static readonly Color[] ConfettiColours =
+        [WorkshopPalette.Coin, WorkshopPalette.Play, WorkshopPalette.Video, WorkshopPalette.Upgrade, WorkshopPalette.Fail, WorkshopPalette.Cream];
+
     /// <summary>Builds the layer over <paramref name="panel"/>: coins fly from <paramref name="from"/> to <paramref name="to"/>, whose counter is <paramref name="label"/>.</summary>
     public static EndScreenFeel Build(GameObject panel, RectTransform from, RectTransform to, Label label, GameObject bottomButtons)
     {
@@ -89,19 +92,19 @@ internal sealed class EndScreenFeel : Component
         feel.board = panel.Transform.Find("Board") as RectTransform;
         feel.land = feel.Land;
 
-        var coinSprite = Icons.Coin(128, WorkshopPalette.Coin);
+        var coinSprite = WorkshopSprites.Coin();
         for (int i = 0; i < COINS; i++)
         {
-            var go = Element("FlyingCoin" + i, layerObject.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+            var go = Element(KeptNames.Numbered("FlyingCoin", i), layerObject.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
             AddImage(go, coinSprite, Color.White, raycastTarget: false);
             go.SetActive(false);
             feel.coins[i] = new Coin { Rt = go.RectTransform! };
         }
-        var bit = SpriteFactory.RoundedRect(32, 32, 8, Color.White);
-        Color[] colours = [WorkshopPalette.Coin, WorkshopPalette.Play, WorkshopPalette.Video, WorkshopPalette.Upgrade, WorkshopPalette.Fail, WorkshopPalette.Cream];
+        var bit = WorkshopSprites.Confetti();
+        var colours = ConfettiColours;
         for (int i = 0; i < CONFETTI; i++)
         {
-            var go = Element("Confetti" + i, layerObject.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            var go = Element(KeptNames.Numbered("Confetti", i), layerObject.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero,
                 i % 3 == 0 ? new Vector2(22f, 22f) : new Vector2(16f, 34f));
             var image = AddImage(go, bit, colours[i % colours.Length], raycastTarget: false);
             go.SetActive(false);

@@ -40,24 +40,24 @@ internal static class Hose
         var root = new GameObject("Hose Root", go.Transform);
         root.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
         // The swivel collar turns and trembles with the root.
-        Solid("Swivel", root.Transform, new MeshKit()
+        Solid("Swivel", root.Transform, KeptMeshes.Once("hose/Hose swivel", static () => new MeshKit()
             .Cylinder(new Vector3(0f, 0f, -0.05f), 0.07f, 0.1f, WorkshopPalette.MetalDark, 12, new Vector3(-90f, 0f, 0f))
             .Torus(new Vector3(0f, 0f, -0.045f), 0.065f, 0.014f, WorkshopPalette.Metal, 12, 4, new Vector3(90f, 0f, 0f))
             .Cylinder(new Vector3(0f, 0f, -0.11f), 0.05f, 0.07f, WorkshopPalette.HoseMouth, 10, new Vector3(-90f, 0f, 0f))
-            .Build("Hose swivel"));
+            .Build("Hose swivel")));
 
         var joints = new Transform[Joints];
         for (int i = 0; i < Joints; i++) joints[i] = new GameObject(SegmentNames[i], root.Transform).Transform;
 
         var end = new GameObject("Hose End", root.Transform);
         // The mouth's local −y runs up into the wand (the cotton's path climbs it).
-        Solid("Mouth", end.Transform, new MeshKit()
+        Solid("Mouth", end.Transform, KeptMeshes.Once("hose/Hose mouth", static () => new MeshKit()
             .Cylinder(new Vector3(0f, -WandLength, 0f), 0.036f, WandLength, WorkshopPalette.Metal, 10)
             .Cylinder(new Vector3(0f, -WandLength - 0.02f, 0f), 0.05f, 0.05f, WorkshopPalette.HoseMouth, 10)
             .Torus(new Vector3(0f, -0.09f, 0f), 0.04f, 0.008f, WorkshopPalette.MetalDark, 10, 4)
             .Frustum(new Vector3(0f, -0.03f, 0f), 0.04f, 0.09f, 0.11f, WorkshopPalette.HoseMouth, 14)
             .Torus(new Vector3(0f, 0.08f, 0f), 0.088f, 0.012f, WorkshopPalette.PumpButton, 14, 4)
-            .Build("Hose mouth"));
+            .Build("Hose mouth")));
 
         var clip = new AnimationClip("Bend", 1f) { Pose = pose => PoseJoints(pose.NormalizedTime, joints, end.Transform) };
         var controller = new AnimatorController("Hose").AddFloat(WorkshopAnimator.PARAM, 1f);
@@ -66,7 +66,7 @@ internal static class Hose
         PoseJoints(1f, joints, end.Transform);
 
         var tubeObject = new GameObject("Hose Tube", parent);
-        var tube = new TubeMesh(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
+        var tube = TubeMesh.Take(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
         var renderer = tubeObject.AddComponent<MeshRenderer>();
         renderer.Mesh = tube.Mesh;
         renderer.SharedMaterial = ToyModels.Solid;
@@ -189,6 +189,9 @@ internal sealed class HoseLook : Component
     private const float MaxOffset = 0.25f;
 
     protected override void Start() => drawn = GameHost.Current.Backend.IsInteractive;
+
+    // The level is over: the tube goes back for the next level's hose.
+    protected override void OnDestroy() => TubeMesh.Give(tube);
 
     // Only what is drawn needs the tube: a headless run leaves it as it was built.
     protected override void LateUpdate()

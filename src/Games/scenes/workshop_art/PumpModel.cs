@@ -33,7 +33,7 @@ internal static class PumpModel
         var go = new GameObject("Pump", parent);
         go.Transform.Position = new Vector3(0f, Workbench.TableTop, 0f);
         var body = go.AddComponent<MeshRenderer>();
-        body.Mesh = new MeshKit()
+        body.Mesh = KeptMeshes.Once("pump/Pump body", static () => new MeshKit()
             .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), WorkshopPalette.PumpBody)
             .Box(new Vector3(0f, 0.395f, 0f), new Vector3(0.52f, 0.03f, 0.52f), WorkshopPalette.FailDark)
             .Box(new Vector3(0f, 0.02f, 0f), new Vector3(0.58f, 0.04f, 0.58f), WorkshopPalette.MetalDark)
@@ -47,7 +47,7 @@ internal static class PumpModel
             .Cylinder(new Vector3(0f, 0.43f, 0f), 0.05f, 0.05f, WorkshopPalette.Metal, 12)
             .Cylinder(new Vector3(0f, 0.48f, 0f), 0.03f, 0.02f, WorkshopPalette.MetalDark, 10)
             .Cylinder(NozzlePort + new Vector3(-0.03f, 0f, 0f), 0.022f, 0.06f, WorkshopPalette.PumpButton, 8, new Vector3(0f, 0f, -90f))
-            .Build("Pump body");
+            .Build("Pump body"));
         body.SharedMaterial = ToyModels.Solid;
         var pump = go.AddComponent<Pump>();
         var look = go.AddComponent<PumpLook>();
@@ -57,42 +57,42 @@ internal static class PumpModel
         var pressKit = new GameObject("Button Kit", go.Transform);
         var mount = new GameObject("Button Mount", pressKit.Transform);
         mount.Transform.LocalPosition = ButtonMount;
-        Part("Bezel", mount.Transform, Vector3.Zero, new MeshKit()
+        Part("Bezel", mount.Transform, Vector3.Zero, KeptMeshes.Once("pump/Button bezel", static () => new MeshKit()
             .Torus(new Vector3(0f, 0f, -0.005f), 0.11f, 0.02f, WorkshopPalette.MetalDark, 16, 5, new Vector3(90f, 0f, 0f))
-            .Build("Button bezel"));
-        var button = Part("Button", mount.Transform, Vector3.Zero, new MeshKit()
+            .Build("Button bezel")));
+        var button = Part("Button", mount.Transform, Vector3.Zero, KeptMeshes.Once("pump/Button", static () => new MeshKit()
             .Cylinder(new Vector3(0f, 0f, 0.02f), 0.09f, 0.1f, WorkshopPalette.PumpButton, 16, new Vector3(-90f, 0f, 0f))
             .Sphere(new Vector3(0f, 0f, -0.08f), 0.09f, WorkshopPalette.PumpButton, new Vector3(1f, 1f, 0.35f), 16, 6)
             .Sphere(new Vector3(-0.03f, 0.035f, -0.105f), 0.022f, Color.Lerp(WorkshopPalette.PumpButton, Color.White, 0.6f), new Vector3(1f, 0.7f, 0.4f), 8, 4)
-            .Build("Button"));
+            .Build("Button")));
         look.hoses[0] = AirHose(pressKit.Transform, new Vector3(0.25f, 0.12f, 0.12f), new Vector3(0.42f, 0.3f, 0.15f));
 
         // Slide: a plunger in a barrel beside the box, its T-handle pushed down.
         var slideKit = new GameObject("Slide Kit", go.Transform);
-        Part("Barrel", slideKit.Transform, Barrel, new MeshKit()
+        Part("Barrel", slideKit.Transform, Barrel, KeptMeshes.Once("pump/Barrel", static () => new MeshKit()
             .Cylinder(new Vector3(0f, 0f, 0f), 0.1f, 0.04f, WorkshopPalette.MetalDark, 12)
             .Cylinder(new Vector3(0f, 0.04f, 0f), 0.065f, BarrelHeight - 0.04f, WorkshopPalette.PumpBody, 12)
             .Cylinder(new Vector3(0f, BarrelHeight, 0f), 0.072f, 0.03f, WorkshopPalette.MetalDark, 12)
             .Box(new Vector3(0f, 0.02f, -0.13f), new Vector3(0.18f, 0.02f, 0.07f), WorkshopPalette.MetalDark)
             .Box(new Vector3(0f, 0.02f, 0.13f), new Vector3(0.18f, 0.02f, 0.07f), WorkshopPalette.MetalDark)
-            .Build("Barrel"));
+            .Build("Barrel")));
         var handleMount = new GameObject("Handle Mount", slideKit.Transform);
         handleMount.Transform.LocalPosition = Barrel + new Vector3(0f, HandleRest, 0f);
-        var handle = Part("Handle", handleMount.Transform, Vector3.Zero, new MeshKit()
+        var handle = Part("Handle", handleMount.Transform, Vector3.Zero, KeptMeshes.Once("pump/Handle", static () => new MeshKit()
             .Cylinder(new Vector3(0f, -0.72f, 0f), 0.02f, 0.72f, WorkshopPalette.Metal, 8)
             .Cylinder(new Vector3(0f, -0.02f, 0f), 0.03f, 0.04f, WorkshopPalette.MetalDark, 8)
             .Cylinder(new Vector3(-0.15f, 0.02f, 0f), 0.03f, 0.3f, WorkshopPalette.PumpButton, 10, new Vector3(0f, 0f, -90f))
             .Sphere(new Vector3(-0.155f, 0.02f, 0f), 0.034f, WorkshopPalette.FailDark, null, 8, 4)
             .Sphere(new Vector3(0.155f, 0.02f, 0f), 0.034f, WorkshopPalette.FailDark, null, 8, 4)
-            .Build("Handle"));
+            .Build("Handle")));
         look.hoses[1] = AirHose(slideKit.Transform, Barrel + new Vector3(0f, 0.12f, -0.06f), Barrel + new Vector3(0.1f, 0.35f, -0.2f));
 
         // Valve: a spoked wheel on its hub on the face, turned by circling.
         var valveKit = new GameObject("Valve Kit", go.Transform);
-        Part("Hub", valveKit.Transform, WheelHub, new MeshKit()
+        Part("Hub", valveKit.Transform, WheelHub, KeptMeshes.Once("pump/Valve hub", static () => new MeshKit()
             .Cylinder(new Vector3(0f, 0f, 0.04f), 0.05f, 0.04f, WorkshopPalette.MetalDark, 12, new Vector3(-90f, 0f, 0f))
-            .Build("Valve hub"));
-        var wheel = Part("Wheel", valveKit.Transform, WheelHub, new MeshKit()
+            .Build("Valve hub")));
+        var wheel = Part("Wheel", valveKit.Transform, WheelHub, KeptMeshes.Once("pump/Wheel", static () => new MeshKit()
             .Torus(Vector3.Zero, 0.14f, 0.022f, WorkshopPalette.PumpButton, 20, 6, new Vector3(90f, 0f, 0f))
             .Box(Vector3.Zero, new Vector3(0.28f, 0.026f, 0.02f), WorkshopPalette.MetalDark)
             .Box(Vector3.Zero, new Vector3(0.026f, 0.28f, 0.02f), WorkshopPalette.MetalDark)
@@ -100,7 +100,7 @@ internal static class PumpModel
             .Box(Vector3.Zero, new Vector3(0.28f, 0.026f, 0.02f), WorkshopPalette.MetalDark, new Vector3(0f, 0f, -45f))
             .Cylinder(new Vector3(0f, 0f, -0.02f), 0.035f, 0.04f, WorkshopPalette.Metal, 10, new Vector3(-90f, 0f, 0f))
             .Cylinder(new Vector3(0.14f, 0f, -0.02f), 0.022f, 0.07f, WorkshopPalette.FailDark, 8, new Vector3(-90f, 0f, 0f))
-            .Build("Wheel"));
+            .Build("Wheel")));
         look.hoses[2] = AirHose(valveKit.Transform, new Vector3(0.25f, 0.12f, 0.12f), new Vector3(0.42f, 0.3f, 0.15f));
 
         pump.typeParts = [button, handle, wheel];
@@ -112,7 +112,7 @@ internal static class PumpModel
     /// <summary>The air hose from a pump part to the nozzle's port, bowed out through <paramref name="bow"/>.</summary>
     private static TubeMesh AirHose(Transform parent, Vector3 from, Vector3 bow)
     {
-        var tube = new TubeMesh(36, 8, Color.FromHex("#3A3A46"), Color.FromHex("#55556A"), 3, "Air hose");
+        var tube = TubeMesh.Take(36, 8, AirHoseColor, AirHoseRidge, 3, "Air hose");
         var to = NozzlePort + new Vector3(0.03f, 0f, 0f);
         for (int i = 0; i < tube.Rings; i++)
         {
@@ -127,8 +127,23 @@ internal static class PumpModel
         return tube;
     }
 
+    private static readonly Color AirHoseColor = Color.FromHex("#3A3A46");
+    private static readonly Color AirHoseRidge = Color.FromHex("#55556A");
+
     /// <summary>A round pressure gauge on the face: dial, zone marks, glass rim; returns the needle's pivot.</summary>
     private static Transform Gauge(Transform pump, Vector3 at)
+    {
+        Part("Gauge", pump, at, KeptMeshes.Once("pump/Gauge", GaugeMesh));
+        var pivot = new GameObject("Gauge Needle", pump);
+        pivot.Transform.LocalPosition = at + new Vector3(0f, 0f, -0.02f);
+        Part("Needle", pivot.Transform, Vector3.Zero, KeptMeshes.Once("pump/Needle", static () => new MeshKit()
+            .Box(new Vector3(0.018f, 0f, 0f), new Vector3(0.042f, 0.006f, 0.003f), WorkshopPalette.FailDark)
+            .Cylinder(new Vector3(0f, 0f, 0.002f), 0.008f, 0.006f, WorkshopPalette.Ink, 8, new Vector3(-90f, 0f, 0f))
+            .Build("Needle")));
+        return pivot.Transform;
+    }
+
+    private static Mesh? GaugeMesh()
     {
         var kit = new MeshKit()
             .Cylinder(new Vector3(0f, 0f, 0.01f), 0.062f, 0.02f, WorkshopPalette.MetalDark, 16, new Vector3(-90f, 0f, 0f))
@@ -142,14 +157,7 @@ internal static class PumpModel
             var p = new Vector3(MathF.Cos(a) * 0.04f, MathF.Sin(a) * 0.04f, -0.016f);
             kit.Box(p, new Vector3(0.014f, 0.005f, 0.003f), c, new Vector3(0f, 0f, a * 180f / MathF.PI));
         }
-        Part("Gauge", pump, at, kit.Build("Gauge"));
-        var pivot = new GameObject("Gauge Needle", pump);
-        pivot.Transform.LocalPosition = at + new Vector3(0f, 0f, -0.02f);
-        Part("Needle", pivot.Transform, Vector3.Zero, new MeshKit()
-            .Box(new Vector3(0.018f, 0f, 0f), new Vector3(0.042f, 0.006f, 0.003f), WorkshopPalette.FailDark)
-            .Cylinder(new Vector3(0f, 0f, 0.002f), 0.008f, 0.006f, WorkshopPalette.Ink, 8, new Vector3(-90f, 0f, 0f))
-            .Build("Needle"));
-        return pivot.Transform;
+        return kit.Build("Gauge");
     }
 
     private static GameObject Part(string name, Transform parent, Vector3 local, Mesh? mesh)
@@ -186,6 +194,16 @@ internal sealed class PumpLook : Component
         pump = GetComponent<Pump>();
         // Only what is drawn needs the swelling hose: a headless run leaves it as it was built.
         drawn = GameHost.Current.Backend.IsInteractive;
+    }
+
+    // The level is over: its hoses go back for the next level's pump.
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < hoses.Length; i++)
+        {
+            TubeMesh.Give(hoses[i]);
+            hoses[i] = null;
+        }
     }
 
     protected override void LateUpdate()

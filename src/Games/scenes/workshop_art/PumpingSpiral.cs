@@ -37,6 +37,14 @@ internal sealed class PumpingSpiral : Component
     /// <summary>How far shown, 0 to 1.</summary>
     public float Fade => MathF.Max(0f, fade);
 
+    // The ribbon, arrow and twinkle never change and are the same in every level: made once for the
+    // process and drawn by every level's spiral, with the parts' names.
+    private static readonly Lazy<Mesh> keptRibbon = new(RibbonMesh);
+    private static readonly Lazy<Mesh> keptArrow = new(ArrowMesh);
+    private static readonly Lazy<Mesh> keptSparkle = new(SparkleMesh);
+    private static readonly string[] ArrowNames = Enumerable.Range(1, ArrowCount).Select(i => "Arrow " + i).ToArray();
+    private static readonly string[] SparkleNames = Enumerable.Range(1, SparkleCount).Select(i => "Sparkle " + i).ToArray();
+
     public static Transform Build(Transform parent)
     {
         var go = new GameObject("Spiral", parent);
@@ -51,26 +59,26 @@ internal sealed class PumpingSpiral : Component
         spiral.ribbonMaterial = new Material(Color.FromHex("#FFC83A").WithAlpha(0.9f)) { Lit = false, DoubleSided = true };
         spiral.arrowMaterial = new Material(Color.White.WithAlpha(0.95f)) { Lit = false, DoubleSided = true };
         var ribbon = new GameObject("Ribbon", body.Transform).AddComponent<MeshRenderer>();
-        ribbon.Mesh = RibbonMesh();
+        ribbon.Mesh = keptRibbon.Value;
         ribbon.SharedMaterial = spiral.ribbonMaterial;
         spiral.ribbon = ribbon.Transform;
 
-        var arrowMesh = ArrowMesh();
+        var arrowMesh = keptArrow.Value;
         spiral.arrows = new Transform[ArrowCount];
         for (int i = 0; i < ArrowCount; i++)
         {
-            var arrow = new GameObject("Arrow " + (i + 1), body.Transform).AddComponent<MeshRenderer>();
+            var arrow = new GameObject(ArrowNames[i], body.Transform).AddComponent<MeshRenderer>();
             arrow.Mesh = arrowMesh;
             arrow.SharedMaterial = spiral.arrowMaterial;
             spiral.arrows[i] = arrow.Transform;
         }
 
         // Sparkles rising round the toy: placed by their own fixed pattern, not by the game's random numbers.
-        var sparkleMesh = SparkleMesh();
+        var sparkleMesh = keptSparkle.Value;
         spiral.sparkles = new Transform[SparkleCount];
         for (int i = 0; i < SparkleCount; i++)
         {
-            var sparkle = new GameObject("Sparkle " + (i + 1), body.Transform).AddComponent<MeshRenderer>();
+            var sparkle = new GameObject(SparkleNames[i], body.Transform).AddComponent<MeshRenderer>();
             sparkle.Mesh = sparkleMesh;
             sparkle.SharedMaterial = spiral.arrowMaterial;
             spiral.sparkles[i] = sparkle.Transform;

@@ -22,21 +22,29 @@ internal static class RopeModel
         var color = kind.Scarf;
         var shade = Color.Lerp(kind.Scarf, Color.Black, 0.2f);
 
-        var coil = Solid("Coil", rope.Transform, new MeshKit()
-            .Torus(Vector3.Zero, 0.05f, 0.011f, color, 14, 4, new Vector3(90f, 0f, 0f))
-            .Torus(new Vector3(0f, 0f, 0.018f), 0.05f, 0.011f, shade, 14, 4, new Vector3(90f, 0f, 0f))
-            .Build("Rope coil"));
+        var coil = Solid("Coil", rope.Transform, KeptMeshes.Once("rope/Rope coil", color, static tint =>
+        {
+            var dark = Color.Lerp(tint, Color.Black, 0.2f);
+            return new MeshKit()
+                .Torus(Vector3.Zero, 0.05f, 0.011f, tint, 14, 4, new Vector3(90f, 0f, 0f))
+                .Torus(new Vector3(0f, 0f, 0.018f), 0.05f, 0.011f, dark, 14, 4, new Vector3(90f, 0f, 0f))
+                .Build("Rope coil");
+        }));
 
         var orbit = new GameObject("String Orbit", rope.Transform);
         var stringRenderer = new GameObject("String", orbit.Transform).AddComponent<MeshRenderer>();
         stringRenderer.Mesh = StringMesh(color, shade);
         stringRenderer.SharedMaterial = ToyModels.Solid;
 
-        var bow = Solid("Bow", rope.Transform, new MeshKit()
-            .Torus(new Vector3(-0.035f, -0.055f, 0.02f), 0.028f, 0.008f, color, 10, 4, new Vector3(0f, 90f, 30f))
-            .Torus(new Vector3(0.035f, -0.055f, 0.02f), 0.028f, 0.008f, color, 10, 4, new Vector3(0f, 90f, -30f))
-            .Sphere(new Vector3(0f, -0.052f, 0.02f), 0.014f, shade, null, 6, 4)
-            .Build("Rope bow"));
+        var bow = Solid("Bow", rope.Transform, KeptMeshes.Once("rope/Rope bow", color, static tint =>
+        {
+            var dark = Color.Lerp(tint, Color.Black, 0.2f);
+            return new MeshKit()
+                .Torus(new Vector3(-0.035f, -0.055f, 0.02f), 0.028f, 0.008f, tint, 10, 4, new Vector3(0f, 90f, 30f))
+                .Torus(new Vector3(0.035f, -0.055f, 0.02f), 0.028f, 0.008f, tint, 10, 4, new Vector3(0f, 90f, -30f))
+                .Sphere(new Vector3(0f, -0.052f, 0.02f), 0.014f, dark, null, 6, 4)
+                .Build("Rope bow");
+        }));
 
         var clip = new AnimationClip("Tie knot", 1f) { Pose = pose => PoseRope(pose, pose.NormalizedTime, coil.Transform, orbit.Transform, bow.Transform) };
         var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);

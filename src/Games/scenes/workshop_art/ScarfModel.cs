@@ -34,52 +34,91 @@ internal static class ScarfModel
 
     // The pieces' names, made once rather than for every toy of every level.
     private static readonly string[] PieceNames = Enumerable.Range(1, Pieces).Select(i => "Scarf Piece " + i).ToArray();
+    private static readonly string[] FringeNames = ["Scarf Fringe 1", "Scarf Fringe 2"];
 
+    /// <summary>A scarf's meshes, which only its colour decides.</summary>
+    internal sealed record Look(Mesh Plain, Mesh Striped, Mesh Fringe, Mesh Roll);
+
+    // The looks by scarf colour: the same in every level, never changed, so made once for the
+    // process. Only so many colours are kept.
+    private const int MaxLooks = 64;
+    private static readonly Dictionary<Color, Look> looks = new();
+
+    /// <summary>
+    /// The scarf of a plush toy, to be shown when its toy's scarf is tied. A level builds every toy
+    /// kind but shows one, so the pieces are knitted when the scarf is first switched on
+    /// (<see cref="ScarfKnit"/>); until then it is the scarf with its animator and nothing to draw.
+    /// </summary>
     public static GameObject Build(ToyKindData kind, Transform toy)
     {
         var scarf = new GameObject("Scarf", toy);
         scarf.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
-        var stripe = Color.Lerp(kind.Scarf, Color.White, 0.55f);
-        float piece = Length / Pieces;
-        var plain = PieceMesh(piece, kind.Scarf, "Scarf piece");
-        var striped = PieceMesh(piece, stripe, "Scarf stripe");
-        var fringe = new MeshKit()
-            .Box(new Vector3(-0.022f, 0f, 0.0f), new Vector3(0.012f, 0.05f, 0.012f), stripe)
-            .Box(new Vector3(0f, 0f, 0.0f), new Vector3(0.012f, 0.055f, 0.012f), stripe)
-            .Box(new Vector3(0.022f, 0f, 0.0f), new Vector3(0.012f, 0.05f, 0.012f), stripe)
-            .Build("Scarf fringe");
         var pieces = new Transform[Pieces];
-        for (int i = 0; i < Pieces; i++)
-        {
-            var r = new GameObject(PieceNames[i], scarf.Transform).AddComponent<MeshRenderer>();
-            r.Mesh = i % 6 < 2 ? striped : plain;
-            r.SharedMaterial = ToyModels.Solid;
-            pieces[i] = r.Transform;
-        }
         var ends = new Transform[3];
-        for (int e = 0; e < 2; e++)
-        {
-            var r = new GameObject("Scarf Fringe " + (e + 1), scarf.Transform).AddComponent<MeshRenderer>();
-            r.Mesh = fringe;
-            r.SharedMaterial = ToyModels.Solid;
-            ends[e] = r.Transform;
-        }
-        var roll = new GameObject("Scarf Roll", scarf.Transform).AddComponent<MeshRenderer>();
-        roll.Mesh = new MeshKit()
-            .Cylinder(new Vector3(0f, -0.04f, 0f), 1f, 0.08f, kind.Scarf, 12)
-            .Cylinder(new Vector3(0f, -0.042f, 0f), 0.55f, 0.084f, stripe, 12)
-            .Build("Scarf roll");
-        roll.SharedMaterial = ToyModels.Solid;
-        ends[2] = roll.Transform;
+        // First on the object, so the pieces are there before the animator first poses them.
+        var knit = scarf.AddComponent<ScarfKnit>();
+        (knit.look, knit.pieces, knit.ends) = (LookOf(kind.Scarf), pieces, ends);
 
-        var clip = new AnimationClip("Tie scarf", 1f) { Pose = pose => PoseScarf(pose, pose.NormalizedTime, pieces, ends) };
+        var clip = new AnimationClip("Tie scarf", 1f) { Pose = pose => Place(pose.NormalizedTime, pieces, ends, pose) };
         var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
         controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
         scarf.AddComponent<Animator>().Controller = controller;
         scarf.AddComponent<Scarf>();
-        Place(0f, pieces, ends, (t, p, r, k) => { t.LocalPosition = p; t.LocalRotation = r; t.LocalScale = k; });
         scarf.SetActive(false);
         return scarf;
+    }
+
+    /// <summary>Makes the pieces, the two fringed ends and the roll under <paramref name="scarf"/>, laid as at "param" 0.</summary>
+    internal static void Knit(Transform scarf, Look look, Transform[] pieces, Transform[] ends)
+    {
+        for (int i = 0; i < Pieces; i++)
+        {
+            var r = new GameObject(PieceNames[i], scarf).AddComponent<MeshRenderer>();
+            r.Mesh = i % 6 < 2 ? look.Striped : look.Plain;
+            r.SharedMaterial = ToyModels.Solid;
+            pieces[i] = r.Transform;
+        }
+        for (int e = 0; e < 2; e++)
+        {
+            var r = new GameObject(FringeNames[e], scarf).AddComponent<MeshRenderer>();
+            r.Mesh = look.Fringe;
+            r.SharedMaterial = ToyModels.Solid;
+            ends[e] = r.Transform;
+        }
+        var roll = new GameObject("Scarf Roll", scarf).AddComponent<MeshRenderer>();
+        roll.Mesh = look.Roll;
+        roll.SharedMaterial = ToyModels.Solid;
+        ends[2] = roll.Transform;
+        Place(0f, pieces, ends, null);
+    }
+
+    private static Look LookOf(Color scarf)
+    {
+        lock (looks)
+        {
+            if (looks.TryGetValue(scarf, out var known)) return known;
+        }
+        var stripe = Color.Lerp(scarf, Color.White, 0.55f);
+        float piece = Length / Pieces;
+        var look = new Look(
+            PieceMesh(piece, scarf, "Scarf piece"),
+            PieceMesh(piece, stripe, "Scarf stripe"),
+            new MeshKit()
+                .Box(new Vector3(-0.022f, 0f, 0.0f), new Vector3(0.012f, 0.05f, 0.012f), stripe)
+                .Box(new Vector3(0f, 0f, 0.0f), new Vector3(0.012f, 0.055f, 0.012f), stripe)
+                .Box(new Vector3(0.022f, 0f, 0.0f), new Vector3(0.012f, 0.05f, 0.012f), stripe)
+                .Build("Scarf fringe")!,
+            new MeshKit()
+                .Cylinder(new Vector3(0f, -0.04f, 0f), 1f, 0.08f, scarf, 12)
+                .Cylinder(new Vector3(0f, -0.042f, 0f), 0.55f, 0.084f, stripe, 12)
+                .Build("Scarf roll")!);
+        lock (looks)
+        {
+            // Another host may have made the same look meanwhile: every scarf draws the first one kept.
+            if (looks.TryGetValue(scarf, out var known)) return known;
+            if (looks.Count < MaxLooks) looks[scarf] = look;
+        }
+        return look;
     }
 
     private static Mesh PieceMesh(float length, Color color, string name) => new MeshKit()
@@ -88,11 +127,11 @@ internal static class ScarfModel
         .Box(new Vector3(0f, 0.03f, 0f), new Vector3(0.034f, 0.012f, length * 1.3f), Color.Lerp(color, Color.Black, 0.12f))
         .Build(name)!;
 
-    private static void PoseScarf(AnimationPose pose, float param, Transform[] pieces, Transform[] ends) =>
-        Place(param, pieces, ends, (t, p, r, k) => { pose.SetLocalPosition(t, p); pose.SetLocalRotation(t, r); pose.SetLocalScale(t, k); });
-
-    /// <summary>Lays the pieces, the two fringed ends and the roll along the scarf's path for <paramref name="param"/>.</summary>
-    private static void Place(float param, Transform[] pieces, Transform[] ends, Action<Transform, Vector3, Quaternion, Vector3> set)
+    /// <summary>
+    /// Lays the pieces, the two fringed ends and the roll along the scarf's path for <paramref name="param"/>:
+    /// through the animator's <paramref name="pose"/> while it plays, straight onto the transforms without one.
+    /// </summary>
+    private static void Place(float param, Transform[] pieces, Transform[] ends, AnimationPose? pose)
     {
         float step = Length / pieces.Length;
         float visible = StartTail + Mathx.Clamp01(param) * WoundLength + MaxFree;
@@ -100,16 +139,30 @@ internal static class ScarfModel
         {
             float s = (i + 0.5f) * step;
             var (p, dir) = PathAt(param, MathF.Min(s, visible));
-            set(pieces[i], p, Orient(p, dir), s <= visible ? Vector3.One : Vector3.Zero);
+            Set(pose, pieces[i], p, Orient(p, dir), s <= visible ? Vector3.One : Vector3.Zero);
         }
         var (start, startDir) = PathAt(param, 0f);
-        set(ends[0], start + startDir * 0.03f + new Vector3(0f, -0.02f, 0f), Rotations.LookRotation(Vector3.UnitZ), Vector3.One);
+        Set(pose, ends[0], start + startDir * 0.03f + new Vector3(0f, -0.02f, 0f), Rotations.LookRotation(Vector3.UnitZ), Vector3.One);
         bool rolled = visible < Length;
         var (end, endDir) = PathAt(param, MathF.Min(Length, visible));
-        set(ends[1], end + endDir * 0.03f, Orient(end, endDir) * Rotations.Euler(90f, 0f, 0f), rolled ? Vector3.Zero : Vector3.One);
+        Set(pose, ends[1], end + endDir * 0.03f, Orient(end, endDir) * Rotations.Euler(90f, 0f, 0f), rolled ? Vector3.Zero : Vector3.One);
         // The roll holds what is still to unwind; its axis runs across the scarf's width.
         float radius = rolled ? MathF.Sqrt((Length - visible) * 0.01f / MathF.PI + 0.0004f) : 0f;
-        set(ends[2], end + endDir * radius, Orient(end, endDir), new Vector3(radius, 1f, radius));
+        Set(pose, ends[2], end + endDir * radius, Orient(end, endDir), new Vector3(radius, 1f, radius));
+    }
+
+    private static void Set(in AnimationPose? pose, Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (pose is not { } p)
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+            t.LocalScale = scale;
+            return;
+        }
+        p.SetLocalPosition(t, position);
+        p.SetLocalRotation(t, rotation);
+        p.SetLocalScale(t, scale);
     }
 
     private static Quaternion Orient(Vector3 p, Vector3 dir)
@@ -162,4 +215,14 @@ internal static class ScarfModel
     /// <summary>The winding round the neck: angle <paramref name="a"/> about the neck, rising a little as it goes (<paramref name="t"/> 0 to 1).</summary>
     private static Vector3 Helix(float a, float t) =>
         new(MathF.Cos(a) * NeckRadius, NeckY - 0.035f + 0.07f * t, MathF.Sin(a) * NeckRadius);
+}
+
+/// <summary>Knits a scarf's pieces when the scarf is first switched on (components wake with their object).</summary>
+internal sealed class ScarfKnit : Component
+{
+    internal ScarfModel.Look look = null!;
+    internal Transform[] pieces = [];
+    internal Transform[] ends = [];
+
+    protected override void Awake() => ScarfModel.Knit(Transform, look, pieces, ends);
 }

@@ -319,12 +319,40 @@ internal static class ShopRoom
     /// <summary>An upgrade furnishing at its place in the shop, inactive until bought.</summary>
     public static GameObject BuildUpgrade(UpgradeData upgrade, Transform parent)
     {
-        var go = new GameObject("Upgrade " + upgrade.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Upgrade ", upgrade.Name), parent);
         go.Transform.Position = Origin + upgrade.Position;
         // What hangs on a wall is built facing −z, out of the back wall; hung on the slanted right
         // wall it is turned to face out of that one.
         if (upgrade.Shape is UpgradeShape.Rug or UpgradeShape.Shelf or UpgradeShape.Clock && NearRightWall(upgrade.Position))
             go.Transform.Rotation = Rotations.Euler(0f, 90f - WallSlant, 0f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = UpgradeMesh(upgrade);
+        r.SharedMaterial = ToyModels.Solid;
+        go.SetActive(false);
+        return go;
+    }
+
+    // The furnishings' meshes by their upgrade: the same in every level and never changed, so made
+    // once for the process. Only so many are kept.
+    private static readonly Dictionary<UpgradeData, Mesh?> upgradeMeshes = new();
+
+    private static Mesh? UpgradeMesh(UpgradeData upgrade)
+    {
+        lock (upgradeMeshes)
+        {
+            if (upgradeMeshes.TryGetValue(upgrade, out var known)) return known;
+        }
+        var made = MakeUpgradeMesh(upgrade);
+        lock (upgradeMeshes)
+        {
+            if (upgradeMeshes.TryGetValue(upgrade, out var known)) return known;
+            if (upgradeMeshes.Count < 64) upgradeMeshes[upgrade] = made;
+        }
+        return made;
+    }
+
+    private static Mesh? MakeUpgradeMesh(UpgradeData upgrade)
+    {
         var c = upgrade.Color;
         var dark = Color.Lerp(c, Color.Black, 0.3f);
         var k = new MeshKit();
@@ -392,17 +420,34 @@ internal static class ShopRoom
                 k.Sphere(new Vector3(0.1f, 1.12f, -0.26f), 0.035f, WorkshopPalette.Eye, null, 6, 4);
                 break;
         }
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = k.Build("Upgrade " + upgrade.Id);
-        r.SharedMaterial = ToyModels.Solid;
-        go.SetActive(false);
-        return go;
+        return k.Build(KeptNames.Joined("Upgrade ", upgrade.Id));
     }
 
     private static bool NearRightWall(Vector3 p)
     {
         var d = new Vector3(p.X, 0f, p.Z) - DoorCentre;
         return MathF.Abs(Vector3.Dot(d, WallOut)) < 0.4f;
+    }
+
+    /// <summary>The current host's customer figures with their controllers, kept from level to level.</summary>
+    private sealed class KeptFigures
+    {
+        public readonly Dictionary<CustomerData, FigureDescription> figures = new();
+    }
+
+    /// <summary>
+    /// A customer's figure with its animator controller. Every level builds the same customers, so a
+    /// host describes each once and gives every level's figure the same description and controller
+    /// (an animator keeps its own state; the controller is only read).
+    /// </summary>
+    private static FigureDescription FigureOf(CustomerData data)
+    {
+        var kept = HostLocal<KeptFigures>.Value ??= new KeptFigures();
+        if (kept.figures.TryGetValue(data, out var known)) return known;
+        var look = CustomerFigures.Describe(data);
+        var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
+        var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
+        return kept.figures[data] = look with { Controller = controller };
     }
 
     /// <summary>
@@ -413,14 +458,11 @@ internal static class ShopRoom
     /// </summary>
     public static GameObject BuildCustomer(CustomerData data, Transform parent)
     {
-        var go = new GameObject("Customer " + data.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Customer ", data.Name), parent);
         go.Transform.Position = CustomerStart;
         go.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
         go.Transform.LocalScale = new Vector3(CustomerFigures.Scale);
-        var look = CustomerFigures.Describe(data);
-        var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
-        var controller = CustomerAnimations.Build("Customer " + data.Id, reach, leftHandBusy: look.Prop == FigureProp.Cane);
-        FigureBuilder.Build(go, look with { Controller = controller });
+        FigureBuilder.Build(go, FigureOf(data));
         var rig = go.GetComponent<FigureRig>()!;
         var hand = new GameObject("Hand Middle", rig.ArmR);
         hand.Transform.LocalPosition = new Vector3(0f, -0.345f, 0.01f);

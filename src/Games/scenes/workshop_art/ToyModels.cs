@@ -20,8 +20,33 @@ internal static class ToyModels
     /// <summary>Height of a plush toy's body centre over its seat on the nozzle.</summary>
     public const float PlushSeat = 0.33f;
 
+    // The toys' bodies by their kind, with their blend shapes: the same in every level and only read
+    // (a skinned mesh morphs a copy of its own), so made once for the process and drawn by every
+    // level's toy and shop toy. Only so many kinds are kept.
+    private const int MaxKeptBodies = 64;
+    private static readonly Dictionary<ToyKindData, Mesh> plushBodies = new();
+    private static readonly Dictionary<ToyKindData, Mesh> balloonBodies = new();
+
+    private static Mesh KeptBody(Dictionary<ToyKindData, Mesh> bodies, ToyKindData kind, Func<ToyKindData, Mesh> make)
+    {
+        lock (bodies)
+        {
+            if (bodies.TryGetValue(kind, out var known)) return known;
+        }
+        var made = make(kind);
+        lock (bodies)
+        {
+            // Another host may have made the same body meanwhile: every toy draws the first one kept.
+            if (bodies.TryGetValue(kind, out var known)) return known;
+            if (bodies.Count < MaxKeptBodies) bodies[kind] = made;
+        }
+        return made;
+    }
+
     /// <summary>A plush toy's full shape around its centre; the face looks along −z.</summary>
-    public static Mesh PlushMesh(ToyKindData kind)
+    public static Mesh PlushMesh(ToyKindData kind) => KeptBody(plushBodies, kind, MakePlushMesh);
+
+    private static Mesh MakePlushMesh(ToyKindData kind)
     {
         var k = new MeshKit();
         var body = kind.Body;
@@ -65,7 +90,7 @@ internal static class ToyModels
                 k.Box(new Vector3(0f, 0.15f, -0.2f), new Vector3(0.2f, 0.02f, 0.02f), Color.FromHex("#C0485A"));
                 break;
         }
-        var mesh = k.Build("Plush " + kind.Id)!;
+        var mesh = k.Build(KeptNames.Joined("Plush ", kind.Id))!;
         // Blend shape 0, the empty sack: the cloth slumps onto the seat, creased, its head lolling
         // forward and to one side. Each point moves by its own position alone, so the faces that
         // share a corner stay joined.
@@ -100,8 +125,21 @@ internal static class ToyModels
         return new Vector3(p.X * spread * crease + 0.09f * loll, y - 0.03f * MathF.Sin(p.X * 9f) * h, p.Z * 0.62f * crease - 0.12f * loll);
     }
 
-    /// <summary>Where the eyes sit on a plush toy's face, in the order they are put on.</summary>
+    // The eyes' places by the face's shape and the number of eyes; only read.
+    private static readonly Dictionary<(ToyShape, int), Vector3[]> eyePlaces = new();
+
+    /// <summary>Where the eyes sit on a plush toy's face, in the order they are put on (the array is shared: read it only).</summary>
     public static Vector3[] EyePositions(ToyKindData kind)
+    {
+        lock (eyePlaces)
+        {
+            if (eyePlaces.TryGetValue((kind.Shape, kind.Eyes), out var known)) return known;
+            if (eyePlaces.Count >= MaxKeptBodies) return MakeEyePositions(kind);
+            return eyePlaces[(kind.Shape, kind.Eyes)] = MakeEyePositions(kind);
+        }
+    }
+
+    private static Vector3[] MakeEyePositions(ToyKindData kind)
     {
         float y = kind.Shape == ToyShape.Frog ? 0.36f : 0.27f;
         float z = kind.Shape == ToyShape.Frog ? -0.11f : -0.175f;
@@ -111,7 +149,12 @@ internal static class ToyModels
         return [.. eyes];
     }
 
-    private static Mesh EyeMesh() => new MeshKit()
+    // One eye for every toy of every level: it never changes.
+    private static readonly Lazy<Mesh> keptEye = new(MakeEyeMesh);
+
+    private static Mesh EyeMesh() => keptEye.Value;
+
+    private static Mesh MakeEyeMesh() => new MeshKit()
         .Sphere(Vector3.Zero, 0.032f, WorkshopPalette.Eye, new Vector3(1f, 1f, 0.6f), 8, 6)
         .Sphere(new Vector3(0.01f, 0.012f, -0.016f), 0.009f, Color.White, null, 6, 4)
         .Build("Eye")!;
@@ -122,21 +165,23 @@ internal static class ToyModels
     /// </summary>
     public static (GameObject Toy, GameObject Scarf) BuildPlush(ToyKindData kind, Transform parent, Vector3 seat, Material material)
     {
-        var go = new GameObject("Toy " + kind.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Toy ", kind.Name), parent);
         go.Transform.Position = seat + new Vector3(0f, PlushSeat, 0f);
         var skin = go.AddComponent<SkinnedMesh>();
         skin.SharedMesh = PlushMesh(kind);
         skin.SharedMaterial = material;
         var eyeMesh = EyeMesh();
-        var eyes = EyePositions(kind).Select((p, i) =>
+        var places = EyePositions(kind);
+        var eyes = new GameObject[places.Length];
+        for (int i = 0; i < places.Length; i++)
         {
-            var eye = new GameObject("Eye " + (i + 1), go.Transform);
-            eye.Transform.LocalPosition = p;
+            var eye = new GameObject(KeptNames.Numbered("Eye ", i + 1), go.Transform);
+            eye.Transform.LocalPosition = places[i];
             var r = eye.AddComponent<MeshRenderer>();
             r.Mesh = eyeMesh;
             r.SharedMaterial = Solid;
-            return eye;
-        }).ToArray();
+            eyes[i] = eye;
+        }
         var toy = go.AddComponent<Toy>();
         toy.eyes = eyes;
         var scarf = BuildScarf(kind, go.Transform);
@@ -152,7 +197,9 @@ internal static class ToyModels
     private static GameObject BuildScarf(ToyKindData kind, Transform toy) => ScarfModel.Build(kind, toy);
 
     /// <summary>A balloon's full shape with its knot at the origin and its body along −z; the face looks along −y.</summary>
-    public static Mesh BalloonMesh(ToyKindData kind)
+    public static Mesh BalloonMesh(ToyKindData kind) => KeptBody(balloonBodies, kind, MakeBalloonMesh);
+
+    private static Mesh MakeBalloonMesh(ToyKindData kind)
     {
         var k = new MeshKit();
         var c = kind.Body;
@@ -188,7 +235,7 @@ internal static class ToyModels
             k.Sphere(new Vector3(-0.17f, -0.19f, -0.73f), 0.025f, WorkshopPalette.Eye, null, 6, 4);
             k.Sphere(new Vector3(-0.07f, -0.2f, -0.7f), 0.022f, WorkshopPalette.Eye, null, 6, 4);
         }
-        var mesh = k.Build("Balloon " + kind.Id)!;
+        var mesh = k.Build(KeptNames.Joined("Balloon ", kind.Id))!;
         // Empty: a limp little skin hanging off the knot. Over-stretched: a third bigger, bulging along its length.
         mesh.AddBlendShape("deflated", balloonDeflatedDeltas.GetValue(mesh.Positions,
             static p => DeltasTo(p, static q => new Vector3(q.X * 0.28f, q.Y * 0.28f, q.Z * 0.35f))));
@@ -203,7 +250,7 @@ internal static class ToyModels
     /// <summary>A balloon on the nozzle with its <see cref="BalloonRope"/>; the balloon lifts itself off at first run.</summary>
     public static GameObject BuildBalloon(ToyKindData kind, Transform parent, Vector3 nozzle, Material material)
     {
-        var go = new GameObject("Balloon " + kind.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Balloon ", kind.Name), parent);
         go.Transform.Position = nozzle;
         go.Transform.Rotation = Rotations.Euler(BalloonOnPumpEuler);
         var skin = go.AddComponent<SkinnedMesh>();
@@ -218,49 +265,72 @@ internal static class ToyModels
         return go;
     }
 
-    /// <summary>The finished toy on the shop counter: a plush toy the customer takes, or a balloon on a string that follows the hand.</summary>
+    /// <summary>
+    /// The finished toy on the shop counter: a plush toy the customer takes, or a balloon on a string
+    /// that follows the hand. A level builds one for every toy kind but shows only its own, so the
+    /// parts beyond the object itself (eyes; body and string) are put on when it is first shown
+    /// (<see cref="ShopToyParts"/>, first on the object, so they are there before the rest wakes).
+    /// </summary>
     public static GameObject BuildShopToy(ToyKindData kind, Transform parent, Vector3 counterSpot)
     {
-        var go = new GameObject("Shop " + kind.Name, parent);
+        var go = new GameObject(KeptNames.Joined("Shop ", kind.Name), parent);
+        go.AddComponent<ShopToyParts>().kind = kind;
         if (kind.Kind == ToyKind.Plush)
         {
             go.Transform.Position = counterSpot + new Vector3(0f, PlushSeat * 0.8f, 0f);
             go.Transform.Rotation = Rotations.Euler(0f, 10f, 0f);
             go.Transform.LocalScale = new Vector3(0.8f);
             var r = go.AddComponent<MeshRenderer>();
-            var mesh = PlushMesh(kind);
-            r.Mesh = mesh;
+            r.Mesh = PlushMesh(kind);
             r.SharedMaterial = Solid;
-            foreach (var (p, i) in EyePositions(kind).Select((p, i) => (p, i)))
-            {
-                var eye = new GameObject("Eye " + (i + 1), go.Transform);
-                eye.Transform.LocalPosition = p;
-                var er = eye.AddComponent<MeshRenderer>();
-                er.Mesh = EyeMesh();
-                er.SharedMaterial = Solid;
-            }
             go.AddComponent<ToyShop>();
         }
         else
         {
             go.Transform.Position = counterSpot + new Vector3(0f, 0.95f, 0.05f);
-            var body = new GameObject("Body", go.Transform);
-            body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
-            body.Transform.LocalScale = new Vector3(0.75f);
-            var r = body.AddComponent<MeshRenderer>();
-            r.Mesh = BalloonMesh(kind);
-            r.SharedMaterial = Solid;
-            var stringObject = new GameObject("String", go.Transform);
-            var sr = stringObject.AddComponent<MeshRenderer>();
-            sr.Mesh = new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), kind.Scarf).Build("Shop string");
-            sr.SharedMaterial = Solid;
-            stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
-            var shop = go.AddComponent<BalloonShop>();
-            shop.stringTran = stringObject.Transform;
+            go.AddComponent<BalloonShop>();
         }
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>Puts a shop toy's parts under <paramref name="go"/>: a plush toy's eyes, a balloon's body and string.</summary>
+    internal static void AddShopToyParts(GameObject go, ToyKindData kind)
+    {
+        if (kind.Kind == ToyKind.Plush)
+        {
+            var places = EyePositions(kind);
+            for (int i = 0; i < places.Length; i++)
+            {
+                var eye = new GameObject(KeptNames.Numbered("Eye ", i + 1), go.Transform);
+                eye.Transform.LocalPosition = places[i];
+                var er = eye.AddComponent<MeshRenderer>();
+                er.Mesh = EyeMesh();
+                er.SharedMaterial = Solid;
+            }
+            return;
+        }
+        var body = new GameObject("Body", go.Transform);
+        body.Transform.LocalRotation = Rotations.Euler(BalloonOnPumpEuler);
+        body.Transform.LocalScale = new Vector3(0.75f);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Mesh = BalloonMesh(kind);
+        r.SharedMaterial = Solid;
+        var stringObject = new GameObject("String", go.Transform);
+        var sr = stringObject.AddComponent<MeshRenderer>();
+        sr.Mesh = KeptMeshes.Once("toys/Shop string", kind.Scarf, static c => new MeshKit().Box(new Vector3(0f, 0f, 0.45f), new Vector3(0.012f, 0.012f, 0.9f), c).Build("Shop string"));
+        sr.SharedMaterial = Solid;
+        stringObject.Transform.LookAt(go.Transform.Position + Vector3.UnitY * -1f, Vector3.UnitZ);
+        if (go.GetComponent<BalloonShop>() is { } shop) shop.stringTran = stringObject.Transform;
+    }
+}
+
+/// <summary>Puts a shop toy's parts on when it is first shown (components wake with their object).</summary>
+internal sealed class ShopToyParts : Component
+{
+    internal ToyKindData kind = null!;
+
+    protected override void Awake() => ToyModels.AddShopToyParts(GameObject, kind);
 }
 
 /// <summary>

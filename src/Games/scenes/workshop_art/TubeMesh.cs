@@ -9,11 +9,22 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// its own radius, so a hose can be corrugated and bulge. The centres and radii are written in
 /// place and <see cref="Rebuild"/> refits the mesh without allocating, so a hose can follow its
 /// pose every frame.
+/// <para>
+/// A level builds its hoses anew every time; <see cref="Take"/> hands out a tube that an earlier
+/// level gave back when its hose was destroyed (<see cref="Give"/>), reset to the straight pose a new
+/// one has, so a reload makes no new arrays for them. Shared by every host, so the spares are locked.
+/// </para>
 /// </summary>
 internal sealed class TubeMesh
 {
+    private const int MaxSpares = 16;
+    private static readonly List<TubeMesh> spares = new(MaxSpares);
+
     private readonly int rings;
     private readonly int sides;
+    private readonly Color color;
+    private readonly Color ridge;
+    private readonly int ridgeEvery;
     private readonly Vector3[] positions;
     private readonly Vector3[] normals;
     private readonly float[] cos;
@@ -24,6 +35,9 @@ internal sealed class TubeMesh
     {
         this.rings = rings;
         this.sides = sides;
+        this.color = color;
+        this.ridge = ridge;
+        this.ridgeEvery = ridgeEvery;
         Centres = new Vector3[rings];
         Radii = new float[rings];
         positions = new Vector3[rings * sides];
@@ -55,12 +69,7 @@ internal sealed class TubeMesh
                 indices[k++] = b; indices[k++] = c; indices[k++] = d;
             }
         }
-        // A straight placeholder pose so the mesh is valid before the first rebuild.
-        for (int i = 0; i < rings; i++)
-        {
-            Centres[i] = new Vector3(0f, 0f, i * 0.01f);
-            Radii[i] = 0.01f;
-        }
+        PlaceholderPose();
         Mesh = new Mesh(positions, indices, normals, colors, name: name);
         Rebuild();
         // Face the triangles outwards: in a left-handed world the cross product of a front face points out.
@@ -70,6 +79,46 @@ internal sealed class TubeMesh
         {
             for (int t = 0; t < indices.Length; t += 3) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
             Mesh.MarkChanged();
+        }
+    }
+
+    /// <summary>A tube as <see cref="TubeMesh(int, int, Color, Color, int, string)"/> makes it: a spare of the same make when one was given back.</summary>
+    public static TubeMesh Take(int rings, int sides, Color color, Color ridge, int ridgeEvery, string name)
+    {
+        lock (spares)
+        {
+            for (int i = spares.Count - 1; i >= 0; i--)
+            {
+                var t = spares[i];
+                if (t.rings != rings || t.sides != sides || t.color != color || t.ridge != ridge || t.ridgeEvery != ridgeEvery || t.Mesh.Name != name) continue;
+                spares.RemoveAt(i);
+                t.PlaceholderPose();
+                t.Rebuild();
+                return t;
+            }
+        }
+        return new TubeMesh(rings, sides, color, ridge, ridgeEvery, name);
+    }
+
+    /// <summary>Gives back a tube whose hose was destroyed, for a later level; nothing may draw or change it afterwards.</summary>
+    public static void Give(TubeMesh? tube)
+    {
+        if (tube == null) return;
+        lock (spares)
+        {
+            if (spares.Contains(tube)) return;
+            if (spares.Count == MaxSpares) spares.RemoveAt(0);
+            spares.Add(tube);
+        }
+    }
+
+    // A straight pose so the mesh is valid before its owner first poses it.
+    private void PlaceholderPose()
+    {
+        for (int i = 0; i < rings; i++)
+        {
+            Centres[i] = new Vector3(0f, 0f, i * 0.01f);
+            Radii[i] = 0.01f;
         }
     }
 

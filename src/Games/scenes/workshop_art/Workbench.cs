@@ -61,6 +61,23 @@ internal static class Workbench
     public static Sucker BuildHose(Transform parent, Transform insideCenter, float insideRadius) =>
         Hose.Build(parent, insideCenter, insideRadius);
 
+    /// <summary>The tray's four walls: centre and size.</summary>
+    private static readonly (Vector3 Center, Vector3 Size)[] TrayWalls = MakeTrayWalls();
+
+    private static (Vector3 Center, Vector3 Size)[] MakeTrayWalls()
+    {
+        var c = TrayCenter;
+        var h = TrayHalf;
+        const float wall = 0.03f, height = 0.07f;
+        return
+        [
+            (new Vector3(c.X - h.X - wall * 0.5f, c.Y + height * 0.5f, c.Z), new Vector3(wall, height, h.Y * 2f + 2f * wall)),
+            (new Vector3(c.X + h.X + wall * 0.5f, c.Y + height * 0.5f, c.Z), new Vector3(wall, height, h.Y * 2f + 2f * wall)),
+            (new Vector3(c.X, c.Y + height * 0.5f, c.Z - h.Y - wall * 0.5f), new Vector3(h.X * 2f, height, wall)),
+            (new Vector3(c.X, c.Y + height * 0.5f, c.Z + h.Y + wall * 0.5f), new Vector3(h.X * 2f, height, wall)),
+        ];
+    }
+
     /// <summary>The tray with its walls and the cotton balls laid in it, to settle under physics.</summary>
     public static List<CottonBall> BuildTray(Transform parent, int count = BallCount)
     {
@@ -68,23 +85,20 @@ internal static class Workbench
         var tr = tray.AddComponent<MeshRenderer>();
         var c = TrayCenter;
         var h = TrayHalf;
-        const float wall = 0.03f, height = 0.07f;
-        var kit = new MeshKit().Box(new Vector3(c.X, c.Y + 0.01f, c.Z), new Vector3(h.X * 2f + 0.06f, 0.02f, h.Y * 2f + 0.06f), WorkshopPalette.Tray);
-        var walls = new (Vector3 Center, Vector3 Size)[]
+        foreach (var (center, size) in TrayWalls)
         {
-            (new Vector3(c.X - h.X - wall * 0.5f, c.Y + height * 0.5f, c.Z), new Vector3(wall, height, h.Y * 2f + 2f * wall)),
-            (new Vector3(c.X + h.X + wall * 0.5f, c.Y + height * 0.5f, c.Z), new Vector3(wall, height, h.Y * 2f + 2f * wall)),
-            (new Vector3(c.X, c.Y + height * 0.5f, c.Z - h.Y - wall * 0.5f), new Vector3(h.X * 2f, height, wall)),
-            (new Vector3(c.X, c.Y + height * 0.5f, c.Z + h.Y + wall * 0.5f), new Vector3(h.X * 2f, height, wall)),
-        };
-        foreach (var (center, size) in walls)
-        {
-            kit.Box(center, size, Color.Lerp(WorkshopPalette.Tray, Color.Black, 0.15f));
             var w = new GameObject("Tray Wall", tray.Transform);
             w.Transform.Position = center;
             w.AddComponent<BoxCollider>().Size = size;
         }
-        tr.Mesh = kit.Build("Tray");
+        tr.Mesh = KeptMeshes.Once("bench/Tray", static () =>
+        {
+            var c = TrayCenter;
+            var h = TrayHalf;
+            var kit = new MeshKit().Box(new Vector3(c.X, c.Y + 0.01f, c.Z), new Vector3(h.X * 2f + 0.06f, 0.02f, h.Y * 2f + 0.06f), WorkshopPalette.Tray);
+            foreach (var (center, size) in TrayWalls) kit.Box(center, size, Color.Lerp(WorkshopPalette.Tray, Color.Black, 0.15f));
+            return kit.Build("Tray");
+        });
         tr.SharedMaterial = ToyModels.Solid;
 
         var ballMesh = MeshFactory.Sphere(BallRadius, 8, 6, flat: true);
@@ -100,7 +114,7 @@ internal static class Workbench
             float x = c.X - h.X + BallRadius * 1.3f + (inLayer % perRow) * ((h.X * 2f - BallRadius * 2.6f) / (perRow - 1));
             float z = c.Z - h.Y + BallRadius * 1.3f + (inLayer / perRow) * ((h.Y * 2f - BallRadius * 2.6f) / (rows - 1));
             float jitter = ((i * 37) % 11 - 5) * 0.0008f;
-            var ball = new GameObject("Cotton Ball " + (i + 1), tray.Transform);
+            var ball = new GameObject(KeptNames.Numbered("Cotton Ball ", i + 1), tray.Transform);
             ball.Transform.Position = new Vector3(x + jitter, c.Y + BallRadius + 0.025f + layer * BallRadius * 2.2f, z - jitter);
             var r = ball.AddComponent<MeshRenderer>();
             r.Mesh = ballMesh;

@@ -81,29 +81,21 @@ internal static class WorkshopEffects
             ps.ShapeRadius = 0.15f;
             ps.SizeOverLife = t => 0.7f + 0.6f * t;
         });
-        // Cotton chunks that stream after the toy as it flies off along +x, and scraps of its cloth.
-        var chunkMesh = new MeshKit()
-            .Sphere(Vector3.Zero, 0.05f, WorkshopPalette.Cotton, null, 7, 5)
-            .Sphere(new Vector3(0.035f, 0.015f, 0f), 0.035f, WorkshopPalette.Cotton, null, 6, 4)
-            .Sphere(new Vector3(-0.03f, -0.01f, 0.02f), 0.032f, Color.FromHex("#EEE8DE"), null, 6, 4)
-            .Build("Cotton chunk");
-        var scrapMesh = new MeshKit().Box(Vector3.Zero, new Vector3(0.09f, 0.006f, 0.06f), Color.White, new Vector3(0f, 25f, 0f)).Build("Cloth scrap");
+        // The cotton chunks and the cloth's scraps are made when the burst first plays (BurstLook).
         look.scrapMaterial = new Material(Color.White) { DoubleSided = true };
-        look.chunks = Pieces("Cotton Chunk", go.Transform, BurstLook.ChunkCount, chunkMesh, ToyModels.Solid);
-        look.scraps = Pieces("Cloth Scrap", go.Transform, BurstLook.ScrapCount, scrapMesh, look.scrapMaterial);
 
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
         // Blended, not added: over the light wall a glow alone would not show.
         look.flashMaterial = new Material(new Color(1f, 0.88f, 0.45f)) { Lit = false, DoubleSided = true };
         var star = flash.AddComponent<MeshRenderer>();
-        star.Mesh = StarMesh(10, 0.6f, 0.2f);
+        star.Mesh = keptStar.Value;
         star.SharedMaterial = look.flashMaterial;
         var ring = new GameObject("Burst Ring", go.Transform);
         look.ring = ring.Transform;
         look.ringMaterial = new Material(new Color(1f, 0.6f, 0.15f)) { Lit = false, DoubleSided = true };
         var ringRenderer = ring.AddComponent<MeshRenderer>();
-        ringRenderer.Mesh = new MeshKit().Torus(Vector3.Zero, 0.5f, 0.05f, Color.White, 28, 4, new Vector3(90f, 0f, 0f)).Build("Burst ring");
+        ringRenderer.Mesh = KeptMeshes.Once("effects/Burst ring", static () => new MeshKit().Torus(Vector3.Zero, 0.5f, 0.05f, Color.White, 28, 4, new Vector3(90f, 0f, 0f)).Build("Burst ring"));
         ringRenderer.SharedMaterial = look.ringMaterial;
         flash.SetActive(false);
         ring.SetActive(false);
@@ -111,12 +103,29 @@ internal static class WorkshopEffects
         return go;
     }
 
+    /// <summary>
+    /// The cotton chunks that stream after the toy as it flies off along +x, and the scraps of its
+    /// cloth, under the burst <paramref name="burst"/>; made when it first plays, since most levels
+    /// end without a burst.
+    /// </summary>
+    internal static (Transform[] Chunks, Transform[] Scraps) BurstPieces(Transform burst, Material scrapMaterial)
+    {
+        var chunkMesh = KeptMeshes.Once("effects/Cotton chunk", static () => new MeshKit()
+            .Sphere(Vector3.Zero, 0.05f, WorkshopPalette.Cotton, null, 7, 5)
+            .Sphere(new Vector3(0.035f, 0.015f, 0f), 0.035f, WorkshopPalette.Cotton, null, 6, 4)
+            .Sphere(new Vector3(-0.03f, -0.01f, 0.02f), 0.032f, Color.FromHex("#EEE8DE"), null, 6, 4)
+            .Build("Cotton chunk"));
+        var scrapMesh = KeptMeshes.Once("effects/Cloth scrap", static () => new MeshKit().Box(Vector3.Zero, new Vector3(0.09f, 0.006f, 0.06f), Color.White, new Vector3(0f, 25f, 0f)).Build("Cloth scrap"));
+        return (Pieces("Cotton Chunk", burst, BurstLook.ChunkCount, chunkMesh, ToyModels.Solid),
+                Pieces("Cloth Scrap", burst, BurstLook.ScrapCount, scrapMesh, scrapMaterial));
+    }
+
     private static Transform[] Pieces(string name, Transform parent, int count, Mesh? mesh, Material material)
     {
         var pieces = new Transform[count];
         for (int i = 0; i < count; i++)
         {
-            var r = new GameObject(name + " " + (i + 1), parent).AddComponent<MeshRenderer>();
+            var r = new GameObject(KeptNames.Numbered(KeptNames.Joined(name, " "), i + 1), parent).AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = material;
             pieces[i] = r.Transform;
@@ -140,6 +149,9 @@ internal static class WorkshopEffects
     }
 
     /// <summary>A flat star of <paramref name="points"/> rays in the xy plane, bright in the middle and dark at the tips.</summary>
+    // The flash's star never changes: made once for the process.
+    private static readonly Lazy<Mesh> keptStar = new(() => StarMesh(10, 0.6f, 0.2f));
+
     private static Mesh StarMesh(int points, float outer, float inner)
     {
         var positions = new Vector3[points * 2 + 1];
@@ -207,6 +219,12 @@ internal sealed class BurstLook : Component
     private Vector3[] spin = [];
     private Transform[] pieces = [];
     private int firstScrap;
+
+    // The burst's object wakes when a toy first bursts in the level: its pieces are made then.
+    protected override void Awake()
+    {
+        if (chunks.Length == 0 && scraps.Length == 0) (chunks, scraps) = WorkshopEffects.BurstPieces(Transform, scrapMaterial);
+    }
 
     protected override void Start()
     {

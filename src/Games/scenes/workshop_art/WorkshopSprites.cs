@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Workshop;
 
 namespace Tarvelock.Games.Scenes.WorkshopArt;
@@ -11,15 +12,80 @@ internal static class WorkshopSprites
     /// <summary>The engine's sprite cache, under keys of the workshop's own.</summary>
     private static Sprite Cached(string key, Func<Sprite> make) => SpriteFactory.Cached("workshop-" + key, make);
 
+    // The pictures already asked for, by what makes them: every level's screens ask again, and
+    // finding a picture here writes no key and makes no painter. One table for the process, like
+    // the engine's cache behind it.
+    private static readonly Dictionary<string, Sprite> named = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(ToyShape, Color, Color, Color), Sprite> wishes = new();
+    private static readonly Dictionary<(Color, Color), Sprite> panels = new();
+    private static readonly Dictionary<Color, Sprite> bars = new();
+
+    private static bool Known<TKey>(Dictionary<TKey, Sprite> table, TKey key, out Sprite sprite) where TKey : notnull
+    {
+        lock (table) return table.TryGetValue(key, out sprite!);
+    }
+
+    private static Sprite Keep<TKey>(Dictionary<TKey, Sprite> table, TKey key, Sprite sprite) where TKey : notnull
+    {
+        lock (table)
+        {
+            if (table.Count < 256) table.TryAdd(key, sprite);
+        }
+        return sprite;
+    }
+
+    /// <summary>A picture of the workshop's own under a fixed <paramref name="key"/>, painted by a maker that captures nothing.</summary>
+    private static Sprite Named(string key, Func<Sprite> make) =>
+        Known(named, key, out var known) ? known : Keep(named, key, Cached(key, make));
+
+    // The cloud's puffs (centre and radius), read for every pixel it paints.
+    private static readonly (float X, float Y, float R)[] CloudPuffs =
+        [(70f, 86f, 46f), (120f, 50f, 50f), (180f, 58f, 46f), (210f, 104f, 40f), (150f, 140f, 44f), (90f, 130f, 40f)];
+
+    // The shared kit's pictures on the workshop's screens, asked for once for the process: the
+    // kit's own caches write a key for every request.
+    private static readonly Lazy<Sprite> coin = new(() => Icons.Coin(128, WorkshopPalette.Coin));
+    private static readonly Lazy<Sprite> smallCoin = new(() => Icons.Coin(96, WorkshopPalette.Coin));
+    private static readonly Lazy<Sprite> ripple = new(() => SpriteFactory.Ring(128, 10f, Color.White));
+    private static readonly Lazy<Sprite> starMark = new(() => SpriteFactory.Star(128, WorkshopPalette.Inactive.WithAlpha(0.6f)));
+    private static readonly Lazy<Sprite> star = new(() => SpriteFactory.Star(128, WorkshopPalette.Coin));
+    private static readonly Lazy<Sprite> toyGlow = new(() => UiSprites.Glow(128, WorkshopPalette.Coin.WithAlpha(0.8f)));
+    private static readonly Lazy<Sprite> gearDisc = new(() => SpriteFactory.Circle(110, WorkshopPalette.TipBarBack.WithAlpha(0.75f), 5f, WorkshopPalette.Cream));
+    private static readonly Lazy<Sprite> gear = new(() => SpriteFactory.Gear(128, WorkshopPalette.Cream));
+    private static readonly Lazy<Sprite> confetti = new(() => SpriteFactory.RoundedRect(32, 32, 8, Color.White));
+
+    /// <summary>The gold coin of the coin counters and the end screen's flying coins.</summary>
+    public static Sprite Coin() => coin.Value;
+
+    /// <summary>The coin beside the upgrade's cost.</summary>
+    public static Sprite SmallCoin() => smallCoin.Value;
+
+    /// <summary>The tutorial pointer's ripple.</summary>
+    public static Sprite Ripple() => ripple.Value;
+
+    /// <summary>A star's place on the end tip bar, and the star that pops in on it.</summary>
+    public static Sprite StarMark() => starMark.Value;
+    public static Sprite Star() => star.Value;
+
+    /// <summary>The glow behind the toy on the end board.</summary>
+    public static Sprite ToyGlow() => toyGlow.Value;
+
+    /// <summary>The settings gear's disc and cog.</summary>
+    public static Sprite GearDisc() => gearDisc.Value;
+    public static Sprite Gear() => gear.Value;
+
+    /// <summary>A bit of the end screen's confetti.</summary>
+    public static Sprite Confetti() => confetti.Value;
+
     /// <summary>A thought cloud: puffs round a white middle, with two small bubbles trailing to the lower left.</summary>
-    public static Sprite Cloud() => Cached("cloud", () =>
+    public static Sprite Cloud() => Named("cloud", () =>
     {
         const int w = 256, h = 224;
         var c = new SpriteCanvas(w, h);
         Func<Vector2, float> shape = p =>
         {
             float d = Sdf.RoundedBox(p, new Vector2(136, 96), new Vector2(92, 60), 56);
-            foreach (var (x, y, r) in new[] { (70f, 86f, 46f), (120f, 50f, 50f), (180f, 58f, 46f), (210f, 104f, 40f), (150f, 140f, 44f), (90f, 130f, 40f) })
+            foreach (var (x, y, r) in CloudPuffs)
                 d = Sdf.Union(d, Sdf.Circle(p, new Vector2(x, y), r));
             d = Sdf.Union(d, Sdf.Circle(p, new Vector2(46, 186), 16));
             return Sdf.Union(d, Sdf.Circle(p, new Vector2(22, 212), 9));
@@ -30,7 +96,11 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The picture of a toy kind in the wish cloud: its silhouette in its colours.</summary>
-    public static Sprite Wish(ToyKindData kind) => Cached($"wish:{kind.Shape}:{kind.Body}:{kind.Accent}:{kind.Scarf}", () =>
+    public static Sprite Wish(ToyKindData kind) =>
+        Known(wishes, (kind.Shape, kind.Body, kind.Accent, kind.Scarf), out var known) ? known
+        : Keep(wishes, (kind.Shape, kind.Body, kind.Accent, kind.Scarf), PaintWish(kind));
+
+    private static Sprite PaintWish(ToyKindData kind) => Cached($"wish:{kind.Shape}:{kind.Body}:{kind.Accent}:{kind.Scarf}", () =>
     {
         const int s = 160;
         var c = new SpriteCanvas(s, s);
@@ -96,14 +166,17 @@ internal static class WorkshopSprites
     });
 
     /// <summary>A rounded panel with a coloured edge.</summary>
-    public static Sprite Panel(Color fill, Color edge) => Cached($"panel:{fill}:{edge}", () =>
-        SpriteFactory.RoundedRect(128, 128, 44, fill, 6, edge));
+    public static Sprite Panel(Color fill, Color edge) =>
+        Known(panels, (fill, edge), out var known) ? known
+        : Keep(panels, (fill, edge), PaintPanel(fill, edge));
+
+    private static Sprite PaintPanel(Color fill, Color edge) => Cached($"panel:{fill}:{edge}", () => SpriteFactory.RoundedRect(128, 128, 44, fill, 6, edge));
 
     /// <summary>
     /// The video buttons' icon while a video is ready: a little screen with a play triangle in the
     /// button's colour and a coin peeking from its corner (watching pays).
     /// </summary>
-    public static Sprite VideoReady() => Cached("video-ready", () =>
+    public static Sprite VideoReady() => Named("video-ready", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -116,7 +189,7 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The video buttons' icon while no video is ready: a grey screen with an hourglass (one is on its way).</summary>
-    public static Sprite VideoWaiting() => Cached("video-waiting", () =>
+    public static Sprite VideoWaiting() => Named("video-waiting", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -133,7 +206,7 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The upgrade button's badge while the coins reach the cost: an arrow up on a cream disc.</summary>
-    public static Sprite UpgradeReady() => Cached("upgrade-ready", () =>
+    public static Sprite UpgradeReady() => Named("upgrade-ready", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -148,7 +221,7 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The upgrade button's badge while the coins fall short: a padlock on a grey disc.</summary>
-    public static Sprite UpgradeLocked() => Cached("upgrade-locked", () =>
+    public static Sprite UpgradeLocked() => Named("upgrade-locked", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -166,15 +239,15 @@ internal static class WorkshopSprites
     });
 
     /// <summary>The shop's bottom sheet behind its buttons: a cream board with a warm edge and a soft fall to the bottom.</summary>
-    public static Sprite Sheet() => Cached("sheet", () =>
+    public static Sprite Sheet() => Named("sheet", () =>
         SpriteFactory.RoundedRect(128, 128, 48, WorkshopPalette.Panel, 7, WorkshopPalette.PanelEdge, gradientBottom: Color.FromHex("#F6DDBB")));
 
     /// <summary>A pill behind the in-play hint, so it reads over any part of the workbench.</summary>
-    public static Sprite HintPill() => Cached("hint-pill", () =>
+    public static Sprite HintPill() => Named("hint-pill", () =>
         SpriteFactory.RoundedRect(96, 96, 46, WorkshopPalette.TipBarBack.WithAlpha(0.55f)));
 
     /// <summary>The fail screen's burst: a red and yellow bang with tufts of cotton flying from it.</summary>
-    public static Sprite Burst() => Cached("burst", () =>
+    public static Sprite Burst() => Named("burst", () =>
     {
         const int s = 192;
         var c = new SpriteCanvas(s, s);
@@ -204,7 +277,7 @@ internal static class WorkshopSprites
     }
 
     /// <summary>The tutorial pointer's dot: a ring with a dot and a notch, so its spin shows.</summary>
-    public static Sprite PointerDot() => Cached("pointer-dot", () =>
+    public static Sprite PointerDot() => Named("pointer-dot", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -215,7 +288,7 @@ internal static class WorkshopSprites
     });
 
     /// <summary>A pointing hand for the tutorial pointer: the index finger up, the others curled, the thumb out, a cuff.</summary>
-    public static Sprite Finger() => Cached("finger", () =>
+    public static Sprite Finger() => Named("finger", () =>
     {
         const int s = 128;
         var c = new SpriteCanvas(s, s);
@@ -239,5 +312,9 @@ internal static class WorkshopSprites
     });
 
     /// <summary>A flat bar (tip bars), sliced.</summary>
-    public static Sprite Bar(Color colour) => Cached($"bar:{colour}", () => SpriteFactory.RoundedRect(64, 64, 24, colour));
+    public static Sprite Bar(Color colour) =>
+        Known(bars, colour, out var known) ? known
+        : Keep(bars, colour, PaintBar(colour));
+
+    private static Sprite PaintBar(Color colour) => Cached($"bar:{colour}", () => SpriteFactory.RoundedRect(64, 64, 24, colour));
 }
