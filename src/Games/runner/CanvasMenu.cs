@@ -125,7 +125,8 @@ public sealed class CanvasMenu : Component
             nextUnlockImage.Sprite = picture;
             nextUnlockImage.Enabled = picture != null;
         }
-        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => unlockables?.GetEndGamePanelMessage() ?? "");
+        // Looked up when composed, so the one way of composing it serves every run.
+        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => UnlockablesManager.unlockablesManager?.GetEndGamePanelMessage() ?? "");
         if (nextUnlockImageBackground != null)
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
