@@ -63,6 +63,9 @@ public sealed class CanvasMenu : Component
 
     public void TutorialToggle(bool flag) => tutorialGO?.SetActive(flag);
 
+    /// <summary>Levels 1 and 2 show the tutorial and wait for the first tap; later ones start at once.</summary>
+    public static bool ShowsTutorial(int level) => level < 3;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -89,7 +92,7 @@ public sealed class CanvasMenu : Component
         if (!tutorialTurnedOn)
         {
             tutorialTurnedOn = true;
-            if (LevelManager.GetCurrentLevelNumber() < 3) tutorialGO?.SetActive(true);
+            if (ShowsTutorial(LevelManager.GetCurrentLevelNumber())) tutorialGO?.SetActive(true);
             else if (runner != null) runner.isLevelStarted = true;
         }
 
