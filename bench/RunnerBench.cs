@@ -159,6 +159,48 @@ public class RunnerBench
         }
     }
 
+    /// <summary>
+    /// What a run's events cost (<c>runner-events</c>): a floating "+N" from its start to its end,
+    /// the end panel shown after a death, and the pause panel's first opening, in bytes, three
+    /// times each, each time on a new scene (the first of each may pay for what the process makes
+    /// once). Level 1 waits for its first tap, so no coin of the run adds texts of its own.
+    /// </summary>
+    public static void Events()
+    {
+        var bench = new RunnerBench { Level = 1 };
+        bench.Open();
+        try
+        {
+            var host = bench.host;
+            for (int i = 0; i < 60; i++) host.Step();
+            for (int round = 0; round < 3; round++)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                CanvasMenu.canvasMenu!.StartNewScoreIncrease(5, new Vector3(300f, 900f, 0f));
+                for (int i = 0; i < 70; i++) host.Step();
+                long text = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                CanvasMenu.canvasMenu!.OnEndGame();
+                host.Step();
+                long panel = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+                var pause = host.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<Tarvelock.Games.Title.PausePanel>()).First(p => p != null)!;
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                pause.Open();
+                host.Step();
+                long opened = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                pause.Close();
+                host.Step();
+
+                Console.WriteLine($"floating text {text} B, end panel {panel} B, pause panel opened {opened} B");
+                host.Scenes.Load(1);
+                for (int i = 0; i < 60; i++) host.Step();
+            }
+        }
+        finally { bench.Cleanup(); }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -63,6 +63,9 @@ public sealed class CanvasMenu : Component
 
     public void TutorialToggle(bool flag) => tutorialGO?.SetActive(flag);
 
+    /// <summary>Levels 1 and 2 show the tutorial and wait for the first tap; later ones start at once.</summary>
+    public static bool ShowsTutorial(int level) => level < 3;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -89,7 +92,7 @@ public sealed class CanvasMenu : Component
         if (!tutorialTurnedOn)
         {
             tutorialTurnedOn = true;
-            if (LevelManager.GetCurrentLevelNumber() < 3) tutorialGO?.SetActive(true);
+            if (ShowsTutorial(LevelManager.GetCurrentLevelNumber())) tutorialGO?.SetActive(true);
             else if (runner != null) runner.isLevelStarted = true;
         }
 
@@ -125,7 +128,8 @@ public sealed class CanvasMenu : Component
             nextUnlockImage.Sprite = picture;
             nextUnlockImage.Enabled = picture != null;
         }
-        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => unlockables?.GetEndGamePanelMessage() ?? "");
+        // Looked up when composed, so the one way of composing it serves every run.
+        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => UnlockablesManager.unlockablesManager?.GetEndGamePanelMessage() ?? "");
         if (nextUnlockImageBackground != null)
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
@@ -136,42 +140,92 @@ public sealed class CanvasMenu : Component
 
     public void StartNewScoreIncrease(int amount)
     {
-        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE(amount, null));
+        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE.Take(newScoreIncrease.GameObject, amount, null));
     }
 
     public void StartNewScoreIncrease(int amount, Vector3 startPosition)
     {
-        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE(amount, startPosition));
+        if (newScoreIncrease != null) StartRoutine(ScoreIncreaseIE.Take(newScoreIncrease.GameObject, amount, startPosition));
     }
 
-    /// <summary>A copy of the floating-text template that sinks and fades over one second.</summary>
-    private IEnumerator ScoreIncreaseIE(int amount, Vector3? startPosition)
+    /// <summary>
+    /// The routine of one floating text: a copy of the template that sinks and fades over one
+    /// second, then is destroyed. Written out by hand so that a finished one can serve the next
+    /// text: a run floats one for every coin, and the host keeps the finished ones for the next.
+    /// </summary>
+    private sealed class ScoreIncreaseIE : IEnumerator
     {
-        var template = newScoreIncrease!.GameObject;
-        var copy = GameObject.Instantiate(template, template.Transform.Parent);
-        copy.SetActive(true);
-        var label = copy.GetComponent<Label>()!;
-        var color = label.Color;
-        label.Text = NumberTexts.Plus(amount);
-        var rect = copy.RectTransform!;
-        if (startPosition is { } p) rect.AnchoredPosition = new Vector3(p.X, p.Y, 0f);
-        float t = 0f;
-        while (t < 1f)
+        private GameObject? template;
+        private int amount;
+        private Vector3? startPosition;
+        private GameObject? copy;
+        private Label? label;
+        private RectTransform? rect;
+        private Color color;
+        private float t;
+        private bool running;
+
+        private sealed class Spares : Stack<ScoreIncreaseIE>;
+
+        public static ScoreIncreaseIE Take(GameObject template, int amount, Vector3? startPosition)
         {
-            float dt = Time.DeltaTime;
-            if (startPosition != null)
-            {
-                label.Color = color.WithAlpha(1f - t);
-                rect.AnchoredPosition += new Vector3(0f, -300f * dt, 0f);
-            }
-            else
-            {
-                label.Color = color.WithAlpha((1f - t) * 0.8f);
-                copy.Transform.Position += new Vector3(0f, -40f * dt, 0f);
-            }
-            yield return null;
-            t += Time.DeltaTime;
+            var spares = HostLocal<Spares>.Value;
+            var routine = spares != null && spares.Count > 0 ? spares.Pop() : new ScoreIncreaseIE();
+            routine.template = template;
+            routine.amount = amount;
+            routine.startPosition = startPosition;
+            routine.running = false;
+            return routine;
         }
-        GameObject.Destroy(copy);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!running)
+            {
+                running = true;
+                var parent = template!.Transform.Parent;
+                copy = GameObject.Instantiate(template, parent);
+                copy.SetActive(true);
+                label = copy.GetComponent<Label>()!;
+                color = label.Color;
+                label.Text = NumberTexts.Plus(amount);
+                rect = copy.RectTransform!;
+                if (startPosition is { } p) rect.AnchoredPosition = new Vector3(p.X, p.Y, 0f);
+                t = 0f;
+            }
+            else t += Time.DeltaTime;
+            if (t < 1f)
+            {
+                float dt = Time.DeltaTime;
+                if (startPosition != null)
+                {
+                    label!.Color = color.WithAlpha(1f - t);
+                    rect!.AnchoredPosition += new Vector3(0f, -300f * dt, 0f);
+                }
+                else
+                {
+                    label!.Color = color.WithAlpha((1f - t) * 0.8f);
+                    copy!.Transform.Position += new Vector3(0f, -40f * dt, 0f);
+                }
+                return true;
+            }
+            GameObject.Destroy(copy);
+            GiveBack();
+            return false;
+        }
+
+        // Finished: nothing of the text it floated is kept, and the host has it for the next one.
+        private void GiveBack()
+        {
+            template = copy = null;
+            label = null;
+            rect = null;
+            var spares = HostLocal<Spares>.Value ??= new Spares();
+            spares.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

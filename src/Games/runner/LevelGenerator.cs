@@ -128,8 +128,7 @@ public sealed class LevelGenerator : Component
 
     public void DeleteCurrentLevel()
     {
-        var old = GameObject.Find(ROOT_NAME);
-        if (old != null) GameObject.DestroyImmediate(old);
+        GameObject.DestroyImmediate(levelParent != null ? levelParent.GameObject : FindRoot());
         levelParent = new GameObject(ROOT_NAME).Transform;
         placed.Clear();
         colliders.Clear();
@@ -139,6 +138,21 @@ public sealed class LevelGenerator : Component
         RegularSequence.Clear();
         windowFirst = windowEnd = 0;
         collidersFirst = collidersEnd = reviewed = 0;
+    }
+
+    /// <summary>
+    /// A level root made before this generator built one: it stands at the top of the scene, so
+    /// the roots are enough to look through (a search of the whole scene walks every object).
+    /// </summary>
+    private static GameObject? FindRoot()
+    {
+        var roots = SceneManager.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.IsDestroyed && root.ActiveSelf && root.Name == ROOT_NAME) return root;
+        }
+        return null;
     }
 
     /// <summary>The level's length in units for <see cref="levelNumber"/>.</summary>
@@ -173,6 +187,8 @@ public sealed class LevelGenerator : Component
             segment.GameObject.GetComponents(setups);
             foreach (var setup in setups) setup.SetupObject();
             setups.Clear();
+            // Setting up may have made the piece's chosen objects: their colliders are the piece's too.
+            GatherColliders(segment.GameObject);
             distance += segment.Length;
             levelEndWorldPosition = point;
         }
@@ -198,10 +214,18 @@ public sealed class LevelGenerator : Component
         point = segment.endTransform!.Position;
         placed.Add((copy, MathF.Min(startZ, point.Z), MathF.Max(startZ, point.Z)));
         colliderFrom.Add(colliders.Count);
-        if (ColliderWindowOn) copy.GetComponentsInChildren(colliders, includeInactive: true);
+        GatherColliders(copy);
         collidersOff.Add(false);
         switchedOnAt.Add(long.MaxValue);
         return segment;
+    }
+
+    /// <summary>Adds the colliders of the last placed piece not yet gathered (those made since <see cref="Place"/> included).</summary>
+    private void GatherColliders(GameObject piece)
+    {
+        if (!ColliderWindowOn) return;
+        colliders.RemoveRange(colliderFrom[^1], colliders.Count - colliderFrom[^1]);
+        piece.GetComponentsInChildren(colliders, includeInactive: true);
     }
 
     protected override void Update()

@@ -111,7 +111,7 @@ public sealed class UnlockablesManager : Component
     }
 
     // "Unlocked in \n" + n + "\n levels!", in the chosen language.
-    private static string UnlockedIn(int levels) => Texts.Get(TextIds.UNLOCKED_IN) + levels + Texts.Get(TextIds.LEVELS_UNIT);
+    private static string UnlockedIn(int levels) => Texts.Get(TextIds.UNLOCKED_IN) + NumberTexts.Of(levels) + Texts.Get(TextIds.LEVELS_UNIT);
 
     public Sprite? GetEndGamePanelImageTexture() =>
         NextItem(out var item, out int played, out _) && played < item.levelNumber ? item.iconSprite : null;

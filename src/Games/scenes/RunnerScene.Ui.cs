@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Boot;
 using Tarvelock.Games.Localization;
 using Tarvelock.Games.Runner;
 using Tarvelock.Games.Scenes.Art;
@@ -109,6 +110,19 @@ public static partial class RunnerScene
         // Below the runner's figure, which stands about a quarter of the way up the screen.
         var tutorial = Element("Tutorial", root, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(900f, 400f));
         menu.tutorialGO = tutorial;
+        if (CanvasMenu.ShowsTutorial(LevelManager.GetCurrentLevelNumber()))
+        {
+            FillTutorial(tutorial);
+            return;
+        }
+        // A level past the tutorial's never shows it: its hand and captions wait for a first showing.
+        tutorial.SetActive(false);
+        tutorial.AddComponent<TutorialOnDemand>();
+    }
+
+    /// <summary>The tutorial's track, sliding hand and captions.</summary>
+    internal static void FillTutorial(GameObject tutorial)
+    {
         var track = Element("Track", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 24f));
         AddImage(track, Screen.Value.TutorialTrack, Color.White, ImageType.Sliced, raycastTarget: false);
         var slider = Element("HandSlider", tutorial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 190f));
@@ -202,6 +216,12 @@ internal sealed class EndPanelTitle : Component
         if (Title != null)
             LocalizedText.Show(Title, () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH));
     }
+}
+
+/// <summary>Makes the tutorial's content when it is first shown (in a level that does not show it at the start).</summary>
+internal sealed class TutorialOnDemand : Component
+{
+    protected override void Awake() => RunnerScene.FillTutorial(GameObject);
 }
 
 /// <summary>Flashes the screen white once as the runner passes the finish; the menu fades it.</summary>

@@ -30,6 +30,10 @@ public sealed record PauseOptions(bool TextSpeed = false, bool BackToTitle = tru
 /// Resume, Escape or its button again close it. The settings are written at once
 /// (<see cref="AppSettings"/>).
 /// </summary>
+/// <remarks>
+/// The card and its buttons are made when the panel is first opened: most runs never open it, and
+/// every scene load (each retry, each level) would otherwise build the whole card again.
+/// </remarks>
 public sealed class PausePanel : Component
 {
     /// <summary>The title screen's build index; Back to the title screen loads it when the host has it.</summary>
@@ -54,6 +58,7 @@ public sealed class PausePanel : Component
     public Button? quitButton;
 
     private bool closePending;
+    private PauseOptions options = PauseOptions.Game;
 
     public override bool RunsWhilePaused => true;
 
@@ -71,7 +76,7 @@ public sealed class PausePanel : Component
         var root = canvas.GameObject;
         var panel = root.AddComponent<PausePanel>();
         panel.openButton = openButton;
-        Build(panel, root.Transform, options);
+        panel.options = options;
         openButton?.OnClick.AddListener(panel.OnOpenButtonClick);
         return panel;
     }
@@ -108,7 +113,8 @@ public sealed class PausePanel : Component
         closePending = false;
         if (IsOpen) return;
         IsOpen = true;
-        card?.SetActive(true);
+        if (card == null) Build(this, Transform, options);
+        card!.SetActive(true);
         GameHost.Current.Paused = true;
     }
 

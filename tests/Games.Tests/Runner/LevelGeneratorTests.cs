@@ -86,6 +86,28 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
+    public void OnlyTheAlternativeAPieceSwitchesOnHasItsObjects()
+    {
+        using var h = new RunnerHarness(12);
+        int filled = 0;
+        foreach (var (piece, _, _) in h.Generator.PlacedSegments)
+        {
+            var choice = piece.GetComponent<RandomObjectActivation>();
+            if (choice == null) continue;
+            var def = ShippedContent.Data.Segments.Single(s => s.Name == piece.Name);
+            for (int i = 0; i < choice.gameObjects.Length; i++)
+            {
+                var group = choice.gameObjects[i].gameObject;
+                int objects = group.Transform.ChildCount;
+                if (!group.ActiveSelf) Assert.True(objects == 0, $"{piece.Name}/{group.Name} is off, yet has {objects} objects");
+                else Assert.True(objects > 0 == def.Alternatives[i].Pieces.Count > 0, $"{piece.Name}/{group.Name} is on with {objects} objects");
+                if (group.ActiveSelf && objects > 0) filled++;
+            }
+        }
+        Assert.True(filled >= 2, "level 12 has pieces with alternatives");
+    }
+
+    [Fact]
     public void TwoRunnersSideBySideKeepTheirOwnLevelRunnerAndScreen()
     {
         using var shortLevel = new RunnerHarness(1);

@@ -29,6 +29,11 @@ public sealed class PlayerTests
         three.Step(2);
         Assert.True(three.Player.isLevelStarted);
         Assert.False(three.Menu.tutorialGO!.ActiveSelf);
+        // Its hand and captions are made only if it is ever shown.
+        Assert.Equal(0, three.Menu.tutorialGO.Transform.ChildCount);
+        three.Menu.TutorialToggle(true);
+        Assert.Equal(["Hold and drag to steer", "Tap to run!"],
+            three.Menu.tutorialGO.GetComponentsInChildren<Label>().Select(l => l.Text));
     }
 
     [Fact]

@@ -75,6 +75,33 @@ public sealed class ScoreAndMenuTests
     }
 
     [Fact]
+    public void TextsFloatingAtOnceMoveOnTheirOwnAndALaterOneStartsAfresh()
+    {
+        using var h = new RunnerHarness(3);
+        Label Floating(string text) => h.Menu.newScoreIncrease!.Transform.Parent!.Children
+            .Select(c => c.GameObject.GetComponent<Label>()).Single(l => l != null && l.GameObject.ActiveSelf && l.Text == text)!;
+        h.Menu.StartNewScoreIncrease(1, new Vector3(200f, 900f, 0f));
+        h.Step(30);
+        h.Menu.StartNewScoreIncrease(2, new Vector3(600f, 900f, 0f));
+        var first = Floating("+1");
+        var second = Floating("+2");
+        h.Step(20);
+        Assert.True(first.RectTransform!.AnchoredPosition.Y < second.RectTransform!.AnchoredPosition.Y - 100f, "the first sank longer");
+        h.Step(50);
+        Assert.True(first.GameObject.IsDestroyed && second.GameObject.IsDestroyed, "each is gone after its second");
+
+        // One that starts after those finished floats from its own point, whole, for its own second.
+        h.Menu.StartNewScoreIncrease(3, new Vector3(500f, 1000f, 0f));
+        var third = Floating("+3");
+        Assert.Equal(new Vector3(500f, 1000f - 300f / 60f, 0f), third.RectTransform!.AnchoredPosition);
+        Assert.Equal(1f, third.Color.A, 3);
+        h.Step(58);
+        Assert.False(third.GameObject.IsDestroyed, "still floating just before its second is up");
+        h.Step(3);
+        Assert.True(third.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void TheButtonPulsesFrom105PercentAtTimeZeroTo95At0Point4()
     {
         var test = new TestHost();

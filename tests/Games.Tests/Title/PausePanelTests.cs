@@ -6,6 +6,7 @@ using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
 using Tarvelock.Games.Localization;
 using Tarvelock.Games.Tests.Court;
+using Tarvelock.Games.Tests.Runner;
 using Tarvelock.Games.Title;
 using Tarvelock.Testing;
 using static Tarvelock.Games.Tests.Court.TestStory;
@@ -113,6 +114,40 @@ public sealed class PausePanelTests
             (reopened.Language, reopened.TextSpeed, reopened.SoundOn, reopened.MusicOn));
         using var court2 = new CourtHarness(LongLine(), host: again);
         Assert.Equal("Día 1", court2.UI.dayText!.Text);
+    }
+
+    [Fact]
+    public void TheCardIsMadeWhenThePanelFirstOpensAndKeptForEveryOpeningAfter()
+    {
+        using var h = new RunnerHarness(1);
+        h.Step(2);
+        var panel = Panel(h.Host);
+        Assert.Null(panel.card);
+        Assert.Equal(0, panel.Transform.ChildCount);
+
+        // Attaching another panel to the scene makes its canvas and little more: the card waits for the first opening.
+        long least = long.MaxValue;
+        for (int i = 0; i < 2; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var extra = PausePanel.Attach(null);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            GameObject.Destroy(extra.GameObject);
+        }
+        Assert.True(least < 2_000, $"attaching the panel allocated {least} B");
+
+        h.Tap(UiSystem.ScreenCenter(GameObject.Find("SettingsIcon")!.RectTransform!));
+        var card = panel.card;
+        Assert.True(panel.IsOpen && card != null && card.ActiveSelf, "the gear opens a card");
+        Assert.Equal("RESUME", panel.resumeButton!.GameObject.GetComponentsInChildren<Label>().Single().Text.ToUpperInvariant());
+        h.Tap(UiSystem.ScreenCenter(panel.resumeButton.GameObject.RectTransform!));
+        Assert.False(panel.IsOpen || card.ActiveSelf);
+
+        h.Host.Keys.Press(Key.Escape);
+        h.Step();
+        Assert.True(panel.IsOpen);
+        Assert.Same(card, panel.card);
+        Assert.Equal(1, panel.Transform.ChildCount);
     }
 
     [Theory]

@@ -46,13 +46,23 @@ internal static class TrackArt
         if (def.Alternatives.Count == 0) return;
         var choice = root.AddComponent<RandomObjectActivation>();
         choice.gameObjects = new RandomObjectActivation.GameObjectData[def.Alternatives.Count];
+        // The level generator sets up every regular piece it places, so the alternative it switches
+        // on is filled then and the others are never made; a piece nothing sets up has them all.
+        bool chosenLater = def.Role == SegmentRole.Regular;
         for (int i = 0; i < def.Alternatives.Count; i++)
         {
             var alt = def.Alternatives[i];
             var group = new GameObject(AlternativeName(i), root.Transform);
-            foreach (var piece in alt.Pieces) AddPiece(group.Transform, piece);
+            if (!chosenLater)
+            {
+                foreach (var piece in alt.Pieces) AddPiece(group.Transform, piece);
+            }
             choice.gameObjects[i] = new RandomObjectActivation.GameObjectData { gameObject = group, frequency = alt.Weight, startFromLevelNumber = alt.From };
         }
+        if (!chosenLater) return;
+        var content = root.AddComponent<AlternativeContent>();
+        content.def = def;
+        content.choice = choice;
     }
 
     // "Alternative 1", "Alternative 2", …: made once, as every copy of a piece names its groups alike.
@@ -67,7 +77,8 @@ internal static class TrackArt
         }
     }
 
-    private static void AddPiece(Transform parent, TrackPiece p)
+    /// <summary>Makes one thing of the track file under <paramref name="parent"/>.</summary>
+    internal static void AddPiece(Transform parent, TrackPiece p)
     {
         float x = p.Arg(0), z = p.Arg(1);
         switch (p.Kind)
