@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
 using Tarvelock.Engine.UI;
