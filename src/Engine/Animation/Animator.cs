@@ -15,10 +15,17 @@ public sealed class Animator : Component
 {
     private AnimatorController? controller;
     private int layoutVersion = -1;
-    private float[] floats = [];
-    private int[] ints = [];
-    private bool[] bools = [];
-    private float[] dampVelocity = [];
+    // The parameters' values, one entry per parameter of the controller: a single array per
+    // animator rather than one per kind, as a figure made for every audience has one.
+    private ParameterValue[] values = [];
+
+    private struct ParameterValue
+    {
+        public float Float;
+        public float DampVelocity;
+        public int Int;
+        public bool Bool;
+    }
     private bool warnedNoController;
 
     private AnimatorState? current;
@@ -89,7 +96,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         layoutVersion = -1;
-        floats = []; ints = []; bools = []; dampVelocity = [];
+        values = [];
         current = null;
         next = null;
         currentTime = nextTime = 0;
@@ -109,26 +116,26 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         int i = Find(name, AnimatorParameterType.Bool);
-        if (i >= 0) bools[i] = value;
+        if (i >= 0) values[i].Bool = value;
     }
 
     /// <summary>A boolean's value, or whether a trigger is set.</summary>
     public bool GetBool(string name)
     {
         int i = Find(name, AnimatorParameterType.Bool, AnimatorParameterType.Trigger);
-        return i >= 0 && bools[i];
+        return i >= 0 && values[i].Bool;
     }
 
     public void SetInteger(string name, int value)
     {
         int i = Find(name, AnimatorParameterType.Int);
-        if (i >= 0) ints[i] = value;
+        if (i >= 0) values[i].Int = value;
     }
 
     public int GetInteger(string name)
     {
         int i = Find(name, AnimatorParameterType.Int);
-        return i >= 0 ? ints[i] : 0;
+        return i >= 0 ? values[i].Int : 0;
     }
 
     /// <summary>Sets a float at once (and stops any damping of it).</summary>
@@ -136,8 +143,8 @@ public sealed class Animator : Component
     {
         int i = Find(name, AnimatorParameterType.Float);
         if (i < 0 || !Finite(name, value)) return;
-        floats[i] = value;
-        dampVelocity[i] = 0f;
+        values[i].Float = value;
+        values[i].DampVelocity = 0f;
     }
 
     /// <summary>
@@ -152,31 +159,31 @@ public sealed class Animator : Component
         if (i < 0 || !Finite(name, value)) return;
         if (!(dampTime > 0f) || !float.IsFinite(dampTime))
         {
-            floats[i] = value;
-            dampVelocity[i] = 0f;
+            values[i].Float = value;
+            values[i].DampVelocity = 0f;
             return;
         }
         if (!(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
-        floats[i] = Damp(floats[i], value, ref dampVelocity[i], dampTime, deltaTime);
+        values[i].Float = Damp(values[i].Float, value, ref values[i].DampVelocity, dampTime, deltaTime);
     }
 
     public float GetFloat(string name)
     {
         int i = Find(name, AnimatorParameterType.Float);
-        return i >= 0 ? floats[i] : 0f;
+        return i >= 0 ? values[i].Float : 0f;
     }
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or until reset.</summary>
     public void SetTrigger(string name)
     {
         int i = Find(name, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = true;
+        if (i >= 0) values[i].Bool = true;
     }
 
     public void ResetTrigger(string name)
     {
         int i = Find(name, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = false;
+        if (i >= 0) values[i].Bool = false;
     }
 
     /// <summary>
@@ -236,23 +243,20 @@ public sealed class Animator : Component
         return p.Index;
     }
 
-    /// <summary>Grows the value arrays to the controller's parameters and enters its default state once it has one.</summary>
+    /// <summary>Grows the values to the controller's parameters and enters its default state once it has one.</summary>
     private void EnsureLayout()
     {
         if (controller == null) return;
         if (layoutVersion != controller.ParameterVersion)
         {
             var ps = controller.Parameters;
-            int old = floats.Length;
-            Array.Resize(ref floats, ps.Count);
-            Array.Resize(ref ints, ps.Count);
-            Array.Resize(ref bools, ps.Count);
-            Array.Resize(ref dampVelocity, ps.Count);
+            int old = values.Length;
+            Array.Resize(ref values, ps.Count);
             for (int i = old; i < ps.Count; i++)
             {
-                floats[i] = ps[i].DefaultFloat;
-                ints[i] = ps[i].DefaultInt;
-                bools[i] = ps[i].DefaultBool;
+                values[i].Float = ps[i].DefaultFloat;
+                values[i].Int = ps[i].DefaultInt;
+                values[i].Bool = ps[i].DefaultBool;
             }
             layoutVersion = controller.ParameterVersion;
         }
@@ -349,7 +353,7 @@ public sealed class Animator : Component
         if (state.TimeParameter != null)
         {
             var p = state.TimeParameterIn(controller!);
-            float n = p is { Type: AnimatorParameterType.Float } ? floats[p.Index] : 0f;
+            float n = p is { Type: AnimatorParameterType.Float } ? values[p.Index].Float : 0f;
             return System.Math.Clamp(n, 0f, 1f) * (double)state.Clip.Length;
         }
         return time + step * MathF.Max(0f, state.Speed);
@@ -400,12 +404,12 @@ public sealed class Animator : Component
         int i = c.Parameter.Index;
         return c.Mode switch
         {
-            AnimatorConditionMode.If => bools[i],
-            AnimatorConditionMode.IfNot => !bools[i],
-            AnimatorConditionMode.Equals => ints[i] == (int)c.Threshold,
-            AnimatorConditionMode.NotEquals => ints[i] != (int)c.Threshold,
-            AnimatorConditionMode.Greater => c.Parameter.Type == AnimatorParameterType.Int ? ints[i] > c.Threshold : floats[i] > c.Threshold,
-            AnimatorConditionMode.Less => c.Parameter.Type == AnimatorParameterType.Int ? ints[i] < c.Threshold : floats[i] < c.Threshold,
+            AnimatorConditionMode.If => values[i].Bool,
+            AnimatorConditionMode.IfNot => !values[i].Bool,
+            AnimatorConditionMode.Equals => values[i].Int == (int)c.Threshold,
+            AnimatorConditionMode.NotEquals => values[i].Int != (int)c.Threshold,
+            AnimatorConditionMode.Greater => c.Parameter.Type == AnimatorParameterType.Int ? values[i].Int > c.Threshold : values[i].Float > c.Threshold,
+            AnimatorConditionMode.Less => c.Parameter.Type == AnimatorParameterType.Int ? values[i].Int < c.Threshold : values[i].Float < c.Threshold,
             _ => false,
         };
     }
@@ -415,7 +419,7 @@ public sealed class Animator : Component
         var cs = t.Conditions;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i].Parameter.Type == AnimatorParameterType.Trigger) bools[cs[i].Parameter.Index] = false;
+            if (cs[i].Parameter.Type == AnimatorParameterType.Trigger) values[cs[i].Parameter.Index].Bool = false;
         }
         Enter(t.Destination, t.Duration);
     }

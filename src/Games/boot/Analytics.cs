@@ -18,8 +18,9 @@ public static class Analytics
     public static void LevelStart()
     {
         var parameters = Parameters();
-        parameters["level"] = CurrentDay();
-        Log.Info("Day " + CurrentDay() + " started!");
+        int day = CurrentDay();
+        parameters["level"] = Boxed(day);
+        Log.Info(DayLine(day, started: true));
         parameters["result"] = "win";
         Send("level_start", parameters);
     }
@@ -28,9 +29,9 @@ public static class Analytics
     public static void LevelFail()
     {
         var parameters = Parameters();
-        parameters["level"] = CurrentDay();
+        parameters["level"] = Boxed(CurrentDay());
         parameters["result"] = "lost";
-        parameters["time"] = SecondsSinceSceneLoad();
+        parameters["time"] = Boxed(SecondsSinceSceneLoad());
         Send("level_finish", parameters);
     }
 
@@ -38,10 +39,11 @@ public static class Analytics
     public static void LevelComplete()
     {
         var parameters = Parameters();
-        parameters["level"] = CurrentDay();
-        Log.Info("Day " + CurrentDay() + " finished!");
+        int day = CurrentDay();
+        parameters["level"] = Boxed(day);
+        Log.Info(DayLine(day, started: false));
         parameters["result"] = "win";
-        parameters["time"] = SecondsSinceSceneLoad();
+        parameters["time"] = Boxed(SecondsSinceSceneLoad());
         Send("level_finish", parameters);
     }
 
@@ -55,6 +57,25 @@ public static class Analytics
         p.Clear();
         return p;
     }
+
+    // The numbers a report carries are small: their boxes, and the day's log lines, are made once
+    // for the process (a box is never changed, so every host may share it).
+    private const int KeptNumbers = 1024;
+    private static readonly object?[] boxes = new object?[KeptNumbers];
+    private static readonly string?[] startedLines = new string?[KeptNumbers];
+    private static readonly string?[] finishedLines = new string?[KeptNumbers];
+
+    private static object Boxed(int value) =>
+        value >= 0 && value < KeptNumbers ? boxes[value] ??= value : value;
+
+    private static string DayLine(int day, bool started)
+    {
+        if (day < 0 || day >= KeptNumbers) return DayLineText(day, started);
+        var lines = started ? startedLines : finishedLines;
+        return lines[day] ??= DayLineText(day, started);
+    }
+
+    private static string DayLineText(int day, bool started) => "Day " + day + (started ? " started!" : " finished!");
 
     private static int CurrentDay() => PersistentStore.Current.GetInt(SaveNames.CURRENT_DAY, 1);
 

@@ -49,21 +49,48 @@ public sealed partial class GameController
     }
 
     /// <summary>Blends the light, then the rays, towards the time's colour by the frame's duration each frame, for <see cref="durationForLightChange"/> seconds.</summary>
-    public IEnumerator ChangeColor(int indexForColor)
+    public IEnumerator ChangeColor(int indexForColor) =>
+        (Free(colorChanges) ?? Keep(colorChanges, new ColorChange(this))).Begin(indexForColor);
+
+    private readonly List<ColorChange> colorChanges = new(2);
+
+    /// <summary>The steps of <see cref="ChangeColor"/>: a frame's wait, then one blend step a frame until the time is up.</summary>
+    private sealed class ColorChange(GameController court) : KeptRoutine
     {
-        yield return null;
-        var target = indexForColor < timeOfDayColors.Count ? timeOfDayColors[indexForColor] : MorningColor;
-        while (true)
+        private int indexForColor;
+        private Color target;
+        private bool started, targetKnown;
+
+        public ColorChange Begin(int indexForColor)
         {
-            float dt = Time.DeltaTime;
-            if (ambientLight != null)
+            this.indexForColor = indexForColor;
+            started = targetKnown = false;
+            Take();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!Busy) return false;
+            if (!started)
             {
-                ambientLight.Color = Color.Lerp(ambientLight.Color, target, dt);
-                foreach (var ray in rays) ray.StartColor = Color.Lerp(ambientLight.Color, target, dt);
+                started = true;
+                return true; // the next frame
             }
-            timerForLightChange += dt;
-            if (timerForLightChange > durationForLightChange) yield break;
-            yield return null;
+            if (!targetKnown)
+            {
+                target = indexForColor < court.timeOfDayColors.Count ? court.timeOfDayColors[indexForColor] : court.MorningColor;
+                targetKnown = true;
+            }
+            float dt = Time.DeltaTime;
+            if (court.ambientLight != null)
+            {
+                court.ambientLight.Color = Color.Lerp(court.ambientLight.Color, target, dt);
+                foreach (var ray in court.rays) ray.StartColor = Color.Lerp(court.ambientLight.Color, target, dt);
+            }
+            court.timerForLightChange += dt;
+            if (court.timerForLightChange > court.durationForLightChange) return End();
+            return true;
         }
     }
 }

@@ -96,24 +96,57 @@ public sealed partial class GameController
     public void ShowEndGameInfo()
     {
         var ui = UI;
-        string digits = day.ToString(CultureInfo.InvariantCulture);
-        Func<string> heading = () => Texts.Get(TextIds.DAY_UPPER) + digits + Texts.Get(TextIds.COMPLETED);
-        LocalizedText.Show(ui.dayXCompleteText1!, heading);
-        LocalizedText.Show(ui.dayXCompleteText2!, heading);
-        SetSum(ui.dayEndPopulationSumText!, TextIds.POPULATION, dayPopulationSum);
-        SetSum(ui.dayEndHappinesSumText!, TextIds.HAPPINESS, dayHappinessSum);
-        SetSum(ui.dayEndGoldSumText!, TextIds.WEALTH, dayGoldSum);
-        int populationSum = dayPopulationSum, happinessSum = dayHappinessSum;
-        LocalizedText.Show(ui.dayEndCityGrowingText!, () => CityVerdict(populationSum, happinessSum));
+        // The summary's texts are made from the day's figures as they are now, again after a
+        // language switch: the figures are kept for them, and the ways to compose them made once.
+        var texts = dayEndTexts ??= new DayEndTexts();
+        texts.digits = Digits(day);
+        texts.populationSigned = Signed(dayPopulationSum);
+        texts.happinessSigned = Signed(dayHappinessSum);
+        texts.goldSigned = Signed(dayGoldSum);
+        texts.populationSum = dayPopulationSum;
+        texts.happinessSum = dayHappinessSum;
+        LocalizedText.Show(ui.dayXCompleteText1!, texts.Heading);
+        LocalizedText.Show(ui.dayXCompleteText2!, texts.Heading);
+        SetSum(ui.dayEndPopulationSumText!, texts.PopulationSum, dayPopulationSum);
+        SetSum(ui.dayEndHappinesSumText!, texts.HappinessSum, dayHappinessSum);
+        SetSum(ui.dayEndGoldSumText!, texts.GoldSum, dayGoldSum);
+        LocalizedText.Show(ui.dayEndCityGrowingText!, texts.Verdict);
         ui.EndDayScreenOn();
     }
 
-    private static void SetSum(Label label, int captionID, int sum)
+    private DayEndTexts? dayEndTexts;
+
+    /// <summary>The figures of the summary on show and how its texts are composed from them.</summary>
+    private sealed class DayEndTexts
     {
-        string signed = Signed(sum);
-        LocalizedText.Show(label, () => Texts.Get(captionID) + signed);
+        public string digits = "", populationSigned = "", happinessSigned = "", goldSigned = "";
+        public int populationSum, happinessSum;
+
+        public readonly Func<string> Heading, PopulationSum, HappinessSum, GoldSum, Verdict;
+
+        public DayEndTexts()
+        {
+            Heading = () => Texts.Get(TextIds.DAY_UPPER) + digits + Texts.Get(TextIds.COMPLETED);
+            PopulationSum = () => Texts.Get(TextIds.POPULATION) + populationSigned;
+            HappinessSum = () => Texts.Get(TextIds.HAPPINESS) + happinessSigned;
+            GoldSum = () => Texts.Get(TextIds.WEALTH) + goldSigned;
+            Verdict = () => CityVerdict(populationSum, happinessSum);
+        }
+    }
+
+    private static void SetSum(Label label, Func<string> text, int sum)
+    {
+        LocalizedText.Show(label, text);
         label.Color = sum < 0 ? PureRed : PureGreen;
     }
+
+    /// <summary>A day's number as it is written ("12"); the numbers of a long reign are made once.</summary>
+    internal static string Digits(int number) =>
+        number >= 0 && number < digitTexts.Length
+            ? digitTexts[number] ??= number.ToString(CultureInfo.InvariantCulture)
+            : number.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly string?[] digitTexts = new string?[1000];
 
     /// <summary>A change as the player reads it: a gain with its plus sign ("+2"), a loss with its minus sign, nothing as "0".</summary>
     internal static string Signed(int change) =>

@@ -47,11 +47,13 @@ public sealed partial class GameController
     }
 
     /// <summary>Writes <paramref name="text"/>; when it is the last part, the court moves on to the answer (or past it).</summary>
-    public IEnumerator TextEffect(string text, bool isLastLine)
+    public IEnumerator TextEffect(string text, bool isLastLine) =>
+        (Free(textEffects) ?? Keep(textEffects, new TextShowing(this))).Begin(text, isLastLine);
+
+    private void TextWritten(bool isLastLine)
     {
-        yield return WriteLetters(text, LINE_SENTENCE_PAUSE);
         UI.NextButtonOn();
-        if (!isLastLine) yield break;
+        if (!isLastLine) return;
         var line = currentLine;
         if (line != null && line.lineNo.Length == 0 && line.lineYes.Length == 0)
         {
@@ -67,11 +69,82 @@ public sealed partial class GameController
     }
 
     /// <summary>Writes the second part once the first is complete and the next button has been pressed.</summary>
-    public IEnumerator WaitForClick(string textToShow, Line line)
+    public IEnumerator WaitForClick(string textToShow, Line line) =>
+        (Free(clickWaits) ?? Keep(clickWaits, new SecondPartWait(this))).Begin(textToShow);
+
+    private readonly List<TextShowing> textEffects = new(2);
+    private readonly List<SecondPartWait> clickWaits = new(1);
+
+    /// <summary>The steps of <see cref="TextEffect"/>: the letters written, then what follows the text.</summary>
+    private sealed class TextShowing(GameController court) : KeptRoutine
     {
-        yield return untilTextWritten ??= new WaitUntil(() => isAllTextWritten);
-        yield return untilContinueWithText ??= new WaitUntil(() => continueWithText);
-        StartRoutine(TextEffect(textToShow, true));
+        private string text = "";
+        private bool isLastLine;
+        private int step;
+
+        public TextShowing Begin(string text, bool isLastLine)
+        {
+            this.text = text;
+            this.isLastLine = isLastLine;
+            step = 0;
+            Take();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = court.WriteLetters(text, LINE_SENTENCE_PAUSE);
+                text = "";
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            End();
+            court.TextWritten(isLastLine);
+            return false;
+        }
+    }
+
+    /// <summary>The steps of <see cref="WaitForClick"/>: the first part complete, the next button pressed, then the second part.</summary>
+    private sealed class SecondPartWait(GameController court) : KeptRoutine
+    {
+        private string text = "";
+        private int step;
+
+        public SecondPartWait Begin(string text)
+        {
+            this.text = text;
+            step = 0;
+            Take();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = court.untilTextWritten ??= new WaitUntil(() => court.isAllTextWritten);
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = court.untilContinueWithText ??= new WaitUntil(() => court.continueWithText);
+                    return true;
+                case 2:
+                    step = 3;
+                    string second = text;
+                    text = "";
+                    End();
+                    court.StartRoutine(court.TextEffect(second, true));
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>Click handler of the next button: counts only once the text on show is complete.</summary>

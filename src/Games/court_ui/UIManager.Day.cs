@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
 using Tarvelock.Engine.UI;
@@ -27,14 +26,17 @@ public sealed partial class UIManager
 
     private bool bannerPending;
     private Action? dayBannerOff;
+    private string dayDigits = "";
+    private Func<string>? dayCaption;
 
     /// <summary>A day starts: the top bar shows its number and the banner announces it.</summary>
     public void DayStarted(int day)
     {
-        string number = day.ToString(CultureInfo.InvariantCulture);
-        string digits = number.ToString(CultureInfo.InvariantCulture);
-        if (dayText != null) LocalizedText.Show(dayText, () => Texts.Get(TextIds.DAY) + digits);
-        if (dayBannerText != null) LocalizedText.Show(dayBannerText, () => Texts.Get(TextIds.DAY) + digits);
+        // The day's text is composed from the number on show, again after a language switch.
+        dayDigits = Court.GameController.Digits(day);
+        dayCaption ??= () => Texts.Get(TextIds.DAY) + dayDigits;
+        if (dayText != null) LocalizedText.Show(dayText, dayCaption);
+        if (dayBannerText != null) LocalizedText.Show(dayBannerText, dayCaption);
         if (IsHowToPlayOpen) bannerPending = true;
         else DayBannerOn();
     }

@@ -59,7 +59,7 @@ public static partial class CourtScene
     {
         // Under the totals bar at the left, across from the settings gear.
         var tab = Element("DayTab", root, new Vector2(0f, 1f), new Vector2(140f, -250f), new Vector2(210f, 96f));
-        Panel(tab, SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.85f }, 4, Palette.FrameGold));
+        Panel(tab, CourtSprites.Badge(96, 40, Palette.PlumDark with { A = 0.85f }, 4, Palette.FrameGold));
         var text = Element("DayText", tab.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(190f, 80f));
         ui.dayText = AddLabel(text, "Day 1", 44f, Cream, TextAlignment.MiddleCenter, bold: true);
         ui.dayText.Wrap = false;
@@ -98,7 +98,7 @@ public static partial class CourtScene
         var glow = Element("Glow", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
         Decoration(glow, UiSprites.Glow(96, Palette.FrameGold with { A = 0.7f }));
         var star = Element("Star", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
-        Decoration(star, SpriteFactory.Star(160, SpriteFactory.StarColor));
+        Decoration(star, CourtSprites.EngineIcon(SpriteFactory.Star, 160, SpriteFactory.StarColor));
         var caption = Element("Caption", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(160f, 70f));
         var label = Localized(AddLabel(caption, "", 40f, Palette.PlumDark, TextAlignment.MiddleCenter, bold: true), TextIds.NEW_BADGE);
         label.Wrap = false;
@@ -126,9 +126,9 @@ public static partial class CourtScene
         for (int i = 0; i < HowToPlayStats.Length; i++)
         {
             float y = 330f - 110f * i;
-            var icon = Element(HowToPlayStats[i].Name + "Icon", t, new Vector2(0.5f, 0.5f), new Vector2(-320f, y), new Vector2(92f, 92f));
+            var icon = Element(SceneNames.Join(HowToPlayStats[i].Name, "Icon"), t, new Vector2(0.5f, 0.5f), new Vector2(-320f, y), new Vector2(92f, 92f));
             Decoration(icon, sprites[i]);
-            var text = Element(HowToPlayStats[i].Name + "Text", t, new Vector2(0.5f, 0.5f), new Vector2(60f, y), new Vector2(640f, 92f));
+            var text = Element(SceneNames.Join(HowToPlayStats[i].Name, "Text"), t, new Vector2(0.5f, 0.5f), new Vector2(60f, y), new Vector2(640f, 92f));
             Localized(AddLabel(text, "", 44f, Ink, TextAlignment.MiddleLeft, bold: true), HowToPlayStats[i].TextID).Wrap = false;
         }
         Paragraph(t, "LossText", 0f, 110f, TextIds.HOW_LOSS, bold: true);

@@ -83,9 +83,9 @@ public static partial class CourtScene
 
         var gear = Element("SettingsIcon", root, new Vector2(1f, 1f), new Vector2(-76f, -250f), new Vector2(96f, 96f));
         var disc = Element("Disc", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        var discImage = Panel(disc, SpriteFactory.Circle(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
+        var discImage = Panel(disc, CourtSprites.Disc(96, Palette.PlumDark with { A = 0.75f }, 4f, Palette.FrameGold));
         var cog = Element("Cog", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        Decoration(cog, SpriteFactory.Gear(128, Cream));
+        Decoration(cog, CourtSprites.EngineIcon(SpriteFactory.Gear, 128, Cream));
         // The gear opens the pause panel; the disc takes the press, so the throne room beneath does not.
         var button = gear.AddComponent<Button>();
         Press(button, discImage);
@@ -94,13 +94,13 @@ public static partial class CourtScene
 
     private static Label Total(Transform bar, string name, float x, Sprite icon)
     {
-        var group = Element(name + "Total", bar, new Vector2(0.5f, 0.5f), new Vector2(x, 2f), new Vector2(310f, 112f));
+        var group = Element(SceneNames.Join(name, "Total"), bar, new Vector2(0.5f, 0.5f), new Vector2(x, 2f), new Vector2(310f, 112f));
         Panel(group, CourtSprites.Slot());
-        var glow = Element(name + "Glow", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 150f));
+        var glow = Element(SceneNames.Join(name, "Glow"), group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(150f, 150f));
         Decoration(glow, UiSprites.Glow(64, Color.White with { A = 0.22f }));
-        var image = Element(name + "Icon", group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
+        var image = Element(SceneNames.Join(name, "Icon"), group.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
         Decoration(image, icon);
-        var text = Element(name + "Text", group.Transform, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(180f, 100f));
+        var text = Element(SceneNames.Join(name, "Text"), group.Transform, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(180f, 100f));
         var label = AddLabel(text, "0", 62f, Cream, TextAlignment.MiddleCenter, bold: true);
         label.ShadowColor = Outline;
         return label;
@@ -139,8 +139,8 @@ public static partial class CourtScene
         var panel = Element("AnswerPanel", root, new Vector2(0.5f, 0f), new Vector2(-22f, -AnswerPanelSize.Y), AnswerPanelSize,
             pivot: new Vector2(0.5f, 0f));
         ui.answerPanel = panel;
-        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, TextIds.YES, SpriteFactory.Check(128, Cream), Palette.Yes, Palette.YesDark);
-        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, TextIds.NO, SpriteFactory.Cross(128, Cream), Palette.No, Palette.NoDark);
+        ui.answerYes = AnswerButton(panel.Transform, "AnswerYes", -270f, TextIds.YES, CourtSprites.EngineIcon(SpriteFactory.Check, 128, Cream), Palette.Yes, Palette.YesDark);
+        ui.answerNo = AnswerButton(panel.Transform, "AnswerNo", 270f, TextIds.NO, CourtSprites.EngineIcon(SpriteFactory.Cross, 128, Cream), Palette.No, Palette.NoDark);
 
         var next = Element("AnswerContinueButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -NextButtonSize.Y), NextButtonSize);
         var face = Element("Face", next.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(NextButtonSize.X, 180f));
@@ -149,7 +149,7 @@ public static partial class CourtScene
         // One line whatever the language: a longer word runs under the arrow's margin rather than breaking.
         Caption(Localized(AddLabel(caption, "", 58f, Cream, TextAlignment.MiddleCenter, bold: true), TextIds.NEXT)).Wrap = false;
         var arrow = Element("Arrow", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 4f), new Vector2(84f, 84f));
-        Decoration(arrow, SpriteFactory.Arrow(128, Cream));
+        Decoration(arrow, CourtSprites.EngineIcon(SpriteFactory.Arrow, 128, Cream));
         var button = next.AddComponent<Button>();
         Press(button, faceImage);
         ui.answerContinueButton = button;
@@ -241,10 +241,10 @@ public static partial class CourtScene
 
     private static (Image Icon, Label Text) SummaryRow(Transform panel, string name, float y, Sprite sprite)
     {
-        var icon = Element("DayEnd" + name + "Icon", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(112f, 112f));
+        var icon = Element(SceneNames.Join(SceneNames.Join("DayEnd", name), "Icon"), panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(112f, 112f));
         var image = Decoration(icon, sprite);
         icon.SetActive(false);
-        var text = Element("DayEnd" + name + "SumText", panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(560f, 110f));
+        var text = Element(SceneNames.Join(SceneNames.Join("DayEnd", name), "SumText"), panel, new Vector2(0.5f, 0.5f), new Vector2(-500f, y), new Vector2(560f, 110f));
         var label = AddLabel(text, "", 60f, Cream, TextAlignment.MiddleLeft, bold: true);
         // The court writes the sums in pure green and red; a dark edge keeps them readable on the board.
         label.OutlineColor = Outline;
@@ -270,7 +270,7 @@ public static partial class CourtScene
         var texts = new Label[LossMessageIds.Length];
         for (int i = 0; i < texts.Length; i++)
         {
-            var text = Element("LossText" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 300f));
+            var text = Element(SceneNames.Numbered("LossText", i), panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 300f));
             texts[i] = Localized(AddLabel(text, "", 44f, Ink, TextAlignment.MiddleCenter), LossMessageIds[i]);
             texts[i].LineSpacing = 1.2f;
             text.SetActive(false);
@@ -294,7 +294,7 @@ public static partial class CourtScene
     {
         // The pictures are looked up once for the template: a pop-up is made for every change of a
         // statistic, and looking them up by name would make their names anew each time.
-        var badge = SpriteFactory.RoundedRect(96, 96, 40, Palette.PlumDark with { A = 0.94f }, 5, Palette.FrameGold);
+        var badge = CourtSprites.Badge(96, 40, Palette.PlumDark with { A = 0.94f }, 5, Palette.FrameGold);
         (string Name, Sprite Sprite)[] icons =
             [("PopulationIcon", CourtSprites.Population(128)), ("HappinessIcon", CourtSprites.Happiness(128)), ("GoldIcon", CourtSprites.Wealth(128))];
         return new Template("StatsChange", go =>

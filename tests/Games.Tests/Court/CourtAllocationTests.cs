@@ -57,4 +57,45 @@ public class CourtAllocationTests
         court.Step(2);
         Assert.Equal(0, Allocated(60)); // the summary waits for Continue
     }
+
+    [Fact]
+    public void AnAudienceFromTheArrivalToTheAnswerButtonsAllocatesNothing()
+    {
+        // A petition in two parts, every day: the first part written, the wait for the next
+        // button, the second part, the answer buttons. The routines of each are started at the
+        // moments in between, which the frame windows above leave out.
+        var story = new TestStory();
+        for (int day = 1; day <= 4; day++)
+        {
+            story.Add("bridge_" + day, day: day, line1: "The bridge is down.", line2: "Shall we build it again?",
+                effectYes: Fx(gold: -1), effectNo: Fx(happiness: -1));
+        }
+        using var court = new CourtHarness(story);
+        var controller = court.Court;
+        var next = court.UI.answerContinueButton!;
+        Func<bool> writing = () => !controller.isAllTextWritten;
+        Func<bool> firstPartWritten = () => controller.isAllTextWritten && controller.gameState == GameState.WaitingForCharacter;
+        Func<bool> answerButtonsUp = () => controller.gameState == GameState.WaitingForAnswer;
+
+        // Every day but the first is measured and the least is taken (see above: the runtime's
+        // own one-off work); the first day pays what the first of anything costs.
+        long least = long.MaxValue;
+        for (int day = 1; day <= 4; day++)
+        {
+            court.UntilState(GameState.WaitingForCharacter);
+            court.Step(2); // past the frame that makes the figure
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(court.Host.StepUntil(writing, 3600), "the first part begins");
+            Assert.True(court.Host.StepUntil(firstPartWritten, 3600), "the first part is written");
+            court.StepSeconds(0.5f); // the next button is up
+            court.Tap(next);
+            Assert.True(court.Host.StepUntil(answerButtonsUp, 3600), "the second part is written");
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (day > 1) least = System.Math.Min(least, made);
+            court.Answer(true);
+            court.Confirm();
+            court.Continue();
+        }
+        Assert.Equal(0, least);
+    }
 }

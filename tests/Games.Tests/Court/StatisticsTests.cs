@@ -2,6 +2,8 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Localization;
+using Tarvelock.Games.Title;
 using static Tarvelock.Games.Tests.Court.TestStory;
 
 namespace Tarvelock.Games.Tests.Court;
@@ -98,6 +100,33 @@ public class StatisticsTests
         Assert.Equal(Green, ui.dayEndGoldSumText.Color); // a sum of 0 is green
         Assert.Equal(verdict, ui.dayEndCityGrowingText!.Text);
         Assert.Equal((0, 0, 0), (court.Court.dayPopulationSum, court.Court.dayHappinessSum, court.Court.dayGoldSum));
+    }
+
+    [Fact]
+    public void ALanguageSwitchOnTheSummaryWritesTheEndedDaysFiguresAgain()
+    {
+        // By the summary the court has moved on to the next day and cleared the day's sums; the
+        // texts are composed again from the figures of the day that ended.
+        var story = new TestStory();
+        story.Add("petition", effectYes: Fx(3, 4, -5));
+        story.Add("tomorrow", day: 2);
+        using var court = new CourtHarness(story);
+        court.Audience(true);
+        court.UntilState(GameState.WaitingForAnotherDay);
+        court.Until(() => court.UI.dayEndContinueButton!.GameObject.ActiveInHierarchy, "the summary's rows");
+        Assert.Equal(2, court.Court.day);
+
+        AppSettings.For(court.Store).Language = LocalizationLanguage.Spanish;
+        court.Step();
+
+        var ui = court.UI;
+        Assert.Equal("¡DÍA 1 COMPLETADO!", ui.dayXCompleteText1!.Text);
+        Assert.Equal("¡DÍA 1 COMPLETADO!", ui.dayXCompleteText2!.Text);
+        Assert.Equal("Población +3", ui.dayEndPopulationSumText!.Text);
+        Assert.Equal("Felicidad +4", ui.dayEndHappinesSumText!.Text);
+        Assert.Equal("Riqueza -5", ui.dayEndGoldSumText!.Text);
+        Assert.Equal("La gente es feliz, la ciudad crece", ui.dayEndCityGrowingText!.Text);
+        Assert.Equal("Día 1", ui.dayText!.Text);
     }
 
     [Fact]

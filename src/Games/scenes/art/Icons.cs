@@ -17,9 +17,13 @@ public static class Icons
     public static readonly Color CastleColor = new(0.74f, 0.68f, 0.82f);
     public static readonly Color CityColor = new(0.42f, 0.62f, 0.80f);
 
+    // The engine's icon found again by kind, size and colour: a screen built again names none anew.
+    private static Sprite Icon(string kind, int size, Color color, Action<SpriteCanvas, float, Color> draw) =>
+        KeptSprites.Get((kind, size, color), draw, static (r, d) => SpriteFactory.Icon(r.kind, r.size, r.color, d));
+
     /// <summary>A heart (happiness).</summary>
     public static Sprite Heart(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("heart", size, color ?? HeartColor, (canvas, s, c) =>
+        Icon("heart", size, color ?? HeartColor, (canvas, s, c) =>
         {
             // The heart curve in units where it spans 1.21 wide and 1.10 high, tip at the origin, y up.
             float k = s * 0.86f / 1.2071f;
@@ -38,7 +42,7 @@ public static class Icons
 
     /// <summary>A person's head and shoulders (population).</summary>
     public static Sprite Person(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("person", size, color ?? PersonColor, (canvas, s, c) =>
+        Icon("person", size, color ?? PersonColor, (canvas, s, c) =>
             canvas.FillVertical(p => PersonSdf(p, s * 0.5f, s * 0.06f, s * 0.9f), Lighter(c, 0.2f), Darker(c, 0.1f)));
 
     /// <summary>A figure whose head top is at <paramref name="top"/>, <paramref name="height"/> tall, centred on x.</summary>
@@ -54,7 +58,7 @@ public static class Icons
 
     /// <summary>Three people, one in front of two (population).</summary>
     public static Sprite People(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("people", size, color ?? PersonColor, (canvas, s, c) =>
+        Icon("people", size, color ?? PersonColor, (canvas, s, c) =>
         {
             var back = Darker(c, 0.25f);
             canvas.Fill(p => Sdf.Union(PersonSdf(p, s * 0.26f, s * 0.14f, s * 0.72f), PersonSdf(p, s * 0.74f, s * 0.14f, s * 0.72f)), back);
@@ -65,7 +69,7 @@ public static class Icons
 
     /// <summary>A gold coin with a rim and a star (gold).</summary>
     public static Sprite Coin(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("coin", size, color ?? CoinColor, (canvas, s, c) =>
+        Icon("coin", size, color ?? CoinColor, (canvas, s, c) =>
         {
             var center = new Vector2(s * 0.5f);
             canvas.Fill(p => Sdf.Circle(p, center, s * 0.46f), Darker(c, 0.3f));
@@ -77,7 +81,7 @@ public static class Icons
 
     /// <summary>A castle of three towers with battlements and a gate (the court).</summary>
     public static Sprite Castle(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("castle", size, color ?? CastleColor, (canvas, s, c) =>
+        Icon("castle", size, color ?? CastleColor, (canvas, s, c) =>
         {
             float d(Vector2 p)
             {
@@ -116,7 +120,7 @@ public static class Icons
 
     /// <summary>A row of buildings with windows (the city).</summary>
     public static Sprite City(int size = 128, Color? color = null) =>
-        SpriteFactory.Icon("city", size, color ?? CityColor, (canvas, s, c) =>
+        Icon("city", size, color ?? CityColor, (canvas, s, c) =>
         {
             // (left, right, top) of each building in sprite fractions; the ground is at 0.92.
             ReadOnlySpan<Vector3> blocks = [new(0.06f, 0.32f, 0.42f), new(0.28f, 0.52f, 0.12f), new(0.48f, 0.72f, 0.34f), new(0.68f, 0.94f, 0.52f)];

@@ -49,7 +49,10 @@ public static class UiSprites
     });
 
     /// <summary>A soft glow to set behind an icon.</summary>
-    public static Sprite Glow(int size, Color color) => SpriteFactory.Cached($"kit-glow:{size}:{color}", () =>
+    public static Sprite Glow(int size, Color color) =>
+        KeptSprites.Get((size, color), static r => SpriteFactory.Cached($"kit-glow:{r.size}:{r.color}", () => PaintGlow(r.size, r.color)));
+
+    private static Sprite PaintGlow(int size, Color color)
     {
         var c = new SpriteCanvas(size, size);
         float r = size * 0.5f;
@@ -61,7 +64,7 @@ public static class UiSprites
             return (color, a * a * color.A);
         });
         return c.ToSprite("kit-glow");
-    });
+    }
 
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
 }

@@ -14,7 +14,25 @@ namespace Tarvelock.Games.Scenes.CourtArt;
 /// </summary>
 public static class CourtSprites
 {
-    private static Sprite Cached(string key, Func<Sprite> make) => SpriteFactory.Cached("court-" + key, make);
+    // Found again by kind and size, so a screen built again writes no name and makes no closure.
+    private static Sprite Cached(string key, Func<Sprite> make) =>
+        KeptSprites.Get(key, make, static (k, m) => SpriteFactory.Cached("court-" + k, m));
+
+    private static Sprite Cached(string kind, int size, Func<int, Sprite> paint) =>
+        KeptSprites.Get((kind, size), paint, static (r, p) => SpriteFactory.Cached($"court-{r.kind}:{r.size}", () => p(r.size)));
+
+    /// <summary>A framed badge (the engine's rounded rectangle), found again by its values.</summary>
+    public static Sprite Badge(int size, float radius, Color fill, float borderWidth, Color borderColor) =>
+        KeptSprites.Get((size, radius, fill, borderWidth, borderColor),
+            static r => SpriteFactory.RoundedRect(r.size, r.size, r.radius, r.fill, r.borderWidth, r.borderColor));
+
+    /// <summary>A framed disc (the engine's circle), found again by its values.</summary>
+    public static Sprite Disc(int diameter, Color fill, float borderWidth, Color borderColor) =>
+        KeptSprites.Get((diameter, fill, borderWidth, borderColor), static r => SpriteFactory.Circle(r.diameter, r.fill, r.borderWidth, r.borderColor));
+
+    /// <summary>One of the engine's icons (a tick, a cross, an arrow, a gear, a star) in a colour, found again by its values.</summary>
+    public static Sprite EngineIcon(Func<int, Color?, Sprite> icon, int size, Color color) =>
+        KeptSprites.Get((icon, size, color), static r => r.icon(r.size, r.color));
 
     private static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black with { A = c.A }, k);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
@@ -142,7 +160,7 @@ public static class CourtSprites
     });
 
     /// <summary>A red wax seal stamped with a crown.</summary>
-    public static Sprite WaxSeal(int size = 128) => Cached($"seal:{size}", () =>
+    public static Sprite WaxSeal(int size = 128) => Cached("seal", size, static size =>
     {
         var c = new SpriteCanvas(size, size);
         float s = size;
@@ -174,7 +192,10 @@ public static class CourtSprites
     }
 
     /// <summary>A golden crown with jewels (the summary's crest); <paramref name="broken"/> tilts it and cracks it (the game over).</summary>
-    public static Sprite Crown(int size = 160, bool broken = false) => Cached($"crown:{size}:{broken}", () =>
+    public static Sprite Crown(int size = 160, bool broken = false) =>
+        KeptSprites.Get((size, broken), static r => SpriteFactory.Cached($"court-crown:{r.size}:{r.broken}", () => PaintCrown(r.size, r.broken)));
+
+    private static Sprite PaintCrown(int size, bool broken)
     {
         var c = new SpriteCanvas(size, size);
         float s = size;
@@ -207,7 +228,7 @@ public static class CourtSprites
             }
         }
         return c.ToSprite("court-crown");
-    });
+    }
 
     /// <summary>The population: three townsfolk in blue.</summary>
     public static Sprite Population(int size = 128) => Icons.People(size, CourtPalette.Population);
@@ -216,7 +237,7 @@ public static class CourtSprites
     public static Sprite Happiness(int size = 128) => Icons.Heart(size, CourtPalette.Happiness);
 
     /// <summary>Wealth: a little stack of gold coins with one standing in front.</summary>
-    public static Sprite Wealth(int size = 128) => Cached($"wealth:{size}", () =>
+    public static Sprite Wealth(int size = 128) => Cached("wealth", size, static size =>
     {
         var c = new SpriteCanvas(size, size);
         float s = size;
@@ -237,7 +258,7 @@ public static class CourtSprites
     });
 
     /// <summary>The city: walls and towers with red roofs and a flag.</summary>
-    public static Sprite City(int size = 160) => Cached($"city:{size}", () =>
+    public static Sprite City(int size = 160) => Cached("city", size, static size =>
     {
         var c = new SpriteCanvas(size, size);
         float s = size;
@@ -269,7 +290,7 @@ public static class CourtSprites
     });
 
     /// <summary>A white quill with a gold nib, leaning to the right.</summary>
-    public static Sprite Quill(int size = 128) => Cached($"quill:{size}", () =>
+    public static Sprite Quill(int size = 128) => Cached("quill", size, static size =>
     {
         var c = new SpriteCanvas(size, size);
         float s = size;

@@ -72,6 +72,12 @@ public static class ThroneRoom
     private static readonly Lazy<Mesh> torchMesh = new(BuildTorchMesh);
     private static readonly Lazy<Mesh> chandelierMesh = new(BuildChandelierMesh);
     private static readonly Lazy<TextureData> beamTexture = new(BuildBeamTexture);
+    // The engine's shared glow texture and quads, looked up once: the room is built again after
+    // every lost reign.
+    private static readonly Lazy<TextureData> haloTexture = new(() => ProceduralTextures.SoftDot(64));
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float Width, float Height), Mesh> quads = new();
+
+    private static Mesh Quad(float width, float height) => quads.GetOrAdd((width, height), static k => MeshFactory.Quad(k.Width, k.Height));
 
     /// <summary>Builds the room under a new root object and returns what the court is configured with.</summary>
     public static ThroneRoomParts Build()
@@ -124,26 +130,27 @@ public static class ThroneRoom
         var torchHalos = new Material[TorchPositions.Length];
         for (int i = 0; i < TorchPositions.Length; i++)
         {
-            var sconce = Static($"Torch {i + 1}", t, torchMesh.Value, new Material(Color.White));
+            var sconce = Static(SceneNames.Numbered("Torch ", i + 1), t, torchMesh.Value, new Material(Color.White));
             sconce.Transform.Position = TorchPositions[i];
-            torches[i] = CourtEffects.Flame($"Torch Flame {i + 1}", t, TorchPositions[i] + new Vector3(0f, 0.12f, 0.02f));
-            torchHalos[i] = Halo($"Torch Glow {i + 1}", t, TorchPositions[i] + new Vector3(0f, 0.25f, 0.1f), 1.5f);
+            torches[i] = CourtEffects.Flame(SceneNames.Numbered("Torch Flame ", i + 1), t, TorchPositions[i] + new Vector3(0f, 0.12f, 0.02f));
+            torchHalos[i] = Halo(SceneNames.Numbered("Torch Glow ", i + 1), t, TorchPositions[i] + new Vector3(0f, 0.25f, 0.1f), 1.5f);
         }
 
-        var candles = new List<ParticleSystem>();
+        var candles = new ParticleSystem[ChandelierPositions.Length * ChandelierCandles];
         var chandelierHalos = new Material[ChandelierPositions.Length];
-        var chandelierOf = new List<int>();
+        var chandelierOf = new int[candles.Length];
         for (int c = 0; c < ChandelierPositions.Length; c++)
         {
             var at = ChandelierPositions[c];
-            var fixture = Static($"Chandelier {c + 1}", t, chandelierMesh.Value, new Material(Color.White));
+            var fixture = Static(SceneNames.Numbered("Chandelier ", c + 1), t, chandelierMesh.Value, new Material(Color.White));
             fixture.Transform.Position = at;
             for (int i = 0; i < ChandelierCandles; i++)
             {
-                candles.Add(CourtEffects.CandleFlame($"Candle Flame {c + 1}.{i + 1}", t, at + CandleTop(i) + new Vector3(0f, 0.03f, 0f)));
-                chandelierOf.Add(c);
+                int k = c * ChandelierCandles + i;
+                candles[k] = CourtEffects.CandleFlame(SceneNames.Numbered("Candle Flame ", c + 1, i + 1), t, at + CandleTop(i) + new Vector3(0f, 0.03f, 0f));
+                chandelierOf[k] = c;
             }
-            chandelierHalos[c] = Halo($"Chandelier Glow {c + 1}", t, at + new Vector3(0f, 0.2f, 0f), 2.4f);
+            chandelierHalos[c] = Halo(SceneNames.Numbered("Chandelier Glow ", c + 1), t, at + new Vector3(0f, 0.2f, 0f), 2.4f);
         }
 
         var rays = new ParticleSystem[WindowXs.Length];
@@ -151,8 +158,8 @@ public static class ThroneRoom
         for (int i = 0; i < WindowXs.Length; i++)
         {
             var (from, to) = Shaft(WindowXs[i]);
-            rays[i] = CourtEffects.Ray($"Light Ray {i + 1}", t, from, to, 0.9f);
-            beams[i] = Beam($"Light Shaft {i + 1}", t, from, to, 1.3f);
+            rays[i] = CourtEffects.Ray(SceneNames.Numbered("Light Ray ", i + 1), t, from, to, 0.9f);
+            beams[i] = Beam(SceneNames.Numbered("Light Shaft ", i + 1), t, from, to, 1.3f);
         }
 
         // The room and its windows go last: drawn after what stands in front of them, most of their
@@ -169,8 +176,8 @@ public static class ThroneRoom
         atmosphere.Shafts = beams;
         atmosphere.Torches = torches;
         atmosphere.TorchGlows = torchHalos;
-        atmosphere.Candles = [.. candles];
-        atmosphere.CandleChandelier = [.. chandelierOf];
+        atmosphere.Candles = candles;
+        atmosphere.CandleChandelier = chandelierOf;
         atmosphere.ChandelierGlows = chandelierHalos;
 
         return new ThroneRoomParts(root, camera, ambient, key, come, go, torches, [.. candles], rays, queen,
@@ -194,9 +201,9 @@ public static class ThroneRoom
             Lit = false,
             Additive = true,
             DoubleSided = true,
-            Texture = ProceduralTextures.SoftDot(64),
+            Texture = haloTexture.Value,
         };
-        var go = Static(name, parent, MeshFactory.Quad(size, size), material);
+        var go = Static(name, parent, Quad(size, size), material);
         go.Transform.Position = at;
         go.Transform.Rotation = Rotations.LookRotation(at - CameraPosition);
         return material;
@@ -218,7 +225,7 @@ public static class ThroneRoom
         var toCamera = CameraPosition - centre;
         var facing = toCamera - Vector3.Dot(toCamera, up) * up;
         if (facing.LengthSquared() < 1e-6f) facing = Vector3.UnitZ;
-        var go = Static(name, parent, MeshFactory.Quad(width, along.Length()), material);
+        var go = Static(name, parent, Quad(width, along.Length()), material);
         go.Transform.Position = centre;
         go.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(facing), up);
         return material;
