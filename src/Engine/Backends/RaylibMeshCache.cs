@@ -133,9 +133,10 @@ internal sealed class RaylibMeshCache : IDisposable
     /// </summary>
     private sealed unsafe class Scratch
     {
-        // Room for the games' larger meshes from the start (about 200 KB), so a scene's first
-        // draw does not grow it step by step.
-        private const int FirstVertices = 4096, FirstIndices = 6 * FirstVertices;
+        // Room for the games' largest meshes from the start (about 800 KB; the workshop's biggest
+        // has some 14,600 vertices and 24,000 indices), so a screen shown later in a session never
+        // grows it while the game runs.
+        private const int FirstVertices = 16_384, FirstIndices = 24_576;
 
         private float[] vertices = [], normals = [], texCoords = [];
         private byte[] colors = [];

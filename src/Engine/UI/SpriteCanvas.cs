@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Tarvelock.Engine.Math;
 
@@ -8,18 +9,25 @@ namespace Tarvelock.Engine.UI;
 /// there already. A distance is in pixels (negative inside); coordinates are pixel units from the
 /// top-left, y down, pixel centres at +0.5. Edges get a one-pixel anti-aliased ramp. The shape and
 /// colour functions may be called from several threads at once, so they must not change shared state.
+/// A canvas makes one sprite: its working buffer is borrowed from the shared pool and given back by
+/// <see cref="ToSprite"/>, so painting a large picture leaves only the sprite's own bytes behind.
 /// </summary>
 public sealed class SpriteCanvas
 {
-    private readonly float[] premultiplied; // r, g, b, a per pixel
+    private float[]? buffer; // r, g, b, a per pixel, premultiplied; borrowed until ToSprite
 
     public SpriteCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"A sprite canvas needs a positive size, not {width} x {height}.");
         Width = width;
         Height = height;
-        premultiplied = new float[width * height * 4];
+        int length = width * height * 4;
+        buffer = ArrayPool<float>.Shared.Rent(length);
+        Array.Clear(buffer, 0, length);
     }
+
+    private float[] premultiplied =>
+        buffer ?? throw new InvalidOperationException("This canvas has already been made into a sprite.");
 
     public int Width { get; }
     public int Height { get; }
@@ -58,16 +66,17 @@ public sealed class SpriteCanvas
     /// <summary>Removes what lies inside <paramref name="sdf"/> (a hole), with a soft edge.</summary>
     public void Erase(Func<Vector2, float> sdf) => ForEachRow(y =>
     {
+        var p = premultiplied;
         for (int x = 0; x < Width; x++)
         {
             float cover = Coverage(sdf(new Vector2(x + 0.5f, y + 0.5f)));
             if (cover <= 0f) continue;
             int i = (y * Width + x) * 4;
             float keep = 1f - cover;
-            premultiplied[i] *= keep;
-            premultiplied[i + 1] *= keep;
-            premultiplied[i + 2] *= keep;
-            premultiplied[i + 3] *= keep;
+            p[i] *= keep;
+            p[i + 1] *= keep;
+            p[i + 2] *= keep;
+            p[i + 3] *= keep;
         }
     });
 
@@ -96,29 +105,33 @@ public sealed class SpriteCanvas
 
     private void Blend(int x, int y, Color c, float cover)
     {
+        var p = premultiplied;
         int i = (y * Width + x) * 4;
         float a = c.A * cover;
         float keep = 1f - a;
-        premultiplied[i] = c.R * a + premultiplied[i] * keep;
-        premultiplied[i + 1] = c.G * a + premultiplied[i + 1] * keep;
-        premultiplied[i + 2] = c.B * a + premultiplied[i + 2] * keep;
-        premultiplied[i + 3] = a + premultiplied[i + 3] * keep;
+        p[i] = c.R * a + p[i] * keep;
+        p[i + 1] = c.G * a + p[i + 1] * keep;
+        p[i + 2] = c.B * a + p[i + 2] * keep;
+        p[i + 3] = a + p[i + 3] * keep;
     }
 
-    /// <summary>The picture as a sprite (straight alpha).</summary>
+    /// <summary>The picture as a sprite (straight alpha); the canvas is finished with it.</summary>
     public Sprite ToSprite(string name, SpriteBorder border = default, float pixelsPerUnit = 1f)
     {
+        var p = premultiplied;
         var bytes = new byte[Width * Height * 4];
         for (int i = 0; i < bytes.Length; i += 4)
         {
-            float a = premultiplied[i + 3];
+            float a = p[i + 3];
             if (a <= 0f) continue;
             float inv = 1f / a;
-            bytes[i] = ToByte(premultiplied[i] * inv);
-            bytes[i + 1] = ToByte(premultiplied[i + 1] * inv);
-            bytes[i + 2] = ToByte(premultiplied[i + 2] * inv);
+            bytes[i] = ToByte(p[i] * inv);
+            bytes[i + 1] = ToByte(p[i + 1] * inv);
+            bytes[i + 2] = ToByte(p[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
+        buffer = null;
+        ArrayPool<float>.Shared.Return(p);
         return new Sprite(name, Width, Height, bytes, border, pixelsPerUnit);
     }
 

@@ -104,4 +104,19 @@ public class SpriteFactoryTests
     [InlineData(5000)]
     public void RejectsImpossibleSizes(int size) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => SpriteFactory.Star(size));
+
+    [Fact]
+    public void ACanvasStartsClearEvenOnABufferAnEarlierPictureUsedAndIsDoneOnceMadeIntoASprite()
+    {
+        // The working buffer is borrowed and given back: the next canvas of that size must not
+        // show the last picture, and a finished canvas must not paint into a buffer now lent out.
+        for (int round = 0; round < 3; round++)
+        {
+            var canvas = new SpriteCanvas(40, 30);
+            if (round == 0) canvas.Fill(_ => -1f, Color.White);
+            var sprite = canvas.ToSprite("round " + round);
+            Assert.Equal(round == 0 ? 255 : 0, sprite.Pixels.Max());
+            Assert.Throws<InvalidOperationException>(() => canvas.Fill(_ => -1f, Color.White));
+        }
+    }
 }
