@@ -46,6 +46,9 @@ public sealed class TweenEngine : IEngineSystem
     // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
     private float[] eased;
     private byte[] easeOf;
+    // Room for the easing pass to gather the tweens of one curve side by side.
+    private int[] gatherOrder;
+    private float[] gathered;
     // Counts the changes made from outside the tween phase's own steps (a callback killing,
     // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
     private int changes;
@@ -72,6 +75,8 @@ public sealed class TweenEngine : IEngineSystem
         running = new int[InitialCapacity];
         eased = new float[InitialCapacity];
         easeOf = new byte[InitialCapacity];
+        gatherOrder = new int[InitialCapacity + EasingLanes.Padding];
+        gathered = new float[InitialCapacity + EasingLanes.Padding];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
         for (int i = 0; i < InitialCapacity; i++) settings[i].NextIndex = -1;
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
@@ -278,6 +283,8 @@ public sealed class TweenEngine : IEngineSystem
         Array.Resize(ref running, size);
         Array.Resize(ref eased, size);
         Array.Resize(ref easeOf, size);
+        gatherOrder = new int[size + EasingLanes.Padding];
+        gathered = new float[size + EasingLanes.Padding];
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
         for (int i = old; i < size; i++) settings[i].NextIndex = -1;
@@ -512,8 +519,8 @@ public sealed class TweenEngine : IEngineSystem
 
     /// <summary>
     /// The eased progress of every moving tween of the range, or NaN for those that start, land or
-    /// have ended: first each tween's progress and curve number, then the curves, eight tweens
-    /// at a time (<see cref="EasingLanes"/>).
+    /// have ended: first each tween's progress and curve number, then the curves, each for all its
+    /// tweens at once (<see cref="EasingLanes"/>).
     /// </summary>
     private void EaseRange(int first, int end, double now)
     {
@@ -523,6 +530,8 @@ public sealed class TweenEngine : IEngineSystem
         ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
         ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
         ref byte curves = ref MemoryMarshal.GetArrayDataReference(easeOf);
+        // Bit c for each curve number c present (an authored curve's number sets the top bit).
+        uint present = 0;
         for (int i = first; i < end; i++)
         {
             ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
@@ -536,14 +545,10 @@ public sealed class TweenEngine : IEngineSystem
             }
             Unsafe.Add(ref values, i) = t;
             Unsafe.Add(ref curves, i) = ease;
+            present |= 1u << ease;
         }
 
-        int k = EasingLanes.Apply(eased, easeOf, first, end);
-        for (; k < end; k++)
-        {
-            byte ease = Unsafe.Add(ref curves, k);
-            if (ease != 0 && ease != TweenSlot.AuthoredCurve) Unsafe.Add(ref values, k) = Easing.EvaluateUnit((Ease)ease, Unsafe.Add(ref values, k));
-        }
+        EasingLanes.Apply(eased, easeOf, first, end, present, gatherOrder, gathered);
         if (authoredCurves == 0) return;
         for (int i = first; i < end; i++)
         {
