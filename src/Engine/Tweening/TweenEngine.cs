@@ -57,6 +57,11 @@ public sealed class TweenEngine : IEngineSystem
     private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
+    // The host's count of destructions when every running tween was last seen to have its target
+    // and owners: while it stands, a moving tween needs no look at them.
+    private int checkedDestructions = -1;
+    // An owner from another host, whose destruction this host does not count: always look.
+    private bool foreignOwners;
     private bool advancing;
     private int stepping;
 
@@ -104,6 +109,8 @@ public sealed class TweenEngine : IEngineSystem
         // Tweens started by callbacks in this phase wait for the next one.
         int n = runningCount;
         int next = 0;
+        int destructions = host.Destructions;
+        bool whole = true;
         advancing = true;
         try
         {
@@ -119,6 +126,7 @@ public sealed class TweenEngine : IEngineSystem
                 {
                     // A failing callback or target setter ends its own tween (and what follows it) only.
                     int failed = running[stepping];
+                    whole = false;
                     End(failed);
                     EndFollowers(failed);
                     next = stepping + 1;
@@ -130,6 +138,8 @@ public sealed class TweenEngine : IEngineSystem
         finally
         {
             advancing = false;
+            // Every tween of the phase was looked at since the destructions counted at its start.
+            if (whole) checkedDestructions = destructions;
             Compact();
         }
     }
@@ -250,6 +260,7 @@ public sealed class TweenEngine : IEngineSystem
         {
             records[index].OwnerComponent = owner;
             p.Flags = TweenSlot.WatchRecord;
+            if (owner.GameObject.Host != host) foreignOwners = true;
         }
         running[runningCount++] = index;
         liveCount++;
@@ -364,14 +375,24 @@ public sealed class TweenEngine : IEngineSystem
     {
         if (!IsLive(index, generation)) return;
         records[index].OwnerObject = owner;
-        slots[index].Flags |= TweenSlot.WatchRecord;
+        Watching(index, owner?.Host);
     }
 
     internal void SetOwner(int index, int generation, Component? owner)
     {
         if (!IsLive(index, generation)) return;
         records[index].OwnerComponent = owner;
-        slots[index].Flags |= TweenSlot.WatchRecord;
+        Watching(index, owner?.GameObject.Host);
+    }
+
+    /// <summary>The tween now also ends with an owner, which may be gone already.</summary>
+    private void Watching(int index, GameHost? ownerHost)
+    {
+        ref var p = ref slots[index];
+        p.Flags |= TweenSlot.WatchRecord;
+        if (ownerHost != null && ownerHost != host) foreignOwners = true;
+        // A tween in its delay looks at its owners when it starts; a moving one, at the next phase.
+        if (p.State == TweenState.Running) checkedDestructions = host.Destructions - 1;
     }
 
     /// <summary>
@@ -484,6 +505,8 @@ public sealed class TweenEngine : IEngineSystem
         var list = running;
         var values = eased;
         var all = slots;
+        // Targets and owners are looked at only when something may have been destroyed since.
+        bool watch = foreignOwners || host.Destructions != checkedDestructions;
         for (int i = first; i < end; i++)
         {
             int index = list[i];
@@ -496,7 +519,7 @@ public sealed class TweenEngine : IEngineSystem
             else
             {
                 ref var p = ref all[index];
-                if (Gone(index, ref p))
+                if (watch && Gone(index, ref p))
                 {
                     End(index);
                     EndFollowers(index);
@@ -514,6 +537,7 @@ public sealed class TweenEngine : IEngineSystem
             values = eased;
             all = slots;
             stale = changes != seen;
+            watch = foreignOwners || host.Destructions != checkedDestructions;
         }
     }
 
