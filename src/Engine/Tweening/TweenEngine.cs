@@ -173,7 +173,7 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int index = Take(property, WriteFor(property, target is RectTransform), target, target.GameObject, to, time, owner);
+        int index = Take(property, WriteFor(property, target is RectTransform), target, TweenSlot.WatchTarget, to, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -181,7 +181,7 @@ public sealed class TweenEngine : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         var op = property == TweenProperty.Alpha ? TweenWrite.Alpha : TweenWrite.Color;
-        int index = Take(property, op, target, null, to, time, owner);
+        int index = Take(property, op, target, 0, to, time, owner);
         if (target is Component c) Watch(index, c);
         return new Tween(this, index, slots[index].Generation);
     }
@@ -189,7 +189,7 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, null, new Vector4(to, 0f, 0f, 0f), time, owner);
+        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, 0, new Vector4(to, 0f, 0f, 0f), time, owner);
         slots[index].From = new Vector4(from, 0f, 0f, 0f);
         return new Tween(this, index, slots[index].Generation);
     }
@@ -198,7 +198,7 @@ public sealed class TweenEngine : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(action);
         // Nothing is written: the action waits in the target's place.
-        int index = Take(TweenProperty.Call, TweenWrite.None, action, null, default, time, owner);
+        int index = Take(TweenProperty.Call, TweenWrite.None, action, 0, default, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -209,8 +209,13 @@ public sealed class TweenEngine : IEngineSystem
         ArgumentNullException.ThrowIfNull(setter);
         // A target that is part of a scene ends the tween with it, as the built-in properties do.
         var go = target as GameObject ?? (target as Transform)?.GameObject;
-        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, go, to, time, owner);
+        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, 0, to, time, owner);
         var r = records[index];
+        if (go != null)
+        {
+            r.TargetObject = go;
+            slots[index].Flags |= TweenSlot.WatchRecord;
+        }
         r.Getter = getter;
         r.Setter = setter;
         r.Access = access;
@@ -233,7 +238,7 @@ public sealed class TweenEngine : IEngineSystem
         _ => TweenWrite.LocalEulerAngles,
     };
 
-    private int Take(TweenProperty property, TweenWrite write, object? target, GameObject? watched, Vector4 to, float time, Component? owner)
+    private int Take(TweenProperty property, TweenWrite write, object? target, byte flags, Vector4 to, float time, Component? owner)
     {
         if (freeCount == 0) Grow();
         int index = free[--freeCount];
@@ -243,11 +248,10 @@ public sealed class TweenEngine : IEngineSystem
         p.StartAt = now;
         p.To = to;
         p.Target = target;
-        p.Watched = watched;
         p.State = TweenState.Delayed;
         p.Write = write;
         p.Ease = 0;
-        p.Flags = 0;
+        p.Flags = flags;
         // A pooled slot's settings hold no callback and no follower; the rest is set here.
         ref var set = ref settings[index];
         set.Property = property;
@@ -259,7 +263,7 @@ public sealed class TweenEngine : IEngineSystem
         if (owner != null)
         {
             records[index].OwnerComponent = owner;
-            p.Flags = TweenSlot.WatchRecord;
+            p.Flags |= TweenSlot.WatchRecord;
             if (owner.GameObject.Host != host) foreignOwners = true;
         }
         running[runningCount++] = index;
@@ -613,7 +617,7 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Whether the tween's target or owner has been destroyed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Gone(int index, ref TweenSlot p) =>
-        (p.Watched != null && p.Watched.IsDestroyed) ||
+        ((p.Flags & TweenSlot.WatchTarget) != 0 && Unsafe.As<Transform>(p.Target!).GameObject.IsDestroyed) ||
         ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].OthersGone);
 
     /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
@@ -871,7 +875,8 @@ public sealed class TweenEngine : IEngineSystem
     {
         var property = settings[index].Property;
         string what = property == TweenProperty.Call ? "A delayed call" : $"A {property} tween";
-        var holder = slots[index].Watched ?? records[index].Holder;
+        ref var p = ref slots[index];
+        var holder = ((p.Flags & TweenSlot.WatchTarget) != 0 ? Unsafe.As<Transform>(p.Target!).GameObject : null) ?? records[index].Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
@@ -911,7 +916,6 @@ public sealed class TweenEngine : IEngineSystem
                 set.NextIndex = -1;
             }
             p.Target = null;
-            p.Watched = null;
             p.State = TweenState.Free;
             p.Generation++;
             pool[freed++] = index;

@@ -547,6 +547,27 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("the object")]
+    [InlineData("its transform")]
+    public void ToEndsWithTheObjectWhenItsTargetIsAnObjectOrATransform(string target)
+    {
+        using var t = new TestHost();
+        GameObject prop = null!;
+        t.LoadScene(_ => prop = new GameObject("prop"));
+        var tween = target == "the object"
+            ? Tween.To(prop, g => g.Transform.LocalScale.X, (g, v) => g.Transform.LocalScale = new Vector3(v), 3f, 1f)
+            : Tween.To(prop.Transform, tr => tr.LocalScale.X, (tr, v) => tr.LocalScale = new Vector3(v), 3f, 1f);
+        t.Step(30);
+        GameObject.Destroy(prop);
+        t.Step(1);
+        float scaleAtDestruction = prop.Transform.LocalScale.X;
+        t.Step(60);
+
+        Assert.False(tween.IsActive, $"a tween of {target}");
+        Assert.Equal(scaleAtDestruction, prop.Transform.LocalScale.X);
+    }
+
+    [Theory]
     [InlineData("kills it")]
     [InlineData("re-eases it")]
     [InlineData("completes it")]
