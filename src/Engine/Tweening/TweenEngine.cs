@@ -503,18 +503,18 @@ public sealed class TweenEngine : IEngineSystem
         EaseRange(first, end, now);
         int seen = changes;
         bool stale = false;
-        // Only callbacks and the setters of values, colours and custom properties run game code,
-        // which may start tweens (and so grow the pool) or change them: the arrays are read again
-        // and the changes counted after those, not after the writes of transforms.
-        var list = running;
-        var values = eased;
-        var all = slots;
         // Targets and owners are looked at only when something may have been destroyed since.
         bool watch = foreignOwners || host.Destructions != checkedDestructions;
         for (int i = first; i < end; i++)
         {
-            int index = list[i];
-            float e = values[i];
+            // Runs of moving transforms take the tight loop, up to the first tween that needs more.
+            if (!stale)
+            {
+                i = WriteTransforms(i, end, watch);
+                if (i == end) return;
+            }
+            int index = running[i];
+            float e = eased[i];
             stepping = i;
             if (float.IsNaN(e) || stale)
             {
@@ -522,7 +522,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             else
             {
-                ref var p = ref all[index];
+                ref var p = ref slots[index];
                 if (watch && Gone(index, ref p))
                 {
                     End(index);
@@ -537,12 +537,37 @@ public sealed class TweenEngine : IEngineSystem
                 }
                 WriteOther(p.Target, p.Write, index, v);
             }
-            list = running;
-            values = eased;
-            all = slots;
+            // Only callbacks and the setters of values, colours and custom properties run game
+            // code, which may change tweens or destroy things: the changes are counted after those.
             stale = changes != seen;
             watch = foreignOwners || host.Destructions != checkedDestructions;
         }
+    }
+
+    /// <summary>
+    /// Writes the moving tweens of transforms from position <paramref name="i"/> of the running
+    /// list on, and returns the position of the first tween that needs more than a write (one
+    /// that starts, lands or has ended, one of another kind of property, or, while
+    /// <paramref name="watch"/>, one whose target or owner is gone), or <paramref name="end"/>.
+    /// Transform writes run no game code, so the arrays stay where they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WriteTransforms(int i, int end, bool watch)
+    {
+        // The list holds slot numbers and the eased values have its length: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        for (; i < end; i++)
+        {
+            float e = Unsafe.Add(ref values, i);
+            int index = Unsafe.Add(ref list, i);
+            ref var p = ref Unsafe.Add(ref all, index);
+            if (float.IsNaN(e) || p.Write >= TweenWrite.Alpha || (watch && Gone(index, ref p))) break;
+            stepping = i;
+            WriteTransform(p.Target!, p.Write, p.From + (p.To - p.From) * e);
+        }
+        return i;
     }
 
     /// <summary>
@@ -736,7 +761,8 @@ public sealed class TweenEngine : IEngineSystem
 
     /// <summary>
     /// Writes a transform's property: engine code only, which starts and changes no tween. The
-    /// writes most tweens make come first, inlined into the tween phase's loop.
+    /// writes most tweens make come first, inlined into the tween phase's loop. The write was
+    /// chosen by the target's type when the tween started, so the target is not tested again.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteTransform(object target, TweenWrite write, Vector4 v)
@@ -744,11 +770,11 @@ public sealed class TweenEngine : IEngineSystem
         switch (write)
         {
             case TweenWrite.Anchored:
-                ((RectTransform)target).AnchoredPosition = V3(v);
+                (Unsafe.As<RectTransform>(target)).AnchoredPosition = V3(v);
                 return;
             case TweenWrite.AnchoredX:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.X = v.X;
                 rect.AnchoredPosition = a;
@@ -756,7 +782,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.AnchoredY:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Y = v.Y;
                 rect.AnchoredPosition = a;
@@ -778,7 +804,7 @@ public sealed class TweenEngine : IEngineSystem
             // offset out once instead of twice.
             case TweenWrite.RectLocalX:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.X += v.X - rect.LocalPosition.X;
                 rect.AnchoredPosition = a;
@@ -786,7 +812,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.RectLocalY:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Y += v.Y - rect.LocalPosition.Y;
                 rect.AnchoredPosition = a;
@@ -794,16 +820,16 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.RectLocalZ:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Z += v.Z - rect.LocalPosition.Z;
                 rect.AnchoredPosition = a;
                 break;
             }
-            case TweenWrite.Local: ((Transform)target).LocalPosition = V3(v); break;
+            case TweenWrite.Local: Unsafe.As<Transform>(target).LocalPosition = V3(v); break;
             case TweenWrite.LocalX:
             {
-                var t = (Transform)target;
+                var t = Unsafe.As<Transform>(target);
                 var l = t.LocalPosition;
                 l.X = v.X;
                 t.LocalPosition = l;
@@ -811,7 +837,7 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.LocalY:
             {
-                var t = (Transform)target;
+                var t = Unsafe.As<Transform>(target);
                 var l = t.LocalPosition;
                 l.Y = v.Y;
                 t.LocalPosition = l;
@@ -819,15 +845,15 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.LocalZ:
             {
-                var t = (Transform)target;
+                var t = Unsafe.As<Transform>(target);
                 var l = t.LocalPosition;
                 l.Z = v.Z;
                 t.LocalPosition = l;
                 break;
             }
-            case TweenWrite.Position: ((Transform)target).Position = V3(v); break;
-            case TweenWrite.Scale: ((Transform)target).LocalScale = V3(v); break;
-            case TweenWrite.LocalEulerAngles: ((Transform)target).LocalEulerAngles = V3(v); break;
+            case TweenWrite.Position: Unsafe.As<Transform>(target).Position = V3(v); break;
+            case TweenWrite.Scale: Unsafe.As<Transform>(target).LocalScale = V3(v); break;
+            case TweenWrite.LocalEulerAngles: Unsafe.As<Transform>(target).LocalEulerAngles = V3(v); break;
         }
     }
 
