@@ -770,7 +770,7 @@ public sealed class TweenEngine : IEngineSystem
         switch (write)
         {
             case TweenWrite.Anchored:
-                (Unsafe.As<RectTransform>(target)).AnchoredPosition = V3(v);
+                Unsafe.As<RectTransform>(target).AnchoredPosition = V3(v);
                 return;
             case TweenWrite.AnchoredX:
             {
@@ -788,6 +788,42 @@ public sealed class TweenEngine : IEngineSystem
                 rect.AnchoredPosition = a;
                 return;
             }
+            // A rectangle's local position is its anchored position plus an offset set by its
+            // anchors and parent: shift the anchored position by the change, which works the
+            // offset out once instead of twice.
+            case TweenWrite.RectLocalX:
+            {
+                var rect = Unsafe.As<RectTransform>(target);
+                var a = rect.AnchoredPosition;
+                a.X += v.X - rect.LocalPosition.X;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.RectLocalY:
+            {
+                var rect = Unsafe.As<RectTransform>(target);
+                var a = rect.AnchoredPosition;
+                a.Y += v.Y - rect.LocalPosition.Y;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.Local: Unsafe.As<Transform>(target).LocalPosition = V3(v); return;
+            case TweenWrite.LocalX:
+            {
+                var t = Unsafe.As<Transform>(target);
+                var l = t.LocalPosition;
+                l.X = v.X;
+                t.LocalPosition = l;
+                return;
+            }
+            case TweenWrite.LocalY:
+            {
+                var t = Unsafe.As<Transform>(target);
+                var l = t.LocalPosition;
+                l.Y = v.Y;
+                t.LocalPosition = l;
+                return;
+            }
             default:
                 WriteTransformOther(target, write, v);
                 return;
@@ -799,48 +835,13 @@ public sealed class TweenEngine : IEngineSystem
         switch (write)
         {
             case TweenWrite.None: break;
-            // A rectangle's local position is its anchored position plus an offset set by its
-            // anchors and parent: shift the anchored position by the change, which works the
-            // offset out once instead of twice.
-            case TweenWrite.RectLocalX:
-            {
-                var rect = Unsafe.As<RectTransform>(target);
-                var a = rect.AnchoredPosition;
-                a.X += v.X - rect.LocalPosition.X;
-                rect.AnchoredPosition = a;
-                break;
-            }
-            case TweenWrite.RectLocalY:
-            {
-                var rect = Unsafe.As<RectTransform>(target);
-                var a = rect.AnchoredPosition;
-                a.Y += v.Y - rect.LocalPosition.Y;
-                rect.AnchoredPosition = a;
-                break;
-            }
+            // As the x and y of a rectangle's local position above.
             case TweenWrite.RectLocalZ:
             {
                 var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Z += v.Z - rect.LocalPosition.Z;
                 rect.AnchoredPosition = a;
-                break;
-            }
-            case TweenWrite.Local: Unsafe.As<Transform>(target).LocalPosition = V3(v); break;
-            case TweenWrite.LocalX:
-            {
-                var t = Unsafe.As<Transform>(target);
-                var l = t.LocalPosition;
-                l.X = v.X;
-                t.LocalPosition = l;
-                break;
-            }
-            case TweenWrite.LocalY:
-            {
-                var t = Unsafe.As<Transform>(target);
-                var l = t.LocalPosition;
-                l.Y = v.Y;
-                t.LocalPosition = l;
                 break;
             }
             case TweenWrite.LocalZ:
