@@ -159,6 +159,7 @@ public sealed class TweenEngine : IEngineSystem
             ref var p = ref all[list[i]];
             if (p.State is not (TweenState.Delayed or TweenState.Running)) continue;
             p.State = TweenState.Finished;
+            p.Generation++;
             ended++;
         }
         liveCount -= ended;
@@ -241,9 +242,10 @@ public sealed class TweenEngine : IEngineSystem
     private int Take(TweenProperty property, TweenWrite write, object? target, byte flags, Vector4 to, float time, Component? owner)
     {
         if (freeCount == 0) Grow();
-        int index = free[--freeCount];
+        // The pool's arrays all have its size, and the free list holds slot numbers: no bounds checks.
+        int index = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), --freeCount);
         double now = host.Clock.GameTime;
-        ref var p = ref slots[index];
+        ref var p = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), index);
         // From is read when the delay ends (a value tween is given its own).
         p.StartAt = now;
         p.To = to;
@@ -253,7 +255,7 @@ public sealed class TweenEngine : IEngineSystem
         p.Ease = 0;
         p.Flags = flags;
         // A pooled slot's settings hold no callback and no follower; the rest is set here.
-        ref var set = ref settings[index];
+        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
         set.Property = property;
         set.CreatedAt = now;
         set.Delay = 0f;
@@ -266,7 +268,7 @@ public sealed class TweenEngine : IEngineSystem
             p.Flags |= TweenSlot.WatchRecord;
             if (owner.GameObject.Host != host) foreignOwners = true;
         }
-        running[runningCount++] = index;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(running), runningCount++) = index;
         liveCount++;
         return index;
     }
@@ -310,14 +312,12 @@ public sealed class TweenEngine : IEngineSystem
 
     // ---- the handle's settings, each checked by slot and generation ----
 
-    /// <summary>Whether the handle's tween has not ended.</summary>
+    /// <summary>Whether the handle's tween has not ended: a slot's generation moves on when its tween ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsLive(int index, int generation)
     {
         var all = slots;
-        if ((uint)index >= (uint)all.Length) return false;
-        ref var p = ref all[index];
-        return p.Generation == generation && p.State is TweenState.Delayed or TweenState.Running;
+        return (uint)index < (uint)all.Length && all[index].Generation == generation;
     }
 
     internal void SetEase(int index, int generation, Ease ease)
@@ -470,6 +470,7 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref slots[index];
         if (p.State is not (TweenState.Delayed or TweenState.Running)) return;
         p.State = TweenState.Finished;
+        p.Generation++;
         liveCount--;
         endedCount++;
     }
@@ -944,7 +945,6 @@ public sealed class TweenEngine : IEngineSystem
             }
             p.Target = null;
             p.State = TweenState.Free;
-            p.Generation++;
             pool[freed++] = index;
         }
         runningCount = w;

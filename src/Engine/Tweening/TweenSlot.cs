@@ -47,6 +47,7 @@ internal struct TweenSlot
     /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target; a delayed call's action.</summary>
     public object? Target;
 
+    /// <summary>Moves on when the tween ends, so the handles of an ended tween reach it no more.</summary>
     public int Generation;
     public TweenState State;
     public TweenWrite Write;
