@@ -54,7 +54,6 @@ public sealed class TweenEngine : IEngineSystem
     private int changes;
     // Tweens in the pool eased by an authored curve, which the phase evaluates one by one.
     private int authoredCurves;
-    private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
     // The host's count of destructions when every running tween was last seen to have its target
@@ -91,7 +90,7 @@ public sealed class TweenEngine : IEngineSystem
     public int Order => 100;
 
     /// <summary>Tweens and delayed calls started and not yet ended.</summary>
-    public int Count => liveCount;
+    public int Count => runningCount - endedCount; // the list keeps ended tweens until it is compacted
 
     /// <summary>Tweens the pool holds without growing.</summary>
     public int Capacity => records.Length;
@@ -162,7 +161,6 @@ public sealed class TweenEngine : IEngineSystem
             p.Generation++;
             ended++;
         }
-        liveCount -= ended;
         endedCount += ended;
         // From a callback the phase's loop still walks the list; it compacts when it is done.
         if (!advancing) Compact();
@@ -269,7 +267,6 @@ public sealed class TweenEngine : IEngineSystem
             if (owner.GameObject.Host != host) foreignOwners = true;
         }
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(running), runningCount++) = index;
-        liveCount++;
         return index;
     }
 
@@ -471,7 +468,6 @@ public sealed class TweenEngine : IEngineSystem
         if (p.State is not (TweenState.Delayed or TweenState.Running)) return;
         p.State = TweenState.Finished;
         p.Generation++;
-        liveCount--;
         endedCount++;
     }
 
