@@ -150,20 +150,35 @@ public sealed class TweenEngine : IEngineSystem
     public void Clear()
     {
         changes++;
-        var list = running;
-        var all = slots;
-        int ended = 0;
-        for (int i = 0; i < runningCount; i++)
+        // The running list holds slot numbers: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        int count = runningCount;
+        if (!advancing)
         {
-            ref var p = ref all[list[i]];
+            // Every tween goes back to the pool at once, in one pass over the list.
+            for (int i = 0; i < count; i++)
+            {
+                int index = Unsafe.Add(ref list, i);
+                ref var p = ref Unsafe.Add(ref all, index);
+                if (p.State != TweenState.Finished) p.Generation++;
+                Recycle(index, ref p);
+            }
+            runningCount = 0;
+            endedCount = 0;
+            return;
+        }
+        // From a callback the phase's loop still walks the list; it compacts when it is done.
+        int ended = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
             if (p.State is not (TweenState.Delayed or TweenState.Running)) continue;
             p.State = TweenState.Finished;
             p.Generation++;
             ended++;
         }
         endedCount += ended;
-        // From a callback the phase's loop still walks the list; it compacts when it is done.
-        if (!advancing) Compact();
     }
 
     // ---- starting ----
@@ -911,40 +926,43 @@ public sealed class TweenEngine : IEngineSystem
         // Most frames end no tween: the list then stands as it is.
         if (endedCount == 0) return;
         endedCount = 0;
-        // No callback runs here, so the arrays stay where they are.
-        var list = running;
-        var all = slots;
-        var sets = settings;
-        var pool = free;
+        // No callback runs here, so the arrays stay where they are; the running list holds slot
+        // numbers: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
         int count = runningCount;
-        int freed = freeCount;
         int w = 0;
         for (int i = 0; i < count; i++)
         {
-            int index = list[i];
-            ref var p = ref all[index];
-            if (p.State != TweenState.Finished)
-            {
-                list[w++] = index;
-                continue;
-            }
-            // Only a tween with an owner, a custom property or an authored curve filled its record.
-            if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
-                records[index].Clear();
-            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
-            ref var set = ref sets[index];
-            set.Complete = null;
-            if (set.NextIndex >= 0 || set.Held)
-            {
-                set.Held = false;
-                set.NextIndex = -1;
-            }
-            p.Target = null;
-            p.State = TweenState.Free;
-            pool[freed++] = index;
+            int index = Unsafe.Add(ref list, i);
+            ref var p = ref Unsafe.Add(ref all, index);
+            if (p.State != TweenState.Finished) Unsafe.Add(ref list, w++) = index;
+            else Recycle(index, ref p);
         }
         runningCount = w;
-        freeCount = freed;
+    }
+
+    /// <summary>Puts an ended tween's slot back in the pool, keeping no reference it held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Recycle(int index, ref TweenSlot p)
+    {
+        // Only a tween with an owner, a custom property or an authored curve filled its record.
+        if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+        {
+            records[index].Clear();
+            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
+        }
+        // The pool's arrays all have its size.
+        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
+        set.Complete = null;
+        if (set.NextIndex >= 0 || set.Held)
+        {
+            set.Held = false;
+            set.NextIndex = -1;
+        }
+        p.Target = null;
+        p.State = TweenState.Free;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), freeCount++) = index;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);
