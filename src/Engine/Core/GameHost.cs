@@ -151,6 +151,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The tween service once a tween has asked for it, so a start finds it without a look-up by type.</summary>
     internal Tweening.TweenEngine? Tweens;
 
+    /// <summary>Counts destructions of objects and components, so a system can tell that none happened since it last looked.</summary>
+    internal int Destructions;
+
     /// <summary>Makes this host the current one for the calling code.</summary>
     public void MakeCurrent()
     {
@@ -503,6 +506,7 @@ public sealed class GameHost : IDisposable
         go.activeInHierarchy = false;
         go.DropComponents();
         go.Transform.DropChildren();
+        Destructions++;
     }
 
     private void DestroyComponent(Component c)
@@ -514,6 +518,7 @@ public sealed class GameHost : IDisposable
             Call(c, Hook.OnDestroy);
         }
         c.destroyed = true;
+        Destructions++;
         updateListDirty = true;
     }
 

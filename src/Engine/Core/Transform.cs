@@ -202,9 +202,12 @@ public class Transform
         return null;
     }
 
-    protected void MarkDirty()
+    // Inlined where it is already dirty, the common case of a pose set several times a frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    protected void MarkDirty() { if (!worldDirty) MarkWorldDirty(); }
+
+    private void MarkWorldDirty()
     {
-        if (worldDirty) return;
         worldDirty = true;
         PoseChanges++;
         if (children == null) return;

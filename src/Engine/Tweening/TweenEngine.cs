@@ -46,14 +46,21 @@ public sealed class TweenEngine : IEngineSystem
     // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
     private float[] eased;
     private byte[] easeOf;
+    // Room for the easing pass to gather the tweens of one curve side by side.
+    private int[] gatherOrder;
+    private float[] gathered;
     // Counts the changes made from outside the tween phase's own steps (a callback killing,
     // completing or re-easing a moving tween): the eased progress worked out ahead may be stale.
     private int changes;
     // Tweens in the pool eased by an authored curve, which the phase evaluates one by one.
     private int authoredCurves;
-    private int liveCount;
     private int endedCount; // ended since the running list was last compacted
     private bool growthLogged;
+    // The host's count of destructions when every running tween was last seen to have its target
+    // and owners: while it stands, a moving tween needs no look at them.
+    private int checkedDestructions = -1;
+    // An owner from another host, whose destruction this host does not count: always look.
+    private bool foreignOwners;
     private bool advancing;
     private int stepping;
 
@@ -72,6 +79,8 @@ public sealed class TweenEngine : IEngineSystem
         running = new int[InitialCapacity];
         eased = new float[InitialCapacity];
         easeOf = new byte[InitialCapacity];
+        gatherOrder = new int[InitialCapacity + EasingLanes.Padding];
+        gathered = new float[InitialCapacity + EasingLanes.Padding];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
         for (int i = 0; i < InitialCapacity; i++) settings[i].NextIndex = -1;
         for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
@@ -81,7 +90,7 @@ public sealed class TweenEngine : IEngineSystem
     public int Order => 100;
 
     /// <summary>Tweens and delayed calls started and not yet ended.</summary>
-    public int Count => liveCount;
+    public int Count => runningCount - endedCount; // the list keeps ended tweens until it is compacted
 
     /// <summary>Tweens the pool holds without growing.</summary>
     public int Capacity => records.Length;
@@ -99,6 +108,8 @@ public sealed class TweenEngine : IEngineSystem
         // Tweens started by callbacks in this phase wait for the next one.
         int n = runningCount;
         int next = 0;
+        int destructions = host.Destructions;
+        bool whole = true;
         advancing = true;
         try
         {
@@ -114,6 +125,7 @@ public sealed class TweenEngine : IEngineSystem
                 {
                     // A failing callback or target setter ends its own tween (and what follows it) only.
                     int failed = running[stepping];
+                    whole = false;
                     End(failed);
                     EndFollowers(failed);
                     next = stepping + 1;
@@ -125,6 +137,8 @@ public sealed class TweenEngine : IEngineSystem
         finally
         {
             advancing = false;
+            // Every tween of the phase was looked at since the destructions counted at its start.
+            if (whole) checkedDestructions = destructions;
             Compact();
         }
     }
@@ -136,20 +150,35 @@ public sealed class TweenEngine : IEngineSystem
     public void Clear()
     {
         changes++;
-        var list = running;
-        var all = slots;
-        int ended = 0;
-        for (int i = 0; i < runningCount; i++)
+        // The running list holds slot numbers: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        int count = runningCount;
+        if (!advancing)
         {
-            ref var p = ref all[list[i]];
+            // Every tween goes back to the pool at once, in one pass over the list.
+            for (int i = 0; i < count; i++)
+            {
+                int index = Unsafe.Add(ref list, i);
+                ref var p = ref Unsafe.Add(ref all, index);
+                if (p.State != TweenState.Finished) p.Generation++;
+                Recycle(index, ref p);
+            }
+            runningCount = 0;
+            endedCount = 0;
+            return;
+        }
+        // From a callback the phase's loop still walks the list; it compacts when it is done.
+        int ended = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
             if (p.State is not (TweenState.Delayed or TweenState.Running)) continue;
             p.State = TweenState.Finished;
+            p.Generation++;
             ended++;
         }
-        liveCount -= ended;
         endedCount += ended;
-        // From a callback the phase's loop still walks the list; it compacts when it is done.
-        if (!advancing) Compact();
     }
 
     // ---- starting ----
@@ -158,7 +187,7 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int index = Take(property, WriteFor(property, target is RectTransform), target, target.GameObject, to, time, owner);
+        int index = Take(property, WriteFor(property, target is RectTransform), target, TweenSlot.WatchTarget, to, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -166,7 +195,7 @@ public sealed class TweenEngine : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         var op = property == TweenProperty.Alpha ? TweenWrite.Alpha : TweenWrite.Color;
-        int index = Take(property, op, target, null, to, time, owner);
+        int index = Take(property, op, target, 0, to, time, owner);
         if (target is Component c) Watch(index, c);
         return new Tween(this, index, slots[index].Generation);
     }
@@ -174,7 +203,7 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, null, new Vector4(to, 0f, 0f, 0f), time, owner);
+        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, 0, new Vector4(to, 0f, 0f, 0f), time, owner);
         slots[index].From = new Vector4(from, 0f, 0f, 0f);
         return new Tween(this, index, slots[index].Generation);
     }
@@ -183,7 +212,7 @@ public sealed class TweenEngine : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(action);
         // Nothing is written: the action waits in the target's place.
-        int index = Take(TweenProperty.Call, TweenWrite.None, action, null, default, time, owner);
+        int index = Take(TweenProperty.Call, TweenWrite.None, action, 0, default, time, owner);
         return new Tween(this, index, slots[index].Generation);
     }
 
@@ -194,8 +223,13 @@ public sealed class TweenEngine : IEngineSystem
         ArgumentNullException.ThrowIfNull(setter);
         // A target that is part of a scene ends the tween with it, as the built-in properties do.
         var go = target as GameObject ?? (target as Transform)?.GameObject;
-        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, go, to, time, owner);
+        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, 0, to, time, owner);
         var r = records[index];
+        if (go != null)
+        {
+            r.TargetObject = go;
+            slots[index].Flags |= TweenSlot.WatchRecord;
+        }
         r.Getter = getter;
         r.Setter = setter;
         r.Access = access;
@@ -218,23 +252,23 @@ public sealed class TweenEngine : IEngineSystem
         _ => TweenWrite.LocalEulerAngles,
     };
 
-    private int Take(TweenProperty property, TweenWrite write, object? target, GameObject? watched, Vector4 to, float time, Component? owner)
+    private int Take(TweenProperty property, TweenWrite write, object? target, byte flags, Vector4 to, float time, Component? owner)
     {
         if (freeCount == 0) Grow();
-        int index = free[--freeCount];
+        // The pool's arrays all have its size, and the free list holds slot numbers: no bounds checks.
+        int index = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), --freeCount);
         double now = host.Clock.GameTime;
-        ref var p = ref slots[index];
+        ref var p = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), index);
         // From is read when the delay ends (a value tween is given its own).
         p.StartAt = now;
         p.To = to;
         p.Target = target;
-        p.Watched = watched;
         p.State = TweenState.Delayed;
         p.Write = write;
         p.Ease = 0;
-        p.Flags = 0;
+        p.Flags = flags;
         // A pooled slot's settings hold no callback and no follower; the rest is set here.
-        ref var set = ref settings[index];
+        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
         set.Property = property;
         set.CreatedAt = now;
         set.Delay = 0f;
@@ -244,10 +278,10 @@ public sealed class TweenEngine : IEngineSystem
         if (owner != null)
         {
             records[index].OwnerComponent = owner;
-            p.Flags = TweenSlot.WatchRecord;
+            p.Flags |= TweenSlot.WatchRecord;
+            if (owner.GameObject.Host != host) foreignOwners = true;
         }
-        running[runningCount++] = index;
-        liveCount++;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(running), runningCount++) = index;
         return index;
     }
 
@@ -278,6 +312,8 @@ public sealed class TweenEngine : IEngineSystem
         Array.Resize(ref running, size);
         Array.Resize(ref eased, size);
         Array.Resize(ref easeOf, size);
+        gatherOrder = new int[size + EasingLanes.Padding];
+        gathered = new float[size + EasingLanes.Padding];
         Array.Resize(ref free, size);
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
         for (int i = old; i < size; i++) settings[i].NextIndex = -1;
@@ -288,14 +324,12 @@ public sealed class TweenEngine : IEngineSystem
 
     // ---- the handle's settings, each checked by slot and generation ----
 
-    /// <summary>Whether the handle's tween has not ended.</summary>
+    /// <summary>Whether the handle's tween has not ended: a slot's generation moves on when its tween ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsLive(int index, int generation)
     {
         var all = slots;
-        if ((uint)index >= (uint)all.Length) return false;
-        ref var p = ref all[index];
-        return p.Generation == generation && p.State is TweenState.Delayed or TweenState.Running;
+        return (uint)index < (uint)all.Length && all[index].Generation == generation;
     }
 
     internal void SetEase(int index, int generation, Ease ease)
@@ -357,14 +391,24 @@ public sealed class TweenEngine : IEngineSystem
     {
         if (!IsLive(index, generation)) return;
         records[index].OwnerObject = owner;
-        slots[index].Flags |= TweenSlot.WatchRecord;
+        Watching(index, owner?.Host);
     }
 
     internal void SetOwner(int index, int generation, Component? owner)
     {
         if (!IsLive(index, generation)) return;
         records[index].OwnerComponent = owner;
-        slots[index].Flags |= TweenSlot.WatchRecord;
+        Watching(index, owner?.GameObject.Host);
+    }
+
+    /// <summary>The tween now also ends with an owner, which may be gone already.</summary>
+    private void Watching(int index, GameHost? ownerHost)
+    {
+        ref var p = ref slots[index];
+        p.Flags |= TweenSlot.WatchRecord;
+        if (ownerHost != null && ownerHost != host) foreignOwners = true;
+        // A tween in its delay looks at its owners when it starts; a moving one, at the next phase.
+        if (p.State == TweenState.Running) checkedDestructions = host.Destructions - 1;
     }
 
     /// <summary>
@@ -438,7 +482,7 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref slots[index];
         if (p.State is not (TweenState.Delayed or TweenState.Running)) return;
         p.State = TweenState.Finished;
-        liveCount--;
+        p.Generation++;
         endedCount++;
     }
 
@@ -471,16 +515,18 @@ public sealed class TweenEngine : IEngineSystem
         EaseRange(first, end, now);
         int seen = changes;
         bool stale = false;
-        // Only callbacks and the setters of values, colours and custom properties run game code,
-        // which may start tweens (and so grow the pool) or change them: the arrays are read again
-        // and the changes counted after those, not after the writes of transforms.
-        var list = running;
-        var values = eased;
-        var all = slots;
+        // Targets and owners are looked at only when something may have been destroyed since.
+        bool watch = foreignOwners || host.Destructions != checkedDestructions;
         for (int i = first; i < end; i++)
         {
-            int index = list[i];
-            float e = values[i];
+            // Runs of moving transforms take the tight loop, up to the first tween that needs more.
+            if (!stale)
+            {
+                i = WriteTransforms(i, end, watch);
+                if (i == end) return;
+            }
+            int index = running[i];
+            float e = eased[i];
             stepping = i;
             if (float.IsNaN(e) || stale)
             {
@@ -488,8 +534,8 @@ public sealed class TweenEngine : IEngineSystem
             }
             else
             {
-                ref var p = ref all[index];
-                if (Gone(index, ref p))
+                ref var p = ref slots[index];
+                if (watch && Gone(index, ref p))
                 {
                     End(index);
                     EndFollowers(index);
@@ -503,17 +549,43 @@ public sealed class TweenEngine : IEngineSystem
                 }
                 WriteOther(p.Target, p.Write, index, v);
             }
-            list = running;
-            values = eased;
-            all = slots;
+            // Only callbacks and the setters of values, colours and custom properties run game
+            // code, which may change tweens or destroy things: the changes are counted after those.
             stale = changes != seen;
+            watch = foreignOwners || host.Destructions != checkedDestructions;
         }
     }
 
     /// <summary>
+    /// Writes the moving tweens of transforms from position <paramref name="i"/> of the running
+    /// list on, and returns the position of the first tween that needs more than a write (one
+    /// that starts, lands or has ended, one of another kind of property, or, while
+    /// <paramref name="watch"/>, one whose target or owner is gone), or <paramref name="end"/>.
+    /// Transform writes run no game code, so the arrays stay where they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WriteTransforms(int i, int end, bool watch)
+    {
+        // The list holds slot numbers and the eased values have its length: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
+        for (; i < end; i++)
+        {
+            float e = Unsafe.Add(ref values, i);
+            int index = Unsafe.Add(ref list, i);
+            ref var p = ref Unsafe.Add(ref all, index);
+            if (float.IsNaN(e) || p.Write >= TweenWrite.Alpha || (watch && Gone(index, ref p))) break;
+            stepping = i;
+            WriteTransform(p.Target!, p.Write, p.From + (p.To - p.From) * e);
+        }
+        return i;
+    }
+
+    /// <summary>
     /// The eased progress of every moving tween of the range, or NaN for those that start, land or
-    /// have ended: first each tween's progress and curve number, then the curves, eight tweens
-    /// at a time (<see cref="EasingLanes"/>).
+    /// have ended: first each tween's progress and curve number, then the curves, each for all its
+    /// tweens at once (<see cref="EasingLanes"/>).
     /// </summary>
     private void EaseRange(int first, int end, double now)
     {
@@ -523,6 +595,8 @@ public sealed class TweenEngine : IEngineSystem
         ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
         ref float values = ref MemoryMarshal.GetArrayDataReference(eased);
         ref byte curves = ref MemoryMarshal.GetArrayDataReference(easeOf);
+        // Bit c for each curve number c present (an authored curve's number sets the top bit).
+        uint present = 0;
         for (int i = first; i < end; i++)
         {
             ref var p = ref Unsafe.Add(ref all, Unsafe.Add(ref list, i));
@@ -536,14 +610,10 @@ public sealed class TweenEngine : IEngineSystem
             }
             Unsafe.Add(ref values, i) = t;
             Unsafe.Add(ref curves, i) = ease;
+            present |= 1u << ease;
         }
 
-        int k = EasingLanes.Apply(eased, easeOf, first, end);
-        for (; k < end; k++)
-        {
-            byte ease = Unsafe.Add(ref curves, k);
-            if (ease != 0 && ease != TweenSlot.AuthoredCurve) Unsafe.Add(ref values, k) = Easing.EvaluateUnit((Ease)ease, Unsafe.Add(ref values, k));
-        }
+        EasingLanes.Apply(eased, easeOf, first, end, present, gatherOrder, gathered);
         if (authoredCurves == 0) return;
         for (int i = first; i < end; i++)
         {
@@ -584,7 +654,7 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>Whether the tween's target or owner has been destroyed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Gone(int index, ref TweenSlot p) =>
-        (p.Watched != null && p.Watched.IsDestroyed) ||
+        ((p.Flags & TweenSlot.WatchTarget) != 0 && Unsafe.As<Transform>(p.Target!).GameObject.IsDestroyed) ||
         ((p.Flags & TweenSlot.WatchRecord) != 0 && records[index].OthersGone);
 
     /// <summary>A moving tween's eased progress, <paramref name="elapsed"/> seconds after its start.</summary>
@@ -703,7 +773,8 @@ public sealed class TweenEngine : IEngineSystem
 
     /// <summary>
     /// Writes a transform's property: engine code only, which starts and changes no tween. The
-    /// writes most tweens make come first, inlined into the tween phase's loop.
+    /// writes most tweens make come first, inlined into the tween phase's loop. The write was
+    /// chosen by the target's type when the tween started, so the target is not tested again.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteTransform(object target, TweenWrite write, Vector4 v)
@@ -711,11 +782,11 @@ public sealed class TweenEngine : IEngineSystem
         switch (write)
         {
             case TweenWrite.Anchored:
-                ((RectTransform)target).AnchoredPosition = V3(v);
+                Unsafe.As<RectTransform>(target).AnchoredPosition = V3(v);
                 return;
             case TweenWrite.AnchoredX:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.X = v.X;
                 rect.AnchoredPosition = a;
@@ -723,10 +794,46 @@ public sealed class TweenEngine : IEngineSystem
             }
             case TweenWrite.AnchoredY:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Y = v.Y;
                 rect.AnchoredPosition = a;
+                return;
+            }
+            // A rectangle's local position is its anchored position plus an offset set by its
+            // anchors and parent: shift the anchored position by the change, which works the
+            // offset out once instead of twice.
+            case TweenWrite.RectLocalX:
+            {
+                var rect = Unsafe.As<RectTransform>(target);
+                var a = rect.AnchoredPosition;
+                a.X += v.X - rect.LocalPosition.X;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.RectLocalY:
+            {
+                var rect = Unsafe.As<RectTransform>(target);
+                var a = rect.AnchoredPosition;
+                a.Y += v.Y - rect.LocalPosition.Y;
+                rect.AnchoredPosition = a;
+                return;
+            }
+            case TweenWrite.Local: Unsafe.As<Transform>(target).LocalPosition = V3(v); return;
+            case TweenWrite.LocalX:
+            {
+                var t = Unsafe.As<Transform>(target);
+                var l = t.LocalPosition;
+                l.X = v.X;
+                t.LocalPosition = l;
+                return;
+            }
+            case TweenWrite.LocalY:
+            {
+                var t = Unsafe.As<Transform>(target);
+                var l = t.LocalPosition;
+                l.Y = v.Y;
+                t.LocalPosition = l;
                 return;
             }
             default:
@@ -740,61 +847,26 @@ public sealed class TweenEngine : IEngineSystem
         switch (write)
         {
             case TweenWrite.None: break;
-            // A rectangle's local position is its anchored position plus an offset set by its
-            // anchors and parent: shift the anchored position by the change, which works the
-            // offset out once instead of twice.
-            case TweenWrite.RectLocalX:
-            {
-                var rect = (RectTransform)target;
-                var a = rect.AnchoredPosition;
-                a.X += v.X - rect.LocalPosition.X;
-                rect.AnchoredPosition = a;
-                break;
-            }
-            case TweenWrite.RectLocalY:
-            {
-                var rect = (RectTransform)target;
-                var a = rect.AnchoredPosition;
-                a.Y += v.Y - rect.LocalPosition.Y;
-                rect.AnchoredPosition = a;
-                break;
-            }
+            // As the x and y of a rectangle's local position above.
             case TweenWrite.RectLocalZ:
             {
-                var rect = (RectTransform)target;
+                var rect = Unsafe.As<RectTransform>(target);
                 var a = rect.AnchoredPosition;
                 a.Z += v.Z - rect.LocalPosition.Z;
                 rect.AnchoredPosition = a;
                 break;
             }
-            case TweenWrite.Local: ((Transform)target).LocalPosition = V3(v); break;
-            case TweenWrite.LocalX:
-            {
-                var t = (Transform)target;
-                var l = t.LocalPosition;
-                l.X = v.X;
-                t.LocalPosition = l;
-                break;
-            }
-            case TweenWrite.LocalY:
-            {
-                var t = (Transform)target;
-                var l = t.LocalPosition;
-                l.Y = v.Y;
-                t.LocalPosition = l;
-                break;
-            }
             case TweenWrite.LocalZ:
             {
-                var t = (Transform)target;
+                var t = Unsafe.As<Transform>(target);
                 var l = t.LocalPosition;
                 l.Z = v.Z;
                 t.LocalPosition = l;
                 break;
             }
-            case TweenWrite.Position: ((Transform)target).Position = V3(v); break;
-            case TweenWrite.Scale: ((Transform)target).LocalScale = V3(v); break;
-            case TweenWrite.LocalEulerAngles: ((Transform)target).LocalEulerAngles = V3(v); break;
+            case TweenWrite.Position: Unsafe.As<Transform>(target).Position = V3(v); break;
+            case TweenWrite.Scale: Unsafe.As<Transform>(target).LocalScale = V3(v); break;
+            case TweenWrite.LocalEulerAngles: Unsafe.As<Transform>(target).LocalEulerAngles = V3(v); break;
         }
     }
 
@@ -842,7 +914,8 @@ public sealed class TweenEngine : IEngineSystem
     {
         var property = settings[index].Property;
         string what = property == TweenProperty.Call ? "A delayed call" : $"A {property} tween";
-        var holder = slots[index].Watched ?? records[index].Holder;
+        ref var p = ref slots[index];
+        var holder = ((p.Flags & TweenSlot.WatchTarget) != 0 ? Unsafe.As<Transform>(p.Target!).GameObject : null) ?? records[index].Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
@@ -853,42 +926,43 @@ public sealed class TweenEngine : IEngineSystem
         // Most frames end no tween: the list then stands as it is.
         if (endedCount == 0) return;
         endedCount = 0;
-        // No callback runs here, so the arrays stay where they are.
-        var list = running;
-        var all = slots;
-        var sets = settings;
-        var pool = free;
+        // No callback runs here, so the arrays stay where they are; the running list holds slot
+        // numbers: no bounds checks.
+        ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
         int count = runningCount;
-        int freed = freeCount;
         int w = 0;
         for (int i = 0; i < count; i++)
         {
-            int index = list[i];
-            ref var p = ref all[index];
-            if (p.State != TweenState.Finished)
-            {
-                list[w++] = index;
-                continue;
-            }
-            // Only a tween with an owner, a custom property or an authored curve filled its record.
-            if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
-                records[index].Clear();
-            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
-            ref var set = ref sets[index];
-            set.Complete = null;
-            if (set.NextIndex >= 0 || set.Held)
-            {
-                set.Held = false;
-                set.NextIndex = -1;
-            }
-            p.Target = null;
-            p.Watched = null;
-            p.State = TweenState.Free;
-            p.Generation++;
-            pool[freed++] = index;
+            int index = Unsafe.Add(ref list, i);
+            ref var p = ref Unsafe.Add(ref all, index);
+            if (p.State != TweenState.Finished) Unsafe.Add(ref list, w++) = index;
+            else Recycle(index, ref p);
         }
         runningCount = w;
-        freeCount = freed;
+    }
+
+    /// <summary>Puts an ended tween's slot back in the pool, keeping no reference it held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Recycle(int index, ref TweenSlot p)
+    {
+        // Only a tween with an owner, a custom property or an authored curve filled its record.
+        if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+        {
+            records[index].Clear();
+            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
+        }
+        // The pool's arrays all have its size.
+        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
+        set.Complete = null;
+        if (set.NextIndex >= 0 || set.Held)
+        {
+            set.Held = false;
+            set.NextIndex = -1;
+        }
+        p.Target = null;
+        p.State = TweenState.Free;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), freeCount++) = index;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);

@@ -60,9 +60,10 @@ internal struct TweenSettings
 /// </summary>
 internal sealed class TweenRecord
 {
-    // What the tween moves, when it is a component: the tween ends with it. (A target's object
-    // is the slot's Watched.)
+    // What the tween moves, when it is a component, or the object of a custom property's target
+    // (a transform target's object is found from the slot's target): the tween ends with it.
     public Component? TargetComponent;
+    public GameObject? TargetObject;
     // The object or component that started the tween, when one was given: the tween ends with it too.
     public GameObject? OwnerObject;
     public Component? OwnerComponent;
@@ -73,16 +74,17 @@ internal sealed class TweenRecord
 
     /// <summary>Ended by the destruction of its target component or its owner (no callbacks) rather than done.</summary>
     public bool OthersGone =>
-        (TargetComponent != null && TargetComponent.IsDestroyed) ||
+        (TargetComponent != null && TargetComponent.IsDestroyed) || (TargetObject != null && TargetObject.IsDestroyed) ||
         (OwnerObject != null && OwnerObject.IsDestroyed) || (OwnerComponent != null && OwnerComponent.IsDestroyed);
 
     /// <summary>The scene object the tween belongs to, for messages, after its target's object.</summary>
-    public GameObject? Holder => TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
+    public GameObject? Holder => TargetObject ?? TargetComponent?.GameObject ?? OwnerObject ?? OwnerComponent?.GameObject;
 
     /// <summary>Drops every reference the tween held, so a pooled record keeps nothing alive.</summary>
     public void Clear()
     {
         TargetComponent = null;
+        TargetObject = null;
         OwnerObject = null;
         OwnerComponent = null;
         Getter = null;

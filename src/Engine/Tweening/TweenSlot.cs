@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Engine.Tweening;
 
@@ -48,9 +47,7 @@ internal struct TweenSlot
     /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target; a delayed call's action.</summary>
     public object? Target;
 
-    /// <summary>The target's object, when it is part of a scene: the tween ends with it.</summary>
-    public GameObject? Watched;
-
+    /// <summary>Moves on when the tween ends, so the handles of an ended tween reach it no more.</summary>
     public int Generation;
     public TweenState State;
     public TweenWrite Write;
@@ -69,6 +66,9 @@ internal struct TweenSlot
     /// <summary>More than one play.</summary>
     public const byte Looping = 4;
 
-    /// <summary>The tween also ends with a component or an owner: the record's <see cref="TweenRecord.OthersGone"/> says when.</summary>
+    /// <summary>The tween also ends with a component, an object or an owner: the record's <see cref="TweenRecord.OthersGone"/> says when.</summary>
     public const byte WatchRecord = 2;
+
+    /// <summary>The target is a transform, and the tween ends with its object.</summary>
+    public const byte WatchTarget = 8;
 }

@@ -107,29 +107,37 @@ public class EasingTests
     private static void Close(float expected, float actual, float t) =>
         Assert.True(MathF.Abs(expected - actual) < 1e-5f, $"at t = {t}: expected {expected}, got {actual}");
 
-    [Fact]
-    public void EightAtATimeAgreeWithOneByOne()
+    [Theory]
+    [InlineData(0, 75)] // more than one block of thirty-two curve numbers, and a rest
+    [InlineData(5, 12)] // a run that starts inside the array and is shorter than a block
+    public void ManyAtATimeAgreeWithOneByOne(int first, int end)
     {
-        // Every curve beside every other in runs of eight, a curve number past the known ones
-        // left as it is, over the whole range of progress.
+        // Every curve beside every other, a curve number past the known ones left as it is, over
+        // the whole range of progress; values outside the run stay untouched.
         int curves = Enum.GetValues<Ease>().Length;
-        var values = new float[64];
-        var codes = new byte[64];
+        var values = new float[80];
+        var codes = new byte[80];
+        var order = new int[end - first + EasingLanes.Padding];
+        var gathered = new float[end - first + EasingLanes.Padding];
         for (int round = 0; round < 200; round++)
         {
+            uint present = 0;
             for (int i = 0; i < values.Length; i++)
             {
                 values[i] = (round * 64 + i) % 997 / 996f;
                 codes[i] = i % 13 == 12 ? byte.MaxValue : (byte)((round + i * 7) % curves);
+                if (i >= first && i < end) present |= 1u << codes[i];
             }
             var expected = new float[values.Length];
             for (int i = 0; i < values.Length; i++)
-                expected[i] = codes[i] == byte.MaxValue ? values[i] : Easing.EvaluateUnit((Ease)codes[i], values[i]);
+            {
+                bool eased = i >= first && i < end && codes[i] != byte.MaxValue;
+                expected[i] = eased ? Easing.EvaluateUnit((Ease)codes[i], values[i]) : values[i];
+            }
 
-            int done = EasingLanes.Apply(values, codes, 0, 61);
-            Assert.True(done is 0 or 56, $"stopped at {done}");
-            for (int i = 0; i < done; i++)
-                Assert.True(MathF.Abs(expected[i] - values[i]) <= 1e-6f, $"{(Ease)codes[i]} at {expected[i]}: {values[i]}");
+            EasingLanes.Apply(values, codes, first, end, present, order, gathered);
+            for (int i = 0; i < values.Length; i++)
+                Assert.True(MathF.Abs(expected[i] - values[i]) <= 1e-6f, $"{(Ease)codes[i]} at {i}: expected {expected[i]}, got {values[i]}");
         }
     }
 }

@@ -547,6 +547,27 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("the object")]
+    [InlineData("its transform")]
+    public void ToEndsWithTheObjectWhenItsTargetIsAnObjectOrATransform(string target)
+    {
+        using var t = new TestHost();
+        GameObject prop = null!;
+        t.LoadScene(_ => prop = new GameObject("prop"));
+        var tween = target == "the object"
+            ? Tween.To(prop, g => g.Transform.LocalScale.X, (g, v) => g.Transform.LocalScale = new Vector3(v), 3f, 1f)
+            : Tween.To(prop.Transform, tr => tr.LocalScale.X, (tr, v) => tr.LocalScale = new Vector3(v), 3f, 1f);
+        t.Step(30);
+        GameObject.Destroy(prop);
+        t.Step(1);
+        float scaleAtDestruction = prop.Transform.LocalScale.X;
+        t.Step(60);
+
+        Assert.False(tween.IsActive, $"a tween of {target}");
+        Assert.Equal(scaleAtDestruction, prop.Transform.LocalScale.X);
+    }
+
+    [Theory]
     [InlineData("kills it")]
     [InlineData("re-eases it")]
     [InlineData("completes it")]
@@ -622,5 +643,43 @@ public class TweenTests
         Assert.Equal(0, second.Host.FindSystem<TweenEngine>()?.Count ?? 0);
         first.Step(60);
         Assert.Equal(10f, target.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData("an owner destroyed before it was given")]
+    [InlineData("an owner on another host")]
+    public void MovingTweenEndsWithAnOwnerGivenLateEvenWhenNothingElseIsDestroyed(string owner)
+    {
+        using var other = new TestHost();
+        Gauge foreign = null!;
+        other.LoadScene(_ => foreign = new GameObject("foreign").AddComponent<Gauge>());
+        using var t = new TestHost();
+        Gauge gone = null!;
+        Transform prop = null!;
+        t.LoadScene(_ =>
+        {
+            gone = new GameObject("station").AddComponent<Gauge>();
+            prop = new GameObject("prop").Transform;
+        });
+        GameObject.Destroy(gone.GameObject);
+        t.Step(1);
+        var tween = Tween.MoveLocalX(prop, 10f, 1f);
+        t.Step(15); // moving, with no destruction since
+        if (owner == "an owner on another host")
+        {
+            tween.SetOwner(foreign);
+            t.Step(5);
+            Assert.True(tween.IsActive, "the owner still stands");
+            other.Host.MakeCurrent();
+            GameObject.Destroy(foreign.GameObject);
+            other.Step(1);
+            t.Host.MakeCurrent();
+        }
+        else tween.SetOwner(gone);
+        float x = prop.LocalPosition.X;
+        t.Step(1);
+
+        Assert.False(tween.IsActive, $"a tween with {owner}");
+        Assert.Equal(x, prop.LocalPosition.X);
     }
 }
