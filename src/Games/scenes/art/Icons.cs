@@ -19,7 +19,8 @@ public static class Icons
 
     // The engine's icon found again by kind, size and colour: a screen built again names none anew.
     private static Sprite Icon(string kind, int size, Color color, Action<SpriteCanvas, float, Color> draw) =>
-        KeptSprites.Get((kind, size, color), draw, static (r, d) => SpriteFactory.Icon(r.kind, r.size, r.color, d));
+        KeptSprites.Get(new Recipe(kind, size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (kind, size, color, draw),
+            static r => SpriteFactory.Icon(r.kind, r.size, r.color, r.draw));
 
     /// <summary>A heart (happiness).</summary>
     public static Sprite Heart(int size = 128, Color? color = null) =>

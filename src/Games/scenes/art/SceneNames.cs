@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Tarvelock.Games.Scenes.Art;
@@ -9,18 +8,22 @@ namespace Tarvelock.Games.Scenes.Art;
 /// </summary>
 public static class SceneNames
 {
-    private static readonly ConcurrentDictionary<(string Prefix, int First, int Second), string> numbered = new();
-    private static readonly ConcurrentDictionary<(string First, string Second), string> joined = new();
+    private static readonly KeptTable<string> numbered = new();
+    private static readonly KeptTable<string> joined = new();
 
     /// <summary><paramref name="prefix"/> and the number ("Torch " and 2 give "Torch 2").</summary>
-    public static string Numbered(string prefix, int number) => numbered.GetOrAdd((prefix, number, -1), static k => Write(k));
+    public static string Numbered(string prefix, int number) => Numbered(prefix, number, -1);
 
     /// <summary><paramref name="prefix"/> and two numbers with a point between ("Candle Flame 1.3").</summary>
-    public static string Numbered(string prefix, int first, int second) =>
-        second < 0 ? Numbered(prefix, first) : numbered.GetOrAdd((prefix, first, second), static k => Write(k));
+    public static string Numbered(string prefix, int first, int second)
+    {
+        if (second < 0) second = -1;
+        return numbered.Get(new Recipe(prefix, Recipe.Pack(first, second)), (prefix, first, second), static k => Write(k));
+    }
 
     /// <summary>The two pieces one after the other.</summary>
-    public static string Join(string first, string second) => joined.GetOrAdd((first, second), static k => k.First + k.Second);
+    public static string Join(string first, string second) =>
+        joined.Get(new Recipe(first, (object)second), (first, second), static k => k.first + k.second);
 
     private static string Write((string Prefix, int First, int Second) k) =>
         k.Second < 0

@@ -50,7 +50,8 @@ public static class UiSprites
 
     /// <summary>A soft glow to set behind an icon.</summary>
     public static Sprite Glow(int size, Color color) =>
-        KeptSprites.Get((size, color), static r => SpriteFactory.Cached($"kit-glow:{r.size}:{r.color}", () => PaintGlow(r.size, r.color)));
+        KeptSprites.Get(new Recipe("glow", size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (size, color),
+            static r => SpriteFactory.Cached($"kit-glow:{r.size}:{r.color}", () => PaintGlow(r.size, r.color)));
 
     private static Sprite PaintGlow(int size, Color color)
     {

@@ -75,9 +75,10 @@ public static class ThroneRoom
     // The engine's shared glow texture and quads, looked up once: the room is built again after
     // every lost reign.
     private static readonly Lazy<TextureData> haloTexture = new(() => ProceduralTextures.SoftDot(64));
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float Width, float Height), Mesh> quads = new();
+    private static readonly KeptTable<Mesh> quads = new();
 
-    private static Mesh Quad(float width, float height) => quads.GetOrAdd((width, height), static k => MeshFactory.Quad(k.Width, k.Height));
+    private static Mesh Quad(float width, float height) =>
+        quads.Get(new Recipe("quad", Recipe.Pack(width, height)), (width, height), static k => MeshFactory.Quad(k.width, k.height));
 
     /// <summary>Builds the room under a new root object and returns what the court is configured with.</summary>
     public static ThroneRoomParts Build()
