@@ -40,10 +40,10 @@ internal sealed class AdvertisementOverlay
         AddImage(Stretched("Backdrop", canvas), null, backdrop);
 
         var card = Element("Card", canvas, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(900, 1180));
-        AddImage(card, SpriteFactory.Gradient(GradientDirection.Vertical, [new Color(0.99f, 0.80f, 0.45f), new Color(0.93f, 0.42f, 0.45f), plum]), Color.White);
+        AddImage(card, CardPicture(), Color.White);
 
         var badge = Element("Badge", card.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(360, 360));
-        AddImage(badge, SpriteFactory.Star(256, gold), Color.White);
+        AddImage(badge, BadgePicture(), Color.White);
 
         Text(card.Transform, "Title", new Vector2(0.5f, 0.30f), new Vector2(820, 160), provider.TestMode ? "Test advertisement" : "Advertisement", 84, cream, bold: true);
         Text(card.Transform, "Tagline", new Vector2(0.5f, 0.18f), new Vector2(820, 120), "Watch to the end for your reward", 46, cream, bold: false);
@@ -51,11 +51,30 @@ internal sealed class AdvertisementOverlay
         countdown = Text(canvas, CountdownName, new Vector2(0.5f, 0.09f), new Vector2(900, 100), "", 52, cream, bold: true);
 
         var skip = Element(SkipButtonName, canvas, new Vector2(0.84f, 0.93f), Vector2.Zero, new Vector2(260, 110));
-        AddImage(skip, SpriteFactory.RoundedRect(260, 110, 55, plum, 5f, cream), Color.White);
+        AddImage(skip, SkipPicture(), Color.White);
         skip.AddComponent<Button>().OnClick.AddListener(provider.Skip);
         Text(skip.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
 
         Refresh();
+    }
+
+    private static Sprite CardPicture() =>
+        SpriteFactory.Gradient(GradientDirection.Vertical, [new Color(0.99f, 0.80f, 0.45f), new Color(0.93f, 0.42f, 0.45f), plum]);
+
+    private static Sprite BadgePicture() => SpriteFactory.Star(256, gold);
+
+    private static Sprite SkipPicture() => SpriteFactory.RoundedRect(260, 110, 55, plum, 5f, cream);
+
+    /// <summary>
+    /// Paints the overlay's pictures into the process's sprite cache. The provider starts this
+    /// beside the game: painted at the first showing instead, the large star and panels (some
+    /// 2 MB of working memory) would land in the middle of play.
+    /// </summary>
+    public static void PaintPictures()
+    {
+        CardPicture();
+        BadgePicture();
+        SkipPicture();
     }
 
     /// <summary>Updates the countdown; the text changes once a second.</summary>

@@ -31,6 +31,11 @@ public sealed class SimulatedRewardedVideoProvider : IRewardedVideoService, IEng
     {
         this.host = host;
         Settings = settings;
+        Task.Run(() =>
+        {
+            try { AdvertisementOverlay.PaintPictures(); }
+            catch (Exception e) { Log.Warning($"The advertisement's pictures could not be painted ahead: {e.Message}"); }
+        });
     }
 
     /// <summary>After the tweens, so a showing's first frame is drawn over a settled screen.</summary>

@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Storage;
+using Tarvelock.Engine.Tweening;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Boot;
 using Tarvelock.Games.Title;
@@ -36,6 +37,9 @@ public static class BootScene
     public static void Install(GameHost host, GameEntry? game)
     {
         InstallAudio(host);
+        // The tween service from the start: made at a game's first tween, its pool (some 150 KB)
+        // would be allocated mid-game, when a screen first moves.
+        if (host.FindSystem<TweenEngine>() == null) host.AddSystem(new TweenEngine(host));
         host.Scenes.Register(BuildIndex, Name, game == null ? BuildWithTitle : Build);
         if (game != null) host.Scenes.Register(1, game.Name, game.BuildScene);
         host.Scenes.Register(PausePanel.TITLE_SCENE, TitleScene.Name, scene => TitleScene.Build(scene));
