@@ -17,9 +17,11 @@ public static class Icons
     public static readonly Color CastleColor = new(0.74f, 0.68f, 0.82f);
     public static readonly Color CityColor = new(0.42f, 0.62f, 0.80f);
 
+    private static readonly KeptTable<Sprite> icons = new();
+
     // The engine's icon found again by kind, size and colour: a screen built again names none anew.
     private static Sprite Icon(string kind, int size, Color color, Action<SpriteCanvas, float, Color> draw) =>
-        KeptSprites.Get(new Recipe(kind, size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (kind, size, color, draw),
+        icons.Get(new Recipe(kind, size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (kind, size, color, draw),
             static r => SpriteFactory.Icon(r.kind, r.size, r.color, r.draw));
 
     /// <summary>A heart (happiness).</summary>

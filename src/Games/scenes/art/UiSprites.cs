@@ -10,24 +10,17 @@ namespace Tarvelock.Games.Scenes.Art;
 /// </summary>
 public static class UiSprites
 {
+    // Screens are built again on every reload: a button's picture is found by its colours
+    // without writing its name.
     /// <summary>
     /// A glossy button in <paramref name="face"/> with a raised lip in <paramref name="lip"/> and a
     /// thin gold edge; pressed, the engine's button scales and darkens it.
     /// </summary>
-    public static Sprite Button(Color face, Color lip)
-    {
-        // Screens are built again on every reload: a button's picture is found by its colours
-        // without writing its name.
-        lock (buttons)
-        {
-            if (buttons.TryGetValue((face, lip), out var known)) return known;
-        }
-        var made = PaintButton(face, lip);
-        lock (buttons) buttons[(face, lip)] = made;
-        return made;
-    }
+    public static Sprite Button(Color face, Color lip) =>
+        buttons.Get(new Recipe("button", Recipe.RedGreen(face), Recipe.BlueAlpha(face), Recipe.RedGreen(lip), Recipe.BlueAlpha(lip)),
+            (face, lip), static r => PaintButton(r.face, r.lip));
 
-    private static readonly Dictionary<(Color Face, Color Lip), Sprite> buttons = new();
+    private static readonly KeptTable<Sprite> buttons = new();
 
     private static Sprite PaintButton(Color face, Color lip) => SpriteFactory.Cached($"kit-button:{face}:{lip}", () =>
     {
@@ -48,9 +41,11 @@ public static class UiSprites
         return c.ToSprite("kit-button", SpriteBorder.Uniform((int)r + 6));
     });
 
+    private static readonly KeptTable<Sprite> glows = new();
+
     /// <summary>A soft glow to set behind an icon.</summary>
     public static Sprite Glow(int size, Color color) =>
-        KeptSprites.Get(new Recipe("glow", size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (size, color),
+        glows.Get(new Recipe("glow", size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (size, color),
             static r => SpriteFactory.Cached($"kit-glow:{r.size}:{r.color}", () => PaintGlow(r.size, r.color)));
 
     private static Sprite PaintGlow(int size, Color color)

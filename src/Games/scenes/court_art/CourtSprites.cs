@@ -14,29 +14,32 @@ namespace Tarvelock.Games.Scenes.CourtArt;
 /// </summary>
 public static class CourtSprites
 {
+    private static readonly KeptTable<Sprite> byKey = new(), byKindAndSize = new(), badges = new(), discs = new(),
+        engineIcons = new(), crowns = new();
+
     // Found again by kind and size, so a screen built again writes no name and makes no closure.
     private static Sprite Cached(string key, Func<Sprite> make) =>
-        KeptSprites.Get(new Recipe(key), (key, make), static r => SpriteFactory.Cached("court-" + r.key, r.make));
+        byKey.Get(new Recipe(key), (key, make), static r => SpriteFactory.Cached("court-" + r.key, r.make));
 
     private static Sprite Cached(string kind, int size, Func<int, Sprite> paint) =>
-        KeptSprites.Get(new Recipe(kind, size), (kind, size, paint), static r => SpriteFactory.Cached($"court-{r.kind}:{r.size}", () => r.paint(r.size)));
+        byKindAndSize.Get(new Recipe(kind, size), (kind, size, paint), static r => SpriteFactory.Cached($"court-{r.kind}:{r.size}", () => r.paint(r.size)));
 
     /// <summary>A framed badge (the engine's rounded rectangle), found again by its values.</summary>
     public static Sprite Badge(int size, float radius, Color fill, float borderWidth, Color borderColor) =>
-        KeptSprites.Get(new Recipe("badge", Recipe.Pack(size, radius), Recipe.RedGreen(fill), Recipe.BlueAlpha(fill), Recipe.Pack(borderWidth, 0f),
+        badges.Get(new Recipe("badge", size, Recipe.Pack(radius, borderWidth), Recipe.RedGreen(fill), Recipe.BlueAlpha(fill),
                 Recipe.RedGreen(borderColor), Recipe.BlueAlpha(borderColor)),
             (size, radius, fill, borderWidth, borderColor),
             static r => SpriteFactory.RoundedRect(r.size, r.size, r.radius, r.fill, r.borderWidth, r.borderColor));
 
     /// <summary>A framed disc (the engine's circle), found again by its values.</summary>
     public static Sprite Disc(int diameter, Color fill, float borderWidth, Color borderColor) =>
-        KeptSprites.Get(new Recipe("disc", Recipe.Pack(diameter, borderWidth), Recipe.RedGreen(fill), Recipe.BlueAlpha(fill),
+        discs.Get(new Recipe("disc", Recipe.Pack(diameter, borderWidth), Recipe.RedGreen(fill), Recipe.BlueAlpha(fill),
                 Recipe.RedGreen(borderColor), Recipe.BlueAlpha(borderColor)),
             (diameter, fill, borderWidth, borderColor), static r => SpriteFactory.Circle(r.diameter, r.fill, r.borderWidth, r.borderColor));
 
     /// <summary>One of the engine's icons (a tick, a cross, an arrow, a gear, a star) in a colour, found again by its values.</summary>
     public static Sprite EngineIcon(Func<int, Color?, Sprite> icon, int size, Color color) =>
-        KeptSprites.Get(new Recipe(icon, size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (icon, size, color), static r => r.icon(r.size, r.color));
+        engineIcons.Get(new Recipe(icon, size, Recipe.RedGreen(color), Recipe.BlueAlpha(color)), (icon, size, color), static r => r.icon(r.size, r.color));
 
     private static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black with { A = c.A }, k);
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White with { A = c.A }, k);
@@ -197,7 +200,7 @@ public static class CourtSprites
 
     /// <summary>A golden crown with jewels (the summary's crest); <paramref name="broken"/> tilts it and cracks it (the game over).</summary>
     public static Sprite Crown(int size = 160, bool broken = false) =>
-        KeptSprites.Get(new Recipe("crown", size, broken ? 1 : 0), (size, broken), static r => SpriteFactory.Cached($"court-crown:{r.size}:{r.broken}", () => PaintCrown(r.size, r.broken)));
+        crowns.Get(new Recipe("crown", size, broken ? 1 : 0), (size, broken), static r => SpriteFactory.Cached($"court-crown:{r.size}:{r.broken}", () => PaintCrown(r.size, r.broken)));
 
     private static Sprite PaintCrown(int size, bool broken)
     {

@@ -1,22 +1,6 @@
-using System.Runtime.CompilerServices;
 using Tarvelock.Engine.Math;
-using Tarvelock.Engine.UI;
 
 namespace Tarvelock.Games.Scenes.Art;
-
-/// <summary>
-/// Pictures found again by the values of their recipe (a kind, a size, a colour). Screens are built
-/// anew with every scene load, and looking a picture up by its name would write the name, and make
-/// the closure that paints it, every time. Like the pictures themselves, one for the whole process;
-/// the first one made for a recipe is the one every caller gets.
-/// </summary>
-public static class KeptSprites
-{
-    private static readonly KeptTable<Sprite> sprites = new();
-
-    /// <summary>The picture of <paramref name="recipe"/>, made by <paramref name="make"/> (given <paramref name="arg"/>) the first time.</summary>
-    public static Sprite Get<TArg>(in Recipe recipe, TArg arg, Func<TArg, Sprite> make) => sprites.Get(recipe, arg, make);
-}
 
 /// <summary>
 /// What a kept thing is made from: a kind (a name, or the painter itself), maybe a second one, and
@@ -68,7 +52,13 @@ public readonly struct Recipe : IEquatable<Recipe>
     }
 }
 
-/// <summary>A process-wide table of things made once per <see cref="Recipe"/>; safe from several threads.</summary>
+/// <summary>
+/// Things (pictures, names, meshes) found again by the values of their recipe. Screens are built
+/// anew with every scene load, and looking a picture up by its name would write the name, and make
+/// the closure that paints it, every time. Each kind of lookup keeps its own table, kept for the
+/// whole process and safe from several threads; the first thing made for a recipe is the one every
+/// caller gets.
+/// </summary>
 public sealed class KeptTable<T> where T : class
 {
     private readonly Dictionary<Recipe, T> kept = new();
