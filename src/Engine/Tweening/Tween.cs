@@ -160,9 +160,12 @@ public readonly struct Tween
     private static TweenEngine EngineFor(Component? owner) => owner != null ? EngineOf(owner.GameObject.Host) : Engine;
 
     /// <summary>Readies the current host's tween service with room for <paramref name="capacity"/> simultaneous tweens.</summary>
-    public static TweenEngine Init(int capacity = TweenEngine.InitialCapacity)
+    public static TweenEngine Init(int capacity = TweenEngine.InitialCapacity) => Init(GameHost.Current, capacity);
+
+    /// <summary>Readies <paramref name="host"/>'s tween service (made now, not at the first tween) with room for <paramref name="capacity"/> simultaneous tweens.</summary>
+    public static TweenEngine Init(GameHost host, int capacity = TweenEngine.InitialCapacity)
     {
-        var engine = Engine;
+        var engine = EngineOf(host);
         engine.EnsureCapacity(capacity);
         return engine;
     }

@@ -39,7 +39,7 @@ public static class BootScene
         InstallAudio(host);
         // The tween service from the start: made at a game's first tween, its pool (some 150 KB)
         // would be allocated mid-game, when a screen first moves.
-        if (host.FindSystem<TweenEngine>() == null) host.AddSystem(new TweenEngine(host));
+        Tween.Init(host);
         host.Scenes.Register(BuildIndex, Name, game == null ? BuildWithTitle : Build);
         if (game != null) host.Scenes.Register(1, game.Name, game.BuildScene);
         host.Scenes.Register(PausePanel.TITLE_SCENE, TitleScene.Name, scene => TitleScene.Build(scene));
