@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Tarvelock.Engine.Animation;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Bench;
@@ -28,11 +27,7 @@ public class AnimatorBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Quiet = true;
-        host = new GameHost(new HeadlessBackend(540, 960), new HostOptions { DataDirectory = Path.GetTempPath(), Seed = 1 });
-        host.Scenes.Register(1, "bench", _ => { });
-        host.Scenes.Load(1);
-        host.Step();
+        host = BenchHosts.EmptyScene();
 
         var controller = new AnimatorController("figure").AddBool("walking").AddFloat("param");
         int ticks = 0;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
@@ -22,11 +21,7 @@ public class ParticleBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Quiet = true;
-        host = new GameHost(new HeadlessBackend(540, 960), new HostOptions { DataDirectory = Path.GetTempPath(), Seed = 1 });
-        host.Scenes.Register(1, "bench", _ => { });
-        host.Scenes.Load(1);
-        host.Step();
+        host = BenchHosts.EmptyScene();
 
         var fade = new ColorGradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
         for (int i = 0; i < 40; i++)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tarvelock.Engine.Backends;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Physics;
 
@@ -26,11 +25,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Quiet = true;
-        host = new GameHost(new HeadlessBackend(540, 960), new HostOptions { DataDirectory = Path.GetTempPath(), Seed = 1 });
-        host.Scenes.Register(1, "bench", _ => { });
-        host.Scenes.Load(1);
-        host.Step();
+        host = BenchHosts.EmptyScene();
 
         new GameObject("floor").AddComponent<PlaneCollider>();
         Wall(new Vector3(-1.1f, 0.5f, 0), new Vector3(0.2f, 1, 2.4f));
