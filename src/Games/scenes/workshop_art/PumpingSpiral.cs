@@ -63,28 +63,25 @@ internal sealed class PumpingSpiral : Component
         ribbon.SharedMaterial = spiral.ribbonMaterial;
         spiral.ribbon = ribbon.Transform;
 
-        var arrowMesh = keptArrow.Value;
-        spiral.arrows = new Transform[ArrowCount];
-        for (int i = 0; i < ArrowCount; i++)
-        {
-            var arrow = new GameObject(ArrowNames[i], body.Transform).AddComponent<MeshRenderer>();
-            arrow.Mesh = arrowMesh;
-            arrow.SharedMaterial = spiral.arrowMaterial;
-            spiral.arrows[i] = arrow.Transform;
-        }
-
+        spiral.arrows = Pieces(ArrowNames, keptArrow.Value, spiral.arrowMaterial, body.Transform);
         // Sparkles rising round the toy: placed by their own fixed pattern, not by the game's random numbers.
-        var sparkleMesh = keptSparkle.Value;
-        spiral.sparkles = new Transform[SparkleCount];
-        for (int i = 0; i < SparkleCount; i++)
-        {
-            var sparkle = new GameObject(SparkleNames[i], body.Transform).AddComponent<MeshRenderer>();
-            sparkle.Mesh = sparkleMesh;
-            sparkle.SharedMaterial = spiral.arrowMaterial;
-            spiral.sparkles[i] = sparkle.Transform;
-        }
+        spiral.sparkles = Pieces(SparkleNames, keptSparkle.Value, spiral.arrowMaterial, body.Transform);
         body.SetActive(false);
         return go.Transform;
+    }
+
+    /// <summary>One drawn piece per name under <paramref name="parent"/>, all of one mesh and material.</summary>
+    private static Transform[] Pieces(string[] names, Mesh mesh, Material material, Transform parent)
+    {
+        var pieces = new Transform[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var piece = new GameObject(names[i], parent).AddComponent<MeshRenderer>();
+            piece.Mesh = mesh;
+            piece.SharedMaterial = material;
+            pieces[i] = piece.Transform;
+        }
+        return pieces;
     }
 
     protected override void Start()
