@@ -210,7 +210,7 @@ internal static class AppRunner
                 host.Step();
                 if (stats == null) continue;
                 long end = Stopwatch.GetTimestamp();
-                stats.Record(start, end, end, host.Clock.GameTime);
+                stats.Record(start, end, end, host.Clock.GameTime, host.SceneLoads);
             }
         }
         catch (ContentException e)
@@ -285,7 +285,7 @@ internal static class AppRunner
                     last = now;
                     host.Step(dt);
                     frame++;
-                    stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds);
+                    stats?.Record(start, backend.LastWorkEnd, backend.LastPresent, clock.Elapsed.TotalSeconds, host.SceneLoads);
                     if (options.StartupProbe && ProbeFrame(frame, host, start, stdout)) break;
                 }
             }

@@ -131,6 +131,9 @@ public sealed class GameHost : IDisposable
     /// <summary>How long the last scene load took to build the scene and create its components (start-up measurements).</summary>
     public TimeSpan LastSceneBuildTime { get; private set; }
 
+    /// <summary>Scenes loaded so far: a frame that moves it on is a load frame, which the stats count apart.</summary>
+    public long SceneLoads { get; private set; }
+
     /// <summary>True once something in the game asked the app to end (a Quit button); the app's loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -575,6 +578,7 @@ public sealed class GameHost : IDisposable
 
         Scenes.ActiveScene = new Scene(name, index, this);
         Clock.SceneLoadedAt = Clock.GameTime;
+        SceneLoads++;
         long buildStart = Stopwatch.GetTimestamp();
         BeginBuild();
         try { build(Scenes.ActiveScene); }

@@ -118,7 +118,7 @@ public sealed class CliTests : IDisposable
         Assert.True(code == 0, stderr);
 
         var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
-        Assert.Matches(new Regex(@"^stats: frames 90, fps \d+\.\d, frame p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, max \d+\.\d\d ms, work p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, alloc \d+ B/frame, gc \d+/\d+/\d+, after 1 s \d+/\d+/\d+$"), lines[^2]);
+        Assert.Matches(new Regex(@"^stats: frames 90, fps \d+\.\d, frame p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, max \d+\.\d\d ms, work p50 \d+\.\d\d ms, p99 \d+\.\d\d ms, alloc \d+ B/frame \(between scene loads \d+ B/frame; \d+ loads, \d+ KB each\), gc \d+/\d+/\d+, after 1 s \d+/\d+/\d+$"), lines[^2]);
         Assert.Equal("test game: 89 updates", lines[^1]);
 
         using var store = PersistentStore.Open(dataDirectory);

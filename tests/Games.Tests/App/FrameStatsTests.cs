@@ -55,4 +55,30 @@ public sealed class FrameStatsTests
         Assert.Equal(3.0, double.Parse(m.Groups["w"].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
         Assert.Contains("fps 9", line); // 99 frames of 10 ms and one of 40 ms: 1000 / 10.3 ≈ 97 fps
     }
+
+    [Fact]
+    public void TheBytesOfAFrameThatLoadsASceneAreCountedApartFromTheFramesBetweenLoads()
+    {
+        long tick = Stopwatch.Frequency / 1000;
+        var stats = new FrameStats();
+        stats.Begin();
+        object? kept = null;
+        long loads = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // Play starts at frame 100; frames 200 and 300 load a scene and build 64 KB each.
+            if (i == 200 || i == 300) { loads++; kept = new byte[64 * 1024]; }
+            long now = (i + 1) * 10 * tick;
+            stats.Record(now - tick, now, now, i / 100.0, loads);
+        }
+        stats.End();
+        GC.KeepAlive(kept);
+
+        var m = Regex.Match(stats.Format(), @"alloc (?<all>\d+) B/frame \(between scene loads (?<between>\d+) B/frame; (?<loads>\d+) loads, (?<each>\d+) KB each\)");
+        Assert.True(m.Success, stats.Format());
+        Assert.Equal("2", m.Groups["loads"].Value);
+        Assert.Equal("64", m.Groups["each"].Value);
+        Assert.True(int.Parse(m.Groups["all"].Value) >= 2 * 64 * 1024 / 300, stats.Format());
+        Assert.True(int.Parse(m.Groups["between"].Value) < 100, stats.Format());
+    }
 }
