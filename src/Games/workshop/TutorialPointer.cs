@@ -47,7 +47,8 @@ public sealed class TutorialPointer : Component
     /// <summary>A ring round the fingertip that shows a press: it spreads and fades with a tap, and grows and stays while held.</summary>
     public Image? ripple;
 
-    private readonly HashSet<TutorialGesture> learned = new();
+    // The gestures the player has done, one bit each: a set that never grows while played.
+    private int learned;
     private TutorialGesture step;
     private TutorialGesture shown;
     private float clock;
@@ -72,8 +73,8 @@ public sealed class TutorialPointer : Component
             step = gesture;
             pressSeen = false;
         }
-        if (gesture != TutorialGesture.None && Did(gesture) && !OntoThePump(manager, gesture)) learned.Add(gesture);
-        if (learned.Contains(gesture)) gesture = TutorialGesture.None;
+        if (gesture != TutorialGesture.None && Did(gesture) && !OntoThePump(manager, gesture)) learned |= Bit(gesture);
+        if ((learned & Bit(gesture)) != 0) gesture = TutorialGesture.None;
         // Putting the toy on the pump is done once it sits there, which ends the step: until then
         // the way there is shown whenever the finger is up, however it was dragged before.
         if (OntoThePump(manager, gesture) && Pointer.Held) gesture = TutorialGesture.None;
@@ -100,6 +101,8 @@ public sealed class TutorialPointer : Component
         rt.LocalScale = new Vector3(press, press, 1f);
         ShowRipple(shown, t);
     }
+
+    private static int Bit(TutorialGesture gesture) => 1 << (int)gesture;
 
     /// <summary>The step the level is at, as the gesture it asks for.</summary>
     private static TutorialGesture CurrentGesture(GameManager m)

@@ -355,16 +355,31 @@ internal sealed class ToyLook : Component
         if (solid || toy == null || !toy.isConnected) return;
         solid = true;
         if (skin != null) skin.Material.Color = Color.White;
-        foreach (var ball in Cotton.All)
+        var balls = Cotton.All();
+        foreach (var ball in balls)
         {
             if (ball.isDone) ball.GameObject.SetActive(false);
         }
+        balls.Clear();
     }
 }
 
-/// <summary>The level's cotton balls, for the look of the toy and for the bot.</summary>
+/// <summary>The level's cotton balls, for the look of the toy.</summary>
 internal static class Cotton
 {
-    public static IEnumerable<CottonBall> All =>
-        GameHost.Current.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<CottonBall>(true));
+    /// <summary>The host's list the balls are gathered into, kept from level to level so the look asks for them without garbage.</summary>
+    private sealed class Gathered
+    {
+        public readonly List<CottonBall> balls = new(64);
+    }
+
+    /// <summary>Every cotton ball of the active scene, in a list the host keeps: the caller clears it when done.</summary>
+    public static List<CottonBall> All()
+    {
+        var list = (HostLocal<Gathered>.Value ??= new Gathered()).balls;
+        list.Clear();
+        var roots = GameHost.Current.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, true);
+        return list;
+    }
 }
