@@ -165,12 +165,37 @@ public sealed class Toy : Component
     /// <summary>The fly-away after a burst: 15 units a second along the world x axis for about a second.</summary>
     private IEnumerator OnToyFailIE()
     {
-        float progress = 0f;
-        while (progress < 1f)
+        var routine = KeptRoutines.Take<FlyAway>();
+        routine.Begin(this);
+        return routine;
+    }
+
+    /// <summary>The steps of <see cref="OnToyFailIE"/>, one frame each, until a second has passed.</summary>
+    private sealed class FlyAway : KeptRoutine
+    {
+        private Toy toy = null!;
+        private float progress;
+        private bool started;
+
+        public void Begin(Toy owner)
         {
-            Transform.Translate(15f * Time.DeltaTime * Vector3.UnitX);
-            yield return null;
-            progress += Time.DeltaTime;
+            base.Begin(owner);
+            toy = owner;
+            progress = 0f;
+            started = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (started) progress += Time.DeltaTime;
+            started = true;
+            if (progress >= 1f)
+            {
+                toy = null!;
+                return End();
+            }
+            toy.Transform.Translate(15f * Time.DeltaTime * Vector3.UnitX);
+            return true;
         }
     }
 }

@@ -107,9 +107,9 @@ public sealed class GameCanvas : Component
     /// <summary>Fills the shop screen: the cost, the upgrade picture for whether the coins suffice, the coins.</summary>
     internal void ShowShop(int coins, int cost)
     {
-        shopCostText.Text = "$" + cost;
+        shopCostText.Text = WorkshopTexts.Cost(cost);
         shopCostImage.Sprite = coins < cost ? shopCostImageInactive : shopCostImageActive;
-        coinsText.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        coinsText.Text = WorkshopTexts.Number(coins);
     }
 
     protected override void Update()
@@ -154,7 +154,7 @@ public sealed class GameCanvas : Component
     public void OnPlayButtonClick()
     {
         GameManager.instance!.OnPlayButtonClick();
-        string coins = LevelManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string coins = WorkshopTexts.Number(LevelManager.GetCoins());
         endCoinsText.Text = coins;
         failCoinsText.Text = coins;
     }
@@ -186,39 +186,62 @@ public sealed class GameCanvas : Component
         var manager = GameManager.instance!;
         StartRoutine(EndBarIE(manager));
         endTimeText.Text = FormatTime(manager.ballonGameDuration);
-        endBalloonCostText.Text = manager.coinsReward + "$";
-        endTipText.Text = manager.tipReward + "$";
-        endTotalText.Text = manager.coinsReward + manager.tipReward + "$";
+        endBalloonCostText.Text = WorkshopTexts.Price(manager.coinsReward);
+        endTipText.Text = WorkshopTexts.Price(manager.tipReward);
+        endTotalText.Text = WorkshopTexts.Price(manager.coinsReward + manager.tipReward);
         Store.SetInt(LevelManager.PREFS_COINS, LevelManager.GetCoins() + manager.coinsReward + manager.tipReward);
         Store.Save();
     }
 
     /// <summary>The play time as minutes and seconds: 75.9 s is 01:15, 6000 s is 100:00.</summary>
-    public static string FormatTime(float seconds)
-    {
-        int d = (int)seconds;
-        int m = d / 60;
-        int s = d % 60;
-        return (d < 600 ? "0" : "") + m + ":" + (s < 10 ? "0" : "") + s;
-    }
+    public static string FormatTime(float seconds) => WorkshopTexts.Time((int)seconds);
 
     /// <summary>The end bar fills over 2 s to the tip's share; a star appears at each of its four marks.</summary>
     private IEnumerator EndBarIE(GameManager manager)
     {
-        float f = Mathx.Clamp01((1f - manager.ballonGameDuration / manager.gameTipsDuration) * 2f);
-        bool star0 = false, star1 = false, star2 = false, star3 = false;
-        float p = 0f;
-        while (true)
+        var routine = KeptRoutines.Take<EndBar>();
+        routine.Begin(this, Mathx.Clamp01((1f - manager.ballonGameDuration / manager.gameTipsDuration) * 2f));
+        return routine;
+    }
+
+    /// <summary>The steps of <see cref="EndBarIE"/>, one frame each, until the bar is full.</summary>
+    private sealed class EndBar : KeptRoutine
+    {
+        private GameCanvas canvas = null!;
+        private float f;
+        private float p;
+        private bool started;
+        private bool star0, star1, star2, star3;
+
+        public void Begin(GameCanvas owner, float share)
         {
+            Begin(owner);
+            canvas = owner;
+            f = share;
+            p = 0f;
+            started = false;
+            star0 = star1 = star2 = star3 = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (started)
+            {
+                p += Time.DeltaTime * 0.5f;
+                if (p >= 1f)
+                {
+                    canvas = null!;
+                    return End();
+                }
+            }
+            started = true;
             float fill = p * f;
-            SetFill(endTipBarRectTran, fill);
-            if (fill > 0.1666f && !star0) { star0 = true; particleStars0.SetActive(true); }
-            if (fill > 0.333f && !star1) { star1 = true; particleStars1.SetActive(true); }
-            if (fill > 0.5f && !star2) { star2 = true; particleStars2.SetActive(true); }
-            if (fill > 0.95f && !star3) { star3 = true; particleStars3.SetActive(true); }
-            yield return null;
-            p += Time.DeltaTime * 0.5f;
-            if (p >= 1f) yield break;
+            SetFill(canvas.endTipBarRectTran, fill);
+            if (fill > 0.1666f && !star0) { star0 = true; canvas.particleStars0.SetActive(true); }
+            if (fill > 0.333f && !star1) { star1 = true; canvas.particleStars1.SetActive(true); }
+            if (fill > 0.5f && !star2) { star2 = true; canvas.particleStars2.SetActive(true); }
+            if (fill > 0.95f && !star3) { star3 = true; canvas.particleStars3.SetActive(true); }
+            return true;
         }
     }
 
@@ -227,15 +250,11 @@ public sealed class GameCanvas : Component
         bottomParent.SetActive(false);
         Customer.customer?.Grab();
         GameManager.instance!.OnEndContinueClick();
-        endCoinsText.Text = LevelManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        endCoinsText.Text = WorkshopTexts.Number(LevelManager.GetCoins());
         StartRoutine(ReloadIE());
     }
 
-    private IEnumerator ReloadIE()
-    {
-        yield return new WaitSeconds(RELOAD_DELAY);
-        SceneManager.LoadScene(1);
-    }
+    private IEnumerator ReloadIE() => WaitThen<GameCanvas>.After(this, RELOAD_DELAY, static _ => SceneManager.LoadScene(1));
 
     public void OnFailContinueClick() => SceneManager.LoadScene(1);
 }

@@ -240,16 +240,45 @@ public sealed class GameManager : Component
 
     private IEnumerator ShowHintAfter(float seconds, Func<string> hint)
     {
-        yield return new WaitSeconds(seconds);
-        Canvas.hintText.Text = hint();
+        var routine = KeptRoutines.Take<HintAfter>();
+        routine.Begin(this, seconds, hint);
+        return routine;
     }
 
-    private IEnumerator TieScarfAfter(float seconds)
+    /// <summary>Waits, then shows a hint on the screens: the steps of <see cref="ShowHintAfter"/>.</summary>
+    private sealed class HintAfter : KeptRoutine
     {
-        yield return new WaitSeconds(seconds);
-        Canvas.hintText.Text = Canvas.hintTieScarf;
-        doTie = true;
+        private readonly WaitSeconds wait = new(0f);
+        private Func<string> hint = null!;
+        private bool waited;
+
+        public void Begin(GameManager owner, float seconds, Func<string> text)
+        {
+            Begin(owner);
+            wait.Seconds = seconds;
+            hint = text;
+            waited = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = wait;
+                return true;
+            }
+            Canvas.hintText.Text = hint();
+            hint = null!;
+            return End();
+        }
     }
+
+    private IEnumerator TieScarfAfter(float seconds) => WaitThen<GameManager>.After(this, seconds, static m =>
+    {
+        Canvas.hintText.Text = Canvas.hintTieScarf;
+        m.doTie = true;
+    });
 
     /// <summary>The toy is finished: the level is reported and, 2 s later, rewarded.</summary>
     public void OnToyDone()
@@ -262,11 +291,11 @@ public sealed class GameManager : Component
         StartRoutine(ToyDoneIE());
     }
 
+    // The shop toy shows at once, as the routine's first step; the end screen 2 s later.
     private IEnumerator ToyDoneIE()
     {
         shopBalloons[toyIndex].SetActive(true);
-        yield return new WaitSeconds(2f);
-        ShowShopCamera();
+        return WaitThen<GameManager>.After(this, 2f, static m => m.ShowShopCamera());
     }
 
     /// <summary>
@@ -305,11 +334,7 @@ public sealed class GameManager : Component
         StartRoutine(ToyFailIE());
     }
 
-    private IEnumerator ToyFailIE()
-    {
-        yield return new WaitSeconds(2f);
-        ShowShopCameraFail();
-    }
+    private IEnumerator ToyFailIE() => WaitThen<GameManager>.After(this, 2f, static m => m.ShowShopCameraFail());
 
     private void ShowShopCameraFail()
     {

@@ -208,7 +208,7 @@ internal sealed class EndScreenFeel : Component
     {
         landed++;
         int shown = startCoins + total * landed / COINS;
-        counter.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        counter.Text = WorkshopTexts.Number(shown);
         bump.Kill();
         counterGroup.LocalScale = new Vector3(1.18f, 1.18f, 1f);
         bump = Tween.Scale(counterGroup, Vector3.One, 0.18f, this).SetEase(Ease.OutBack);
