@@ -59,10 +59,7 @@ internal static class Hose
             .Torus(new Vector3(0f, 0.08f, 0f), 0.088f, 0.012f, WorkshopPalette.PumpButton, 14, 4)
             .Build("Hose mouth")));
 
-        var clip = new AnimationClip("Bend", 1f) { Pose = pose => PoseJoints(pose.NormalizedTime, joints, end.Transform) };
-        var controller = new AnimatorController("Hose").AddFloat(WorkshopAnimator.PARAM, 1f);
-        controller.AddScrubbedState("Bend", clip, WorkshopAnimator.PARAM);
-        go.AddComponent<Animator>().Controller = controller;
+        go.AddComponent<Animator>().Controller = Controller();
         PoseJoints(1f, joints, end.Transform);
 
         var tubeObject = new GameObject("Hose Tube", parent);
@@ -101,6 +98,35 @@ internal static class Hose
         var c1 = new Vector3(0f, top.Y * 0.3f, 0.1f) + side * 1.15f;
         var c2 = top + new Vector3(0f, 0f, 0.45f) + side * 0.8f;
         return TubeMesh.Bezier(Vector3.Zero, c1, c2, top, t);
+    }
+
+    /// <summary>The current host's hose controllers, kept from level to level.</summary>
+    private sealed class KeptController
+    {
+        public AnimatorController? bend;
+    }
+
+    /// <summary>
+    /// The hose's controller: its clip finds the joints through the animator it plays on (the root,
+    /// then the swivel, the joints and the end under it), so one controller serves every level's hose.
+    /// </summary>
+    private static AnimatorController Controller()
+    {
+        var kept = HostLocal<KeptController>.Value ??= new KeptController();
+        if (kept.bend != null) return kept.bend;
+        var clip = new AnimationClip("Bend", 1f) { Pose = static pose => PoseJoints(pose.NormalizedTime, pose.Animator.Transform.GetChild(0)) };
+        var controller = new AnimatorController("Hose").AddFloat(WorkshopAnimator.PARAM, 1f);
+        controller.AddScrubbedState("Bend", clip, WorkshopAnimator.PARAM);
+        return kept.bend = controller;
+    }
+
+    /// <summary>Poses the joints under <paramref name="root"/>, which come after its swivel, and the end after them.</summary>
+    private static void PoseJoints(float param, Transform root)
+    {
+        for (int i = 0; i < Joints; i++) root.GetChild(i + 1).LocalPosition = PointAt(param, (i + 1f) / Joints);
+        var end = root.GetChild(Joints + 1);
+        end.LocalPosition = Workbench.MouthLocal(param);
+        end.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
     }
 
     private static void PoseJoints(float param, Transform[] joints, Transform end)

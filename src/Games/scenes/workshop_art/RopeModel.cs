@@ -46,10 +46,7 @@ internal static class RopeModel
                 .Build("Rope bow");
         }));
 
-        var clip = new AnimationClip("Tie knot", 1f) { Pose = pose => PoseRope(pose, pose.NormalizedTime, coil.Transform, orbit.Transform, bow.Transform) };
-        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
-        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
-        rope.AddComponent<Animator>().Controller = controller;
+        rope.AddComponent<Animator>().Controller = Controller();
         rope.AddComponent<BalloonRope>();
         coil.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         coil.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
@@ -87,6 +84,33 @@ internal static class RopeModel
             if (strings.Count < MaxStrings) strings.Add((color, shade), curl.Mesh);
         }
         return curl.Mesh;
+    }
+
+    /// <summary>The current host's rope controller, kept from level to level.</summary>
+    private sealed class KeptController
+    {
+        public AnimatorController? tie;
+    }
+
+    /// <summary>
+    /// The rope's controller: its clip finds the coil, the string's orbit and the bow as the first
+    /// three children of the animator's object, so one controller serves every level's balloons.
+    /// </summary>
+    private static AnimatorController Controller()
+    {
+        var kept = HostLocal<KeptController>.Value ??= new KeptController();
+        if (kept.tie != null) return kept.tie;
+        var clip = new AnimationClip("Tie knot", 1f)
+        {
+            Pose = static pose =>
+            {
+                var rope = pose.Animator.Transform;
+                PoseRope(pose, pose.NormalizedTime, rope.GetChild(0), rope.GetChild(1), rope.GetChild(2));
+            },
+        };
+        var controller = new AnimatorController("Rope").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
+        return kept.tie = controller;
     }
 
     private static void PoseRope(AnimationPose pose, float param, Transform coil, Transform orbit, Transform bow)

@@ -59,13 +59,36 @@ internal static class ScarfModel
         var knit = scarf.AddComponent<ScarfKnit>();
         (knit.look, knit.pieces, knit.ends) = (LookOf(kind.Scarf), pieces, ends);
 
-        var clip = new AnimationClip("Tie scarf", 1f) { Pose = pose => Place(pose.NormalizedTime, pieces, ends, pose) };
-        var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
-        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
-        scarf.AddComponent<Animator>().Controller = controller;
+        scarf.AddComponent<Animator>().Controller = Controller();
         scarf.AddComponent<Scarf>();
         scarf.SetActive(false);
         return scarf;
+    }
+
+    /// <summary>The current host's scarf controller, kept from level to level.</summary>
+    private sealed class KeptController
+    {
+        public AnimatorController? tie;
+    }
+
+    /// <summary>
+    /// The scarf's controller: its clip lays the pieces its animator's <see cref="ScarfKnit"/> holds,
+    /// so one controller serves every scarf of every level.
+    /// </summary>
+    private static AnimatorController Controller()
+    {
+        var kept = HostLocal<KeptController>.Value ??= new KeptController();
+        if (kept.tie != null) return kept.tie;
+        var clip = new AnimationClip("Tie scarf", 1f)
+        {
+            Pose = static pose =>
+            {
+                if (pose.Animator.GetComponent<ScarfKnit>() is { } knit) Place(pose.NormalizedTime, knit.pieces, knit.ends, pose);
+            },
+        };
+        var controller = new AnimatorController("Scarf").AddFloat(WorkshopAnimator.PARAM);
+        controller.AddScrubbedState("Tie", clip, WorkshopAnimator.PARAM);
+        return kept.tie = controller;
     }
 
     /// <summary>Makes the pieces, the two fringed ends and the roll under <paramref name="scarf"/>, laid as at "param" 0.</summary>
