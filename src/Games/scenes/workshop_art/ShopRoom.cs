@@ -432,22 +432,22 @@ internal static class ShopRoom
     /// <summary>The current host's customer figures with their controllers, kept from level to level.</summary>
     private sealed class KeptFigures
     {
-        public readonly Dictionary<CustomerData, FigureDescription> figures = new();
+        public readonly Dictionary<CustomerData, (FigureDescription Look, AnimatorController Controller)> figures = new();
     }
 
     /// <summary>
-    /// A customer's figure with its animator controller. Every level builds the same customers, so a
-    /// host describes each once and gives every level's figure the same description and controller
-    /// (an animator keeps its own state; the controller is only read).
+    /// A customer's figure (without an animator) and its animator controller. Every level builds the
+    /// same customers, so a host describes each once and gives every level's figure the same
+    /// description and controller (an animator keeps its own state; the controller is only read).
     /// </summary>
-    private static FigureDescription FigureOf(CustomerData data)
+    private static (FigureDescription Look, AnimatorController Controller) FigureOf(CustomerData data)
     {
         var kept = HostLocal<KeptFigures>.Value ??= new KeptFigures();
         if (kept.figures.TryGetValue(data, out var known)) return known;
         var look = CustomerFigures.Describe(data);
         var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
         var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
-        return kept.figures[data] = look with { Controller = controller };
+        return kept.figures[data] = (look, controller);
     }
 
     /// <summary>
@@ -462,13 +462,30 @@ internal static class ShopRoom
         go.Transform.Position = CustomerStart;
         go.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
         go.Transform.LocalScale = new Vector3(CustomerFigures.Scale);
-        FigureBuilder.Build(go, FigureOf(data));
-        var rig = go.GetComponent<FigureRig>()!;
-        var hand = new GameObject("Hand Middle", rig.ArmR);
-        hand.Transform.LocalPosition = new Vector3(0f, -0.345f, 0.01f);
-        var customer = go.AddComponent<Customer>();
-        customer.handMiddle = hand.Transform;
+        var (look, controller) = FigureOf(data);
+        // A level shows one of its customers: the figure's limbs are put on when it is first shown.
+        go.AddComponent<CustomerParts>().look = look;
+        go.AddComponent<Animator>().Controller = controller;
+        go.AddComponent<Customer>();
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>Puts the figure under a customer: its limbs and rig, and the point in its right hand the toy is carried by.</summary>
+    internal static void AddCustomerParts(GameObject go, FigureDescription look)
+    {
+        FigureBuilder.Build(go, look);
+        var rig = go.GetComponent<FigureRig>()!;
+        var hand = new GameObject("Hand Middle", rig.ArmR);
+        hand.Transform.LocalPosition = new Vector3(0f, -0.345f, 0.01f);
+        if (go.GetComponent<Customer>() is { } customer) customer.handMiddle = hand.Transform;
+    }
+}
+
+/// <summary>Puts a customer's figure on when the customer is first shown (components wake with their object, this one first).</summary>
+internal sealed class CustomerParts : Component
+{
+    internal FigureDescription look = null!;
+
+    protected override void Awake() => ShopRoom.AddCustomerParts(GameObject, look);
 }
