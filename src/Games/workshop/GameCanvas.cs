@@ -101,7 +101,10 @@ public sealed class GameCanvas : Component
             spiralStartColor = spiralMR.Material.Color;
             spiralMR.Material.Color = spiralStartColor with { A = 0f };
         }
-        ShowShop(LevelManager.GetCoins(), LevelManager.GetCurrentLevelUpgradeCost());
+        int coins = LevelManager.GetCoins();
+        int cost = LevelManager.GetCurrentLevelUpgradeCost();
+        ShowShop(coins, cost);
+        WorkshopTexts.MakeCoinsFrom(coins, cost);
     }
 
     /// <summary>Fills the shop screen: the cost, the upgrade picture for whether the coins suffice, the coins.</summary>

@@ -26,6 +26,28 @@ public static class WorkshopTexts
         return numbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Makes the texts a level is likely to show: the coin counts from <paramref name="coins"/> (its
+    /// pay, a second pay for a video, and the same after a shop video's half of
+    /// <paramref name="upgradeCost"/>), the end screen's prices and its first two minutes of play
+    /// time, so the screens find them made while the level is played.
+    /// </summary>
+    public static void MakeCoinsFrom(int coins, int upgradeCost)
+    {
+        for (int i = 0; i <= CoinsALevelMayPay; i++)
+        {
+            Number(coins + i);
+            Number(coins + upgradeCost / 2 + i);
+            // The end screen's price, tip and total, and its play times up to a couple of minutes.
+            Price(i);
+            Time(i);
+            Time(i + CoinsALevelMayPay + 1);
+        }
+    }
+
+    // A level pays at most 16 coins and a tip of 12, twice with the video.
+    private const int CoinsALevelMayPay = 56;
+
     /// <summary><paramref name="value"/> followed by "$": a price, a tip or a total on the end screen.</summary>
     public static string Price(int value)
     {

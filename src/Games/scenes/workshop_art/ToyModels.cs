@@ -347,14 +347,15 @@ internal sealed class ToyLook : Component
     {
         toy = GetComponent<Toy>();
         skin = GetComponent<SkinnedMesh>();
-        if (skin != null) skin.Material.Color = Color.White.WithAlpha(0.62f);
+        // The toy's material is its own (the scene gives each toy a copy), so it is tinted in place.
+        if (skin != null) skin.SharedMaterial.Color = Color.White.WithAlpha(0.62f);
     }
 
     protected override void Update()
     {
         if (solid || toy == null || !toy.isConnected) return;
         solid = true;
-        if (skin != null) skin.Material.Color = Color.White;
+        if (skin != null) skin.SharedMaterial.Color = Color.White;
         var balls = Cotton.All();
         foreach (var ball in balls)
         {
