@@ -15,7 +15,8 @@ public class WorkshopReloadTests
 
     private static Built Level()
     {
-        using var w = new WorkshopHarness();
+        // A balloon level: the rope of the balloon it shows has its string on.
+        using var w = new WorkshopHarness(toy: 1);
         w.Step();
         var renderers = w.Host.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).ToList();
         var still = new Dictionary<string, Mesh?>();

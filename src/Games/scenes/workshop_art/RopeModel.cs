@@ -15,28 +15,38 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// </summary>
 internal static class RopeModel
 {
+    /// <summary>
+    /// The rope of a balloon, to be tied once the balloon is pumped. A level builds every toy kind
+    /// but shows one, so the coil, the string and the bow are put on when the balloon is first
+    /// switched on (<see cref="RopeParts"/>, first on the rope); until then it is the rope with its
+    /// animator and nothing to draw.
+    /// </summary>
     public static GameObject Build(ToyKindData kind, Transform balloon)
     {
         var rope = new GameObject("Rope", balloon);
         rope.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        var color = kind.Scarf;
-        var shade = Color.Lerp(kind.Scarf, Color.Black, 0.2f);
+        var parts = rope.AddComponent<RopeParts>();
+        // The parts' meshes are made with the first level, not in the level that first shows the balloon.
+        (parts.coil, parts.curl, parts.bow) = Meshes(kind);
+        rope.AddComponent<Animator>().Controller = Controller();
+        rope.AddComponent<BalloonRope>();
+        return rope;
+    }
 
-        var coil = Solid("Coil", rope.Transform, KeptMeshes.Once("rope/Rope coil", color, static tint =>
+    /// <summary>The coil's, the curly string's and the bow's meshes in the rope's colour.</summary>
+    private static (Mesh? Coil, Mesh String, Mesh? Bow) Meshes(ToyKindData kind)
+    {
+        var color = kind.Scarf;
+        var coil = KeptMeshes.Once("rope/Rope coil", color, static tint =>
         {
             var dark = Color.Lerp(tint, Color.Black, 0.2f);
             return new MeshKit()
                 .Torus(Vector3.Zero, 0.05f, 0.011f, tint, 14, 4, new Vector3(90f, 0f, 0f))
                 .Torus(new Vector3(0f, 0f, 0.018f), 0.05f, 0.011f, dark, 14, 4, new Vector3(90f, 0f, 0f))
                 .Build("Rope coil");
-        }));
-
-        var orbit = new GameObject("String Orbit", rope.Transform);
-        var stringRenderer = new GameObject("String", orbit.Transform).AddComponent<MeshRenderer>();
-        stringRenderer.Mesh = StringMesh(color, shade);
-        stringRenderer.SharedMaterial = ToyModels.Solid;
-
-        var bow = Solid("Bow", rope.Transform, KeptMeshes.Once("rope/Rope bow", color, static tint =>
+        });
+        var curl = StringMesh(color, Color.Lerp(kind.Scarf, Color.Black, 0.2f));
+        var bow = KeptMeshes.Once("rope/Rope bow", color, static tint =>
         {
             var dark = Color.Lerp(tint, Color.Black, 0.2f);
             return new MeshKit()
@@ -44,14 +54,23 @@ internal static class RopeModel
                 .Torus(new Vector3(0.035f, -0.055f, 0.02f), 0.028f, 0.008f, tint, 10, 4, new Vector3(0f, 90f, -30f))
                 .Sphere(new Vector3(0f, -0.052f, 0.02f), 0.014f, dark, null, 6, 4)
                 .Build("Rope bow");
-        }));
+        });
+        return (coil, curl, bow);
+    }
 
-        rope.AddComponent<Animator>().Controller = Controller();
-        rope.AddComponent<BalloonRope>();
+    /// <summary>Puts the coil, the string on its orbit and the bow under <paramref name="rope"/>, in that order, as at "param" 0.</summary>
+    internal static void AddParts(Transform rope, Mesh? coilMesh, Mesh curlMesh, Mesh? bowMesh)
+    {
+        var coil = Solid("Coil", rope, coilMesh);
+        var orbit = new GameObject("String Orbit", rope);
+        var stringRenderer = new GameObject("String", orbit.Transform).AddComponent<MeshRenderer>();
+        stringRenderer.Mesh = curlMesh;
+        stringRenderer.SharedMaterial = ToyModels.Solid;
+        var bow = Solid("Bow", rope, bowMesh);
+
         coil.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         coil.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
         bow.Transform.LocalScale = Vector3.Zero;
-        return rope;
     }
 
     // The curly strings made so far, by their colours: the string only turns with its orbit and is
@@ -138,4 +157,14 @@ internal static class RopeModel
         r.SharedMaterial = ToyModels.Solid;
         return go;
     }
+}
+
+/// <summary>Puts a rope's coil, string and bow on when its balloon is first shown (components wake with their object, this one first).</summary>
+internal sealed class RopeParts : Component
+{
+    internal Mesh? coil;
+    internal Mesh curl = null!;
+    internal Mesh? bow;
+
+    protected override void Awake() => RopeModel.AddParts(Transform, coil, curl, bow);
 }

@@ -447,6 +447,8 @@ internal static class ShopRoom
         var look = CustomerFigures.Describe(data);
         var reach = CustomerAnimations.ReachFor(CustomerAtCounter, GrabPoint, look.Height, CustomerFigures.Scale, look.Hunch);
         var controller = CustomerAnimations.Build(KeptNames.Joined("Customer ", data.Id), reach, leftHandBusy: look.Prop == FigureProp.Cane);
+        // The figure's meshes are made with the host's first level, not in the level whose customer first shows it.
+        FigureBuilder.Meshes(look);
         return kept.figures[data] = (look, controller);
     }
 

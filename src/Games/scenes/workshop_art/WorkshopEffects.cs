@@ -83,6 +83,9 @@ internal static class WorkshopEffects
         });
         // The cotton chunks and the cloth's scraps are made when the burst first plays (BurstLook).
         look.scrapMaterial = new Material(Color.White) { DoubleSided = true };
+        // The pieces' meshes are made with the first level, not in the level that first bursts.
+        _ = ChunkMesh();
+        _ = ScrapMesh();
 
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
@@ -110,15 +113,18 @@ internal static class WorkshopEffects
     /// </summary>
     internal static (Transform[] Chunks, Transform[] Scraps) BurstPieces(Transform burst, Material scrapMaterial)
     {
-        var chunkMesh = KeptMeshes.Once("effects/Cotton chunk", static () => new MeshKit()
-            .Sphere(Vector3.Zero, 0.05f, WorkshopPalette.Cotton, null, 7, 5)
-            .Sphere(new Vector3(0.035f, 0.015f, 0f), 0.035f, WorkshopPalette.Cotton, null, 6, 4)
-            .Sphere(new Vector3(-0.03f, -0.01f, 0.02f), 0.032f, Color.FromHex("#EEE8DE"), null, 6, 4)
-            .Build("Cotton chunk"));
-        var scrapMesh = KeptMeshes.Once("effects/Cloth scrap", static () => new MeshKit().Box(Vector3.Zero, new Vector3(0.09f, 0.006f, 0.06f), Color.White, new Vector3(0f, 25f, 0f)).Build("Cloth scrap"));
-        return (Pieces("Cotton Chunk", burst, BurstLook.ChunkCount, chunkMesh, ToyModels.Solid),
-                Pieces("Cloth Scrap", burst, BurstLook.ScrapCount, scrapMesh, scrapMaterial));
+        return (Pieces("Cotton Chunk", burst, BurstLook.ChunkCount, ChunkMesh(), ToyModels.Solid),
+                Pieces("Cloth Scrap", burst, BurstLook.ScrapCount, ScrapMesh(), scrapMaterial));
     }
+
+    private static Mesh? ChunkMesh() => KeptMeshes.Once("effects/Cotton chunk", static () => new MeshKit()
+        .Sphere(Vector3.Zero, 0.05f, WorkshopPalette.Cotton, null, 7, 5)
+        .Sphere(new Vector3(0.035f, 0.015f, 0f), 0.035f, WorkshopPalette.Cotton, null, 6, 4)
+        .Sphere(new Vector3(-0.03f, -0.01f, 0.02f), 0.032f, Color.FromHex("#EEE8DE"), null, 6, 4)
+        .Build("Cotton chunk"));
+
+    private static Mesh? ScrapMesh() =>
+        KeptMeshes.Once("effects/Cloth scrap", static () => new MeshKit().Box(Vector3.Zero, new Vector3(0.09f, 0.006f, 0.06f), Color.White, new Vector3(0f, 25f, 0f)).Build("Cloth scrap"));
 
     private static Transform[] Pieces(string name, Transform parent, int count, Mesh? mesh, Material material)
     {
