@@ -11,9 +11,10 @@ namespace Tarvelock.Games.Scenes.WorkshopArt;
 /// <summary>
 /// The vacuum hose: a canister on the bench feeds a hose up to a swivel head on a stand; from the
 /// swivel a corrugated hose of fixed length hangs to a rigid wand with the flared mouth. The
-/// animator's "param" poses the hose's joints (the mouth reaches far at 0, near at 0.9, lifts
-/// above); the <see cref="Sucker"/> swings the swivel and makes it tremble, and the hose drawn
-/// through the joints lags a little behind the swing and springs back.
+/// animator's "param" poses the mouth (it reaches far at 0, near at 0.9, lifts above) and with it
+/// the hose's joints, points along the hose's curve (<see cref="PointAt"/>); the <see cref="Sucker"/>
+/// swings the swivel and makes it tremble, and the hose drawn through the joints lags a little
+/// behind the swing and springs back.
 /// </summary>
 internal static class Hose
 {
@@ -25,10 +26,8 @@ internal static class Hose
 
     public const float Radius = 0.042f;
 
+    /// <summary>The points the hose is drawn through between the swivel and the wand.</summary>
     public const int Joints = 12;
-
-    // The joints' names, made once rather than for every level.
-    private static readonly string[] SegmentNames = Enumerable.Range(1, Joints).Select(i => "Segment " + i).ToArray();
 
     public static Sucker Build(Transform parent, Transform insideCenter, float insideRadius)
     {
@@ -46,9 +45,6 @@ internal static class Hose
             .Cylinder(new Vector3(0f, 0f, -0.11f), 0.05f, 0.07f, WorkshopPalette.HoseMouth, 10, new Vector3(-90f, 0f, 0f))
             .Build("Hose swivel")));
 
-        var joints = new Transform[Joints];
-        for (int i = 0; i < Joints; i++) joints[i] = new GameObject(SegmentNames[i], root.Transform).Transform;
-
         var end = new GameObject("Hose End", root.Transform);
         // The mouth's local −y runs up into the wand (the cotton's path climbs it).
         Solid("Mouth", end.Transform, KeptMeshes.Once("hose/Hose mouth", static () => new MeshKit()
@@ -60,7 +56,7 @@ internal static class Hose
             .Build("Hose mouth")));
 
         go.AddComponent<Animator>().Controller = Controller();
-        PoseJoints(1f, joints, end.Transform);
+        PoseEnd(1f, end.Transform);
 
         var tubeObject = new GameObject("Hose Tube", parent);
         var tube = TubeMesh.Take(Joints * 5 + 1, 9, WorkshopPalette.Hose, WorkshopPalette.HoseMouth, 3, "Hose tube");
@@ -70,11 +66,11 @@ internal static class Hose
         var look = tubeObject.AddComponent<HoseLook>();
         look.tube = tube;
         look.root = root.Transform;
-        look.joints = joints;
         look.end = end.Transform;
         look.Refit(0f);
 
         var sucker = go.AddComponent<Sucker>();
+        look.sucker = sucker;
         sucker.hoseRoot = root.Transform;
         sucker.hoseEnd = end.Transform;
         sucker.insideCenter = insideCenter;
@@ -107,31 +103,22 @@ internal static class Hose
     }
 
     /// <summary>
-    /// The hose's controller: its clip finds the joints through the animator it plays on (the root,
-    /// then the swivel, the joints and the end under it), so one controller serves every level's hose.
+    /// The hose's controller: its clip finds the mouth through the animator it plays on (the root,
+    /// then the swivel and the end under it), so one controller serves every level's hose.
     /// </summary>
     private static AnimatorController Controller()
     {
         var kept = HostLocal<KeptController>.Value ??= new KeptController();
         if (kept.bend != null) return kept.bend;
-        var clip = new AnimationClip("Bend", 1f) { Pose = static pose => PoseJoints(pose.NormalizedTime, pose.Animator.Transform.GetChild(0)) };
+        var clip = new AnimationClip("Bend", 1f) { Pose = static pose => PoseEnd(pose.NormalizedTime, pose.Animator.Transform.GetChild(0).GetChild(1)) };
         var controller = new AnimatorController("Hose").AddFloat(WorkshopAnimator.PARAM, 1f);
         controller.AddScrubbedState("Bend", clip, WorkshopAnimator.PARAM);
         return kept.bend = controller;
     }
 
-    /// <summary>Poses the joints under <paramref name="root"/>, which come after its swivel, and the end after them.</summary>
-    private static void PoseJoints(float param, Transform root)
+    /// <summary>Puts the hose's end (the mouth) where "param" <paramref name="param"/> has it, in the root's space.</summary>
+    private static void PoseEnd(float param, Transform end)
     {
-        for (int i = 0; i < Joints; i++) root.GetChild(i + 1).LocalPosition = PointAt(param, (i + 1f) / Joints);
-        var end = root.GetChild(Joints + 1);
-        end.LocalPosition = Workbench.MouthLocal(param);
-        end.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
-    }
-
-    private static void PoseJoints(float param, Transform[] joints, Transform end)
-    {
-        for (int i = 0; i < joints.Length; i++) joints[i].LocalPosition = PointAt(param, (i + 1f) / joints.Length);
         end.LocalPosition = Workbench.MouthLocal(param);
         end.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
     }
@@ -190,16 +177,19 @@ internal static class Hose
 }
 
 /// <summary>
-/// Draws the hanging hose as one corrugated tube through the swivel, the posed joints and the
-/// wand, after the animator has posed them. The joints in the middle lag behind a swing and
+/// Draws the hanging hose as one corrugated tube through the swivel, the joints and the wand, after
+/// the animator has posed the mouth: the joints lie on the hose's curve for the hose's reach (the
+/// <see cref="Sucker"/>'s "param", which the animator poses with). The joints in the middle lag behind a swing and
 /// spring back, as a heavy hose would; the ends stay where the rules put them.
 /// </summary>
 internal sealed class HoseLook : Component
 {
     public TubeMesh tube = null!;
     public Transform root = null!;
-    public Transform[] joints = [];
     public Transform end = null!;
+
+    /// <summary>The hose's rules, whose reach places the joints; until it is there, the reach the hose is built with.</summary>
+    public Sucker? sucker;
 
     private Vector3[] points = [];
     private Vector3[] lastTarget = [];
@@ -229,7 +219,8 @@ internal sealed class HoseLook : Component
     public void Refit(float dt)
     {
         // The swivel, the joints but the last, and the hose's end just inside the wand's top.
-        int n = joints.Length;
+        const int n = Hose.Joints;
+        float reach = sucker?.animParam ?? 1f;
         if (points.Length != n + 1)
         {
             points = new Vector3[n + 1];
@@ -239,7 +230,7 @@ internal sealed class HoseLook : Component
             shown = new Vector3[n + 1];
         }
         points[0] = root.Position;
-        for (int i = 0; i < n - 1; i++) points[i + 1] = joints[i].Position;
+        for (int i = 0; i < n - 1; i++) points[i + 1] = root.TransformPoint(Hose.PointAt(reach, (i + 1f) / n));
         points[n] = end.TransformPoint(new Vector3(0f, -Hose.WandLength + 0.03f, 0f));
         Lag(dt);
         // Nothing to refit when the hose hangs as it was drawn last (it trembles only now and then).
