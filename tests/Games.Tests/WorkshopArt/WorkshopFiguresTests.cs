@@ -36,6 +36,22 @@ public class WorkshopFiguresTests
         Assert.All(looks, d => Assert.False(d.TurnsBody, $"{d.Name}: the customer turns the whole figure itself"));
     }
 
+    [Fact]
+    public void ALevelPutsOnTheLimbsOfTheCustomerItShowsAndOfNoOther()
+    {
+        using var w = new WorkshopHarness(toy: 1);
+        var shown = w.Manager.CurrentCustomer!;
+        Assert.NotNull(shown.GetComponent<FigureRig>());
+        Assert.NotNull(shown.GetComponent<Customer>()!.handMiddle);
+        Assert.All(w.Manager.customers.Where(c => c != shown), c => Assert.Null(c.GetComponent<FigureRig>()));
+        // Of the balloons, only the one on the pump has its rope's coil, string and bow.
+        foreach (var toy in w.Manager.balloons.Where(b => b.GetComponent<Balloon>() != null))
+        {
+            int parts = toy.GetComponentInChildren<BalloonRope>(true)!.Transform.ChildCount;
+            Assert.True(toy.ActiveSelf ? parts == 3 : parts == 0, $"{toy.Name}: {parts} rope parts");
+        }
+    }
+
     public static TheoryData<string> CustomerIds()
     {
         using var test = new TestHost();
