@@ -10,13 +10,13 @@ namespace Tarvelock.Games.Localization;
 /// <see cref="upperCase"/> writes it in capitals. A text made of several pieces and numbers
 /// ("Day 3") is given by <see cref="Show"/> as the way to compose it, run again on a switch.
 /// </summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedText : Component, ISettingsListener
 {
     public int textID;
     public bool upperCase;
 
     private Label? label;
-    private AppSettings? settings;
+    private SettingsListeners? listening;
     private Func<string>? compose;
 
     /// <summary>Gives <paramref name="label"/> the text <paramref name="textID"/> and keeps it in the chosen language.</summary>
@@ -42,19 +42,13 @@ public sealed class LocalizedText : Component
     protected override void Awake()
     {
         label ??= GameObject.GetComponent<Label>();
-        settings = AppSettings.Current;
-        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
+        listening = SettingsListeners.Join(this);
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        if (settings != null) settings.Changed -= onSettingsChanged;
-    }
+    protected override void OnDestroy() => listening?.Leave(this);
 
-    private Action<AppSettings>? onSettingsChanged;
-
-    private void OnSettingsChanged(AppSettings _) => Refresh();
+    void ISettingsListener.OnSettingsChanged(AppSettings _) => Refresh();
 
     /// <summary>Writes the text again in the chosen language.</summary>
     public void Refresh()
@@ -66,6 +60,19 @@ public sealed class LocalizedText : Component
             return;
         }
         string text = Texts.Get(textID);
-        label.Text = upperCase ? text.ToUpperInvariant() : text;
+        label.Text = upperCase ? Capitals.Of(text) : text;
+    }
+
+    /// <summary>Each text in capitals, made once per host: every reload shows the same captions again.</summary>
+    private sealed class Capitals
+    {
+        private readonly Dictionary<string, string> upper = new(StringComparer.Ordinal);
+
+        public static string Of(string text)
+        {
+            var table = (HostLocal<Capitals>.Value ??= new Capitals()).upper;
+            if (!table.TryGetValue(text, out var capitals)) table[text] = capitals = text.ToUpperInvariant();
+            return capitals;
+        }
     }
 }
