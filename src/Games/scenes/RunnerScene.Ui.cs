@@ -170,6 +170,8 @@ public static partial class RunnerScene
         UiKit.Panel(card, Screen.Value.Card);
         var title = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(780f, 110f));
         var titleLabel = AddLabel(title, "", 80f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+        // The panel's texts follow the language from the start: shown, the panel makes nothing for them.
+        LocalizedText.Show(titleLabel, EndPanelTitle.Compose);
         panel.AddComponent<EndPanelTitle>().Title = titleLabel;
 
         var scoreCaption = Element("ScoreCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -200f), new Vector2(340f, 60f));
@@ -190,6 +192,7 @@ public static partial class RunnerScene
         var message = Element("NextUnlockText", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(780f, 190f));
         menu.nextUnlockText = AddLabel(message, "", 54f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         menu.nextUnlockText.LineSpacing = 1.0f;
+        LocalizedText.Show(menu.nextUnlockText, CanvasMenu.NextUnlockMessage);
 
         var buttonObject = Element("RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 160f));
         var face = UiKit.Panel(buttonObject, Screen.Value.Button);
@@ -211,10 +214,12 @@ internal sealed class EndPanelTitle : Component
 {
     public Label? Title;
 
+    /// <summary>The title for the way the current run ended.</summary>
+    public static readonly Func<string> Compose = () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH);
+
     protected override void OnEnable()
     {
-        if (Title != null)
-            LocalizedText.Show(Title, () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH));
+        if (Title != null) LocalizedText.Show(Title, Compose);
     }
 }
 

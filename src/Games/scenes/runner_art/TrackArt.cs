@@ -126,6 +126,8 @@ internal static class TrackArt
         sphere.Radius = radius;
         var c = go.AddComponent<Collectible>();
         c.amount = amount;
+        // Its floating "+N" is made with the level, not when it is taken.
+        NumberTexts.Plus(amount);
         c.spinSpeed = amount > 1 ? 120f : 200f;
     }
 
