@@ -414,16 +414,18 @@ public sealed class RunnerBot : IAutoplayBot
         {
             if (!go.ActiveInHierarchy) return;
             var components = go.Components;
+            // Every box of an object that is track is a stretch of it.
+            bool track = go.GetComponent<TrackGround>() != null;
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
                 if (component.IsDestroyed) continue;
                 switch (component)
                 {
-                    case TrackGround ground when ground.GetComponent<BoxCollider>() is { } floor:
+                    case BoxCollider floor when track:
                     {
-                        var c = ground.Transform.TransformPoint(floor.Center);
-                        var half = floor.Size * ground.Transform.LossyScale * 0.5f;
+                        var c = floor.Transform.TransformPoint(floor.Center);
+                        var half = floor.Size * floor.Transform.LossyScale * 0.5f;
                         Floors.Add((c - half, c + half));
                         break;
                     }
