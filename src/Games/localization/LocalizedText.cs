@@ -10,13 +10,13 @@ namespace Tarvelock.Games.Localization;
 /// <see cref="upperCase"/> writes it in capitals. A text made of several pieces and numbers
 /// ("Day 3") is given by <see cref="Show"/> as the way to compose it, run again on a switch.
 /// </summary>
-public sealed class LocalizedText : Component, ISettingsListener
+public sealed class LocalizedText : Component
 {
     public int textID;
     public bool upperCase;
 
     private Label? label;
-    private SettingsListeners? listening;
+    private AppSettings? settings;
     private Func<string>? compose;
 
     /// <summary>Gives <paramref name="label"/> the text <paramref name="textID"/> and keeps it in the chosen language.</summary>
@@ -42,13 +42,19 @@ public sealed class LocalizedText : Component, ISettingsListener
     protected override void Awake()
     {
         label ??= GameObject.GetComponent<Label>();
-        listening = SettingsListeners.Join(this);
+        settings = AppSettings.Current;
+        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
         Refresh();
     }
 
-    protected override void OnDestroy() => listening?.Leave(this);
+    protected override void OnDestroy()
+    {
+        if (settings != null) settings.Changed -= onSettingsChanged;
+    }
 
-    void ISettingsListener.OnSettingsChanged(AppSettings _) => Refresh();
+    private Action<AppSettings>? onSettingsChanged;
+
+    private void OnSettingsChanged(AppSettings _) => Refresh();
 
     /// <summary>Writes the text again in the chosen language.</summary>
     public void Refresh()
