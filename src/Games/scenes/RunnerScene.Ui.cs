@@ -41,6 +41,19 @@ public static partial class RunnerScene
 
     private static readonly Lazy<ScreenSprites> Screen = new(() => new ScreenSprites());
 
+    // The floating "+N" template: anchored at the bottom-left so that an anchored position is a
+    // canvas point. The same for every run's screen, so made once.
+    private static readonly Template ScoreIncrease = new("ScoreIncrease", go =>
+    {
+        var rt = go.RectTransform!;
+        rt.SetAnchor(Vector2.Zero);
+        rt.SizeDelta = new Vector2(300f, 110f);
+        rt.AnchoredPosition = new Vector3(700f, 1600f, 0f);
+        var label = AddLabel(go, "+1", 78f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 4f;
+    }, rect: true);
+
     private static CanvasMenu BuildScreen()
     {
         var canvasObject = new GameObject("RunnerCanvas", rect: true);
@@ -56,18 +69,7 @@ public static partial class RunnerScene
         menu.perfectLandingFlash = AddImage(flash, Screen.Value.White, Color.White with { A = 0f }, ImageType.Sliced, raycastTarget: false);
         flash.AddComponent<FinishFlash>().Flash = menu.perfectLandingFlash;
 
-        // The floating "+N" template: anchored at the bottom-left so that an anchored position is a canvas point.
-        var template = new Template("ScoreIncrease", go =>
-        {
-            var rt = go.RectTransform!;
-            rt.SetAnchor(Vector2.Zero);
-            rt.SizeDelta = new Vector2(300f, 110f);
-            rt.AnchoredPosition = new Vector3(700f, 1600f, 0f);
-            var label = AddLabel(go, "+1", 78f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
-            label.OutlineColor = Outline;
-            label.OutlineWidth = 4f;
-        }, rect: true);
-        var increase = template.Instantiate(root);
+        var increase = ScoreIncrease.Instantiate(root);
         increase.SetActive(false);
         menu.newScoreIncrease = increase.GetComponent<Label>();
 
