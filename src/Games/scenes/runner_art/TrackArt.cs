@@ -101,17 +101,46 @@ internal static class TrackArt
         r.SharedMaterial = Lit;
     }
 
-    // Each segment part's still things as one mesh, made once and shared by every copy.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TrackSegmentDef, Mesh?[]> stillLooks = new();
+    // Each segment part's still things as one mesh, made once for the process: every copy shares
+    // it, and so does every host that reads the same track (the window's rehearsal of the first
+    // scene, tests), as a part's look is found by what it holds.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TrackSegmentDef, Looks> looksOf = new();
+    private static readonly Dictionary<string, Mesh?> looksByContent = new(StringComparer.Ordinal);
+
+    /// <summary>A segment's looks by part (its common part first), and which of them are found.</summary>
+    private sealed class Looks(int parts)
+    {
+        public readonly Mesh?[] Mesh = new Mesh?[parts];
+        public readonly bool[] Found = new bool[parts];
+    }
 
     private static Mesh? StillLook(TrackSegmentDef def, int part)
     {
         lock (gate)
         {
-            var looks = stillLooks.GetValue(def, d => new Mesh?[d.Alternatives.Count + 1]);
-            ref var look = ref looks[part + 1];
-            return look ??= BuildStillLook(def, part);
+            var looks = looksOf.GetValue(def, d => new Looks(d.Alternatives.Count + 1));
+            int i = part + 1;
+            if (looks.Found[i]) return looks.Mesh[i];
+            var key = StillKey(def, part);
+            if (!looksByContent.TryGetValue(key, out var look)) looksByContent[key] = look = BuildStillLook(def, part);
+            looks.Mesh[i] = look;
+            looks.Found[i] = true;
+            return look;
         }
+    }
+
+    /// <summary>What a part's look is made from: its still things, each with its numbers.</summary>
+    private static string StillKey(TrackSegmentDef def, int part)
+    {
+        var key = new System.Text.StringBuilder();
+        foreach (var p in part == Common ? def.Common : def.Alternatives[part].Pieces)
+        {
+            if (p.Kind is not ("floor" or "hammer" or "wall" or "cart" or "tree")) continue;
+            key.Append(p.Kind);
+            foreach (float a in p.Args) key.Append(' ').Append(a.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            key.Append(';');
+        }
+        return key.ToString();
     }
 
     private static Mesh? BuildStillLook(TrackSegmentDef def, int part)
