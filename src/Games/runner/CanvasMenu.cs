@@ -128,13 +128,18 @@ public sealed class CanvasMenu : Component
             nextUnlockImage.Sprite = picture;
             nextUnlockImage.Enabled = picture != null;
         }
-        // Looked up when composed, so the one way of composing it serves every run.
-        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, () => UnlockablesManager.unlockablesManager?.GetEndGamePanelMessage() ?? "");
+        if (nextUnlockText != null) LocalizedText.Show(nextUnlockText, NextUnlockMessage);
         if (nextUnlockImageBackground != null)
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
         EndPanelShown = true;
     }
+
+    /// <summary>
+    /// The end panel's unlock message in the chosen language. Looked up when composed, so the one
+    /// way of composing it serves every run.
+    /// </summary>
+    public static readonly Func<string> NextUnlockMessage = () => UnlockablesManager.unlockablesManager?.GetEndGamePanelMessage() ?? "";
 
     public void OnRestartButtonClick() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
 

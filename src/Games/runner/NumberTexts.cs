@@ -22,6 +22,16 @@ public static class NumberTexts
         return plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Makes the texts of <paramref name="count"/> numbers from <paramref name="from"/> that are
+    /// not made yet: a run's scene makes those its score can reach, so the run itself makes none.
+    /// </summary>
+    public static void Prepare(int from, int count)
+    {
+        int end = (int)System.Math.Min((long)from + count, Kept);
+        for (int v = System.Math.Max(0, from); v < end; v++) Of(v);
+    }
+
     /// <summary>"+" and <paramref name="value"/> in digits: a pick-up's floating text.</summary>
     public static string Plus(int value)
     {

@@ -36,8 +36,6 @@ public sealed class Player : Component, ITriggerReceiver
     public float footRadius = 0.12f;
 
     private readonly List<Collider> underFoot = new(8);
-    private readonly WaitSeconds waitSecond = new(1f);
-    private readonly WaitSeconds waitTwoSeconds = new(2f);
     private bool steering;
     private float steerFromPointerX;
     private float steerFromX;
@@ -160,18 +158,67 @@ public sealed class Player : Component, ITriggerReceiver
         StartRoutine(DeathIE());
     }
 
-    private IEnumerator LevelFinishedIE()
-    {
-        yield return waitTwoSeconds;
-        ScoreManager.scoreManager?.OnEndGame();
-        CanvasMenu.canvasMenu?.OnLevelFinished();
-    }
+    private static IEnumerator LevelFinishedIE() => EndRoutine.Take(finished: true);
 
-    private IEnumerator DeathIE()
+    private static IEnumerator DeathIE() => EndRoutine.Take(finished: false);
+
+    /// <summary>
+    /// The end of a run as a waiting routine. Finished: wait 2 s, the score manager's end, the
+    /// menu's finish. Death: wait 1 s, the score manager's end, wait 1 s, the menu's end. Written
+    /// out by hand so that one run to its end serves the next run: the host keeps them.
+    /// </summary>
+    private sealed class EndRoutine : IEnumerator
     {
-        yield return waitSecond;
-        ScoreManager.scoreManager?.OnEndGame();
-        yield return waitSecond;
-        CanvasMenu.canvasMenu?.OnEndGame();
+        private readonly WaitSeconds oneSecond = new(1f);
+        private readonly WaitSeconds twoSeconds = new(2f);
+        private bool finished;
+        private int step;
+
+        private sealed class Spares : Stack<EndRoutine>;
+
+        public static EndRoutine Take(bool finished)
+        {
+            var spares = HostLocal<Spares>.Value;
+            var routine = spares != null && spares.Count > 0 ? spares.Pop() : new EndRoutine();
+            routine.finished = finished;
+            routine.step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = finished ? twoSeconds : oneSecond;
+                    return true;
+                case 1:
+                    ScoreManager.scoreManager?.OnEndGame();
+                    if (!finished)
+                    {
+                        Current = oneSecond;
+                        return true;
+                    }
+                    CanvasMenu.canvasMenu?.OnLevelFinished();
+                    break;
+                case 2:
+                    CanvasMenu.canvasMenu?.OnEndGame();
+                    break;
+            }
+            GiveBack();
+            return false;
+        }
+
+        private void GiveBack()
+        {
+            Current = null;
+            var spares = HostLocal<Spares>.Value ??= new Spares();
+            spares.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -39,17 +39,21 @@ public sealed class RunnerBot : IAutoplayBot
     private float target;
     private int frame;
     private int cursor;
-    private readonly Dictionary<GameObject, Piece> pieces = new();
+    // Room for what a run's sight holds, made with the bot: it plays inside the frames the app
+    // measures, and should not make its notes there.
+    private const int PiecesKept = 12;
+    private readonly Dictionary<GameObject, Piece> pieces = new(PiecesKept);
     // What the bot knew of an earlier run's pieces, kept to be filled again: a run allocates nothing for them.
-    private readonly Stack<Piece> spare = new();
-    private readonly HashSet<Hazard> judged = new();
-    private readonly List<Piece> ahead = new();
+    private readonly Stack<Piece> spare = new(PiecesKept);
+    private readonly HashSet<Hazard> judged = new(256);
+    private readonly List<Piece> ahead = new(PiecesKept);
 
     /// <param name="steers">False: a bot that starts the run and never steers.</param>
     public RunnerBot(bool steers = true, double missChance = DefaultMissChance)
     {
         this.steers = steers;
         this.missChance = missChance;
+        for (int i = 0; i < PiecesKept; i++) spare.Push(new Piece());
     }
 
     public static IAutoplayBot Create() => new RunnerBot();
@@ -386,10 +390,16 @@ public sealed class RunnerBot : IAutoplayBot
     /// <summary>What the bot knows of one placed piece: its floor boxes, its hazards and its coins.</summary>
     private sealed class Piece
     {
-        public readonly List<(Vector3 Min, Vector3 Max)> Floors = new();
-        public readonly List<HazardView> Hazards = new();
-        public readonly List<Collectible> Coins = new();
-        private readonly List<HazardView> views = new();
+        private const int Room = 16;
+        public readonly List<(Vector3 Min, Vector3 Max)> Floors = new(Room);
+        public readonly List<HazardView> Hazards = new(Room);
+        public readonly List<Collectible> Coins = new(Room);
+        private readonly List<HazardView> views = new(Room);
+
+        public Piece()
+        {
+            for (int i = 0; i < 4; i++) views.Add(new HazardView());
+        }
 
         /// <summary>Reads the active part of <paramref name="root"/>, depth-first, into the lists (kept from an earlier piece).</summary>
         public void Read(GameObject root)
@@ -404,16 +414,18 @@ public sealed class RunnerBot : IAutoplayBot
         {
             if (!go.ActiveInHierarchy) return;
             var components = go.Components;
+            // Every box of an object that is track is a stretch of it.
+            bool track = go.GetComponent<TrackGround>() != null;
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
                 if (component.IsDestroyed) continue;
                 switch (component)
                 {
-                    case TrackGround ground when ground.GetComponent<BoxCollider>() is { } floor:
+                    case BoxCollider floor when track:
                     {
-                        var c = ground.Transform.TransformPoint(floor.Center);
-                        var half = floor.Size * ground.Transform.LossyScale * 0.5f;
+                        var c = floor.Transform.TransformPoint(floor.Center);
+                        var half = floor.Size * floor.Transform.LossyScale * 0.5f;
                         Floors.Add((c - half, c + half));
                         break;
                     }

@@ -28,8 +28,12 @@ public sealed class ScoreManager : Component
     {
         lastPlayerZ = (int)(Player.player?.Transform.Position.Z ?? 0f);
         currentScore = PersistentStore.Current.GetInt(LevelManager.PREFS_CURRENT_SCORE, 0);
+        NumberTexts.Prepare(currentScore, ScoreTextsAhead);
         CanvasMenu.canvasMenu?.SetScore(currentScore);
     }
+
+    // The scores a run may show, their texts made with the run's scene: more than a level's pick-ups are worth.
+    private const int ScoreTextsAhead = 400;
 
     protected override void Update()
     {

@@ -111,7 +111,31 @@ public sealed class UnlockablesManager : Component
     }
 
     // "Unlocked in \n" + n + "\n levels!", in the chosen language.
-    private static string UnlockedIn(int levels) => Texts.Get(TextIds.UNLOCKED_IN) + NumberTexts.Of(levels) + Texts.Get(TextIds.LEVELS_UNIT);
+    private static string UnlockedIn(int levels) => (HostLocal<UnlockedInTexts>.Value ??= new UnlockedInTexts()).Of(levels);
+
+    /// <summary>
+    /// The host's "Unlocked in" messages, each made once for its number while the language's two
+    /// pieces stay the same: every end panel after a death shows one, and mostly the same.
+    /// </summary>
+    private sealed class UnlockedInTexts
+    {
+        private const int Kept = 256;
+        private readonly string?[] texts = new string?[Kept];
+        private string? before, after;
+
+        public string Of(int levels)
+        {
+            string b = Texts.Get(TextIds.UNLOCKED_IN), a = Texts.Get(TextIds.LEVELS_UNIT);
+            if (!ReferenceEquals(b, before) || !ReferenceEquals(a, after))
+            {
+                before = b;
+                after = a;
+                Array.Clear(texts);
+            }
+            if ((uint)levels >= Kept) return b + NumberTexts.Of(levels) + a;
+            return texts[levels] ??= b + NumberTexts.Of(levels) + a;
+        }
+    }
 
     public Sprite? GetEndGamePanelImageTexture() =>
         NextItem(out var item, out int played, out _) && played < item.levelNumber ? item.iconSprite : null;

@@ -41,6 +41,19 @@ public static partial class RunnerScene
 
     private static readonly Lazy<ScreenSprites> Screen = new(() => new ScreenSprites());
 
+    // The floating "+N" template: anchored at the bottom-left so that an anchored position is a
+    // canvas point. The same for every run's screen, so made once.
+    private static readonly Template ScoreIncrease = new("ScoreIncrease", go =>
+    {
+        var rt = go.RectTransform!;
+        rt.SetAnchor(Vector2.Zero);
+        rt.SizeDelta = new Vector2(300f, 110f);
+        rt.AnchoredPosition = new Vector3(700f, 1600f, 0f);
+        var label = AddLabel(go, "+1", 78f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 4f;
+    }, rect: true);
+
     private static CanvasMenu BuildScreen()
     {
         var canvasObject = new GameObject("RunnerCanvas", rect: true);
@@ -56,18 +69,7 @@ public static partial class RunnerScene
         menu.perfectLandingFlash = AddImage(flash, Screen.Value.White, Color.White with { A = 0f }, ImageType.Sliced, raycastTarget: false);
         flash.AddComponent<FinishFlash>().Flash = menu.perfectLandingFlash;
 
-        // The floating "+N" template: anchored at the bottom-left so that an anchored position is a canvas point.
-        var template = new Template("ScoreIncrease", go =>
-        {
-            var rt = go.RectTransform!;
-            rt.SetAnchor(Vector2.Zero);
-            rt.SizeDelta = new Vector2(300f, 110f);
-            rt.AnchoredPosition = new Vector3(700f, 1600f, 0f);
-            var label = AddLabel(go, "+1", 78f, RunnerPalette.Gold, TextAlignment.MiddleCenter, bold: true);
-            label.OutlineColor = Outline;
-            label.OutlineWidth = 4f;
-        }, rect: true);
-        var increase = template.Instantiate(root);
+        var increase = ScoreIncrease.Instantiate(root);
         increase.SetActive(false);
         menu.newScoreIncrease = increase.GetComponent<Label>();
 
@@ -170,6 +172,8 @@ public static partial class RunnerScene
         UiKit.Panel(card, Screen.Value.Card);
         var title = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(780f, 110f));
         var titleLabel = AddLabel(title, "", 80f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
+        // The panel's texts follow the language from the start: shown, the panel makes nothing for them.
+        LocalizedText.Show(titleLabel, EndPanelTitle.Compose);
         panel.AddComponent<EndPanelTitle>().Title = titleLabel;
 
         var scoreCaption = Element("ScoreCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(-200f, -200f), new Vector2(340f, 60f));
@@ -190,6 +194,7 @@ public static partial class RunnerScene
         var message = Element("NextUnlockText", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(780f, 190f));
         menu.nextUnlockText = AddLabel(message, "", 54f, RunnerPalette.Ink, TextAlignment.MiddleCenter, bold: true);
         menu.nextUnlockText.LineSpacing = 1.0f;
+        LocalizedText.Show(menu.nextUnlockText, CanvasMenu.NextUnlockMessage);
 
         var buttonObject = Element("RestartButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 160f));
         var face = UiKit.Panel(buttonObject, Screen.Value.Button);
@@ -211,10 +216,12 @@ internal sealed class EndPanelTitle : Component
 {
     public Label? Title;
 
+    /// <summary>The title for the way the current run ended.</summary>
+    public static readonly Func<string> Compose = () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH);
+
     protected override void OnEnable()
     {
-        if (Title != null)
-            LocalizedText.Show(Title, () => Texts.Get(Player.player?.isLevelFinished == true ? TextIds.LEVEL_COMPLETE : TextIds.OUCH));
+        if (Title != null) LocalizedText.Show(Title, Compose);
     }
 }
 

@@ -28,7 +28,7 @@ internal sealed class AlternativeContent : Component, SetupObjectInterface
             var group = groups[i].gameObject;
             if (group == null || group.IsDestroyed || !group.ActiveSelf || (filled & (1UL << i)) != 0) continue;
             filled |= 1UL << i;
-            foreach (var piece in def.Alternatives[i].Pieces) TrackArt.AddPiece(group.Transform, piece);
+            TrackArt.AddPieces(group, def, i);
         }
     }
 }

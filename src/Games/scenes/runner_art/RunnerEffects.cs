@@ -11,6 +11,17 @@ internal static class RunnerEffects
 {
     private static readonly Quaternion Upwards = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
 
+    /// <summary>
+    /// Has <paramref name="ps"/> take the room for <paramref name="particles"/> particles now, as
+    /// the run's scene is made, and show none: the host keeps the arrays of a scene's emitters for
+    /// the next scene's, so only the first run would make them, at its first burst, mid-run.
+    /// </summary>
+    public static void TakeRoom(ParticleSystem ps, int particles)
+    {
+        ps.Burst(particles);
+        ps.Clear();
+    }
+
     public static ParticleSystem Puff(Transform parent)
     {
         var go = new GameObject("Puff", parent);
@@ -126,7 +137,12 @@ internal sealed class FinishCelebration : Component
 
     // The confetti rests off until the finish: an idle emitter still costs every frame. It is
     // switched off only after it was created, so it draws its generator as before.
-    protected override void Start() => Confetti?.GameObject.SetActive(false);
+    protected override void Start()
+    {
+        if (Confetti == null) return;
+        RunnerEffects.TakeRoom(Confetti, 1);
+        Confetti.GameObject.SetActive(false);
+    }
 
     protected override void Update()
     {

@@ -56,9 +56,19 @@ internal sealed class RunnerFigure : Component
     // They are switched off only after they were created, so each draws its generator as before.
     protected override void Start()
     {
-        Puff?.GameObject.SetActive(false);
-        Splash?.GameObject.SetActive(false);
+        if (Puff != null)
+        {
+            RunnerEffects.TakeRoom(Puff, PuffParticles);
+            Puff.GameObject.SetActive(false);
+        }
+        if (Splash != null)
+        {
+            RunnerEffects.TakeRoom(Splash, 1);
+            Splash.GameObject.SetActive(false);
+        }
     }
+
+    private const int PuffParticles = 28;
 
     private static void Wake(ParticleSystem? ps)
     {
@@ -116,7 +126,7 @@ internal sealed class RunnerFigure : Component
             else
             {
                 Wake(Puff);
-                Puff?.Burst(28);
+                Puff?.Burst(PuffParticles);
             }
         }
         if (player.deathCause == DeathCause.Fell)

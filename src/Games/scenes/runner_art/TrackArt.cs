@@ -38,11 +38,12 @@ internal static class TrackArt
     private static void Build(GameObject root, TrackSegmentDef def)
     {
         var segment = root.AddComponent<LevelSegment>();
-        segment.startTransform = new GameObject("Start", root.Transform).Transform;
+        // A piece starts at its own origin: its root is its start mark, one object less in every copy.
+        segment.startTransform = root.Transform;
         var end = new GameObject("End", root.Transform);
         end.Transform.LocalPosition = new Vector3(0f, 0f, def.Length);
         segment.endTransform = end.Transform;
-        foreach (var piece in def.Common) AddPiece(root.Transform, piece);
+        AddPieces(root, def, Common);
         if (def.Alternatives.Count == 0) return;
         var choice = root.AddComponent<RandomObjectActivation>();
         choice.gameObjects = new RandomObjectActivation.GameObjectData[def.Alternatives.Count];
@@ -53,10 +54,7 @@ internal static class TrackArt
         {
             var alt = def.Alternatives[i];
             var group = new GameObject(AlternativeName(i), root.Transform);
-            if (!chosenLater)
-            {
-                foreach (var piece in alt.Pieces) AddPiece(group.Transform, piece);
-            }
+            if (!chosenLater) AddPieces(group, def, i);
             choice.gameObjects[i] = new RandomObjectActivation.GameObjectData { gameObject = group, frequency = alt.Weight, startFromLevelNumber = alt.From };
         }
         if (!chosenLater) return;
@@ -64,6 +62,122 @@ internal static class TrackArt
         content.def = def;
         content.choice = choice;
     }
+
+    /// <summary>The part of a segment every copy has, for <see cref="AddPieces"/>; 0 and up are its alternatives.</summary>
+    public const int Common = -1;
+
+    /// <summary>
+    /// Makes the things of the segment's common part (<see cref="Common"/>) or of one of its
+    /// alternatives under <paramref name="holder"/>. What moves, hurts or can be taken is an object
+    /// of its own. What only lies there is the holder's: its stretches of track are the holder's
+    /// colliders (with one <see cref="TrackGround"/>), and the look of those stretches, of the trees,
+    /// the gantries and the rails is one mesh, made once per part, that the holder draws, with the
+    /// same pixels as an object for each.
+    /// </summary>
+    internal static void AddPieces(GameObject holder, TrackSegmentDef def, int part)
+    {
+        var pieces = part == Common ? def.Common : def.Alternatives[part].Pieces;
+        bool ground = false;
+        foreach (var piece in pieces)
+        {
+            if (piece.Kind != "floor")
+            {
+                AddPiece(holder.Transform, piece);
+                continue;
+            }
+            // Solid, not a trigger: the runner finds it under its feet with an overlap query, and
+            // nothing needs to be told when it walks onto a stretch of track.
+            float x0 = piece.Arg(0), x1 = piece.Arg(1), z0 = piece.Arg(2), z1 = piece.Arg(3);
+            var box = holder.AddComponent<BoxCollider>();
+            box.Center = new Vector3((x0 + x1) * 0.5f, -0.25f, (z0 + z1) * 0.5f);
+            box.Size = new Vector3(x1 - x0, 0.5f, z1 - z0);
+            ground = true;
+        }
+        if (ground) holder.AddComponent<TrackGround>();
+        var look = StillLook(def, part);
+        if (look == null) return;
+        var r = holder.AddComponent<MeshRenderer>();
+        r.Mesh = look;
+        r.SharedMaterial = Lit;
+    }
+
+    // Each segment part's still things as one mesh, made once for the process: every copy shares
+    // it, and so does every host that reads the same track (the window's rehearsal of the first
+    // scene, tests), as a part's look is found by what it holds.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TrackSegmentDef, Looks> looksOf = new();
+    private static readonly Dictionary<string, Mesh?> looksByContent = new(StringComparer.Ordinal);
+
+    /// <summary>A segment's looks by part (its common part first), and which of them are found.</summary>
+    private sealed class Looks(int parts)
+    {
+        public readonly Mesh?[] Mesh = new Mesh?[parts];
+        public readonly bool[] Found = new bool[parts];
+    }
+
+    private static Mesh? StillLook(TrackSegmentDef def, int part)
+    {
+        lock (gate)
+        {
+            var looks = looksOf.GetValue(def, d => new Looks(d.Alternatives.Count + 1));
+            int i = part + 1;
+            if (looks.Found[i]) return looks.Mesh[i];
+            var key = StillKey(def, part);
+            if (!looksByContent.TryGetValue(key, out var look)) looksByContent[key] = look = BuildStillLook(def, part);
+            looks.Mesh[i] = look;
+            looks.Found[i] = true;
+            return look;
+        }
+    }
+
+    /// <summary>What a part's look is made from: its still things, each with its numbers.</summary>
+    private static string StillKey(TrackSegmentDef def, int part)
+    {
+        var key = new System.Text.StringBuilder();
+        foreach (var p in part == Common ? def.Common : def.Alternatives[part].Pieces)
+        {
+            if (p.Kind is not ("floor" or "hammer" or "wall" or "cart" or "tree")) continue;
+            key.Append(p.Kind);
+            foreach (float a in p.Args) key.Append(' ').Append(a.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            key.Append(';');
+        }
+        return key.ToString();
+    }
+
+    private static Mesh? BuildStillLook(TrackSegmentDef def, int part)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        void Add(Mesh mesh, Vector3 at) => parts.Add((mesh, Matrix4x4.CreateTranslation(at), null));
+        foreach (var p in part == Common ? def.Common : def.Alternatives[part].Pieces)
+        {
+            float x = p.Arg(0), z = p.Arg(1);
+            switch (p.Kind)
+            {
+                case "floor":
+                {
+                    float x0 = p.Arg(0), x1 = p.Arg(1), z0 = p.Arg(2), z1 = p.Arg(3);
+                    Add(FloorMesh(x1 - x0, z1 - z0), new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
+                    break;
+                }
+                case "hammer": Add(gantry.Value, new Vector3(x, 0f, z)); break;
+                case "wall": Add(RailMesh(MathF.Abs(p.Arg(3)) + p.Arg(2)), new Vector3(x + p.Arg(3) * 0.5f, 0f, z)); break;
+                case "cart": Add(RailMesh(MathF.Abs(p.Arg(2)) + 2f), new Vector3(x + p.Arg(2) * 0.5f, 0f, z)); break;
+                case "tree":
+                {
+                    var at = new Vector3(x, -0.2f, z);
+                    parts.Add((tree.Value, Matrix4x4.CreateScale(TreeScale(x, z)) * Matrix4x4.CreateFromQuaternion(TreeTurn(at)) * Matrix4x4.CreateTranslation(at), null));
+                    break;
+                }
+            }
+        }
+        if (parts.Count == 0) return null;
+        var mesh = MeshFactory.Merge(parts.ToArray());
+        mesh.Name = part == Common ? def.Name : def.Name + " " + AlternativeName(part);
+        return mesh;
+    }
+
+    private static float TreeScale(float x, float z) => 0.9f + 0.25f * MathF.Abs(MathF.Sin(x * 3.1f + z));
+
+    private static Quaternion TreeTurn(Vector3 at) => Rotations.Euler(0f, at.Z * 37f, 0f);
 
     // "Alternative 1", "Alternative 2", …: made once, as every copy of a piece names its groups alike.
     private static readonly List<string> alternativeNames = new();
@@ -77,13 +191,12 @@ internal static class TrackArt
         }
     }
 
-    /// <summary>Makes one thing of the track file under <paramref name="parent"/>.</summary>
-    internal static void AddPiece(Transform parent, TrackPiece p)
+    /// <summary>Makes one thing of the track file that is an object of its own under <paramref name="parent"/> (see <see cref="AddPieces"/>).</summary>
+    private static void AddPiece(Transform parent, TrackPiece p)
     {
         float x = p.Arg(0), z = p.Arg(1);
         switch (p.Kind)
         {
-            case "floor": Floor(parent, p.Arg(0), p.Arg(1), p.Arg(2), p.Arg(3)); break;
             case "coin": Pickup(parent, "Coin", new Vector3(x, 0.8f, z), coin.Value, 1, 0.45f); break;
             case "gem": Pickup(parent, "Gem", new Vector3(x, 0.9f, z), gem.Value, 5, 0.5f); break;
             case "block": Block(parent, new Vector3(x, 0f, z), new Vector3(p.Arg(2), p.Arg(3), p.Arg(4))); break;
@@ -91,7 +204,6 @@ internal static class TrackArt
             case "wall": Wall(parent, new Vector3(x, 0f, z), p.Arg(2), p.Arg(3), p.Arg(4), p.Arg(5)); break;
             case "bar": SpinningBar(parent, new Vector3(x, 0f, z), p.Arg(2), p.Arg(3)); break;
             case "cart": Cart(parent, new Vector3(x, 0f, z), p.Arg(2), p.Arg(3), p.Arg(4)); break;
-            case "tree": Scenery(parent, "Tree", new Vector3(x, -0.2f, z), tree.Value, 0.9f + 0.25f * MathF.Abs(MathF.Sin(x * 3.1f + z))); break;
         }
     }
 
@@ -105,18 +217,6 @@ internal static class TrackArt
         return go;
     }
 
-    private static void Floor(Transform parent, float x0, float x1, float z0, float z1)
-    {
-        float w = x1 - x0, d = z1 - z0;
-        var go = Static("Floor", parent, new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), FloorMesh(w, d));
-        // Solid, not a trigger: the runner finds it under its feet with an overlap query, and
-        // nothing needs to be told when it walks onto a stretch of track.
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, -0.25f, 0f);
-        box.Size = new Vector3(w, 0.5f, d);
-        go.AddComponent<TrackGround>();
-    }
-
     private static void Pickup(Transform parent, string name, Vector3 at, Mesh mesh, int amount, float radius)
     {
         var go = Static(name, parent, at, mesh);
@@ -126,6 +226,8 @@ internal static class TrackArt
         sphere.Radius = radius;
         var c = go.AddComponent<Collectible>();
         c.amount = amount;
+        // Its floating "+N" is made with the level, not when it is taken.
+        NumberTexts.Plus(amount);
         c.spinSpeed = amount > 1 ? 120f : 200f;
     }
 
@@ -148,7 +250,6 @@ internal static class TrackArt
 
     private static void Hammer(Transform parent, Vector3 at, float speed, float phase)
     {
-        Static("Gantry", parent, at, gantry.Value);
         var pivot = new GameObject("Hammer", parent);
         pivot.Transform.LocalPosition = at + new Vector3(0f, HammerPivotHeight, 0f);
         pivot.Transform.LocalRotation = Rotations.Euler(0f, 0f, -HammerSwing);
@@ -172,7 +273,6 @@ internal static class TrackArt
         mover.movementSpeed = speed;
         mover.startParam = phase;
         HazardBox(go, new Vector3(0f, 0.8f, 0f), new Vector3(width, 1.6f, 0.5f), 1);
-        Static("Rail", parent, at + new Vector3(travel * 0.5f, 0f, 0f), RailMesh(MathF.Abs(travel) + width));
     }
 
     private static void SpinningBar(Transform parent, Vector3 at, float length, float degreesPerSecond)
@@ -188,7 +288,6 @@ internal static class TrackArt
 
     private static void Cart(Transform parent, Vector3 at, float travel, float speed, float phase)
     {
-        Static("Rail", parent, at + new Vector3(travel * 0.5f, 0f, 0f), RailMesh(MathF.Abs(travel) + 2f));
         var go = Static("Cart", parent, at, cartBody.Value);
         go.GetComponent<MeshRenderer>()!.CastsShadow = true;
         var mover = go.AddComponent<DynamicObjectMover>();
@@ -197,13 +296,6 @@ internal static class TrackArt
         mover.movementSpeed = speed;
         mover.startParam = phase;
         HazardBox(go, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 1.2f, 1.3f), 3);
-    }
-
-    private static void Scenery(Transform parent, string name, Vector3 at, Mesh mesh, float scale)
-    {
-        var go = Static(name, parent, at, mesh);
-        go.Transform.LocalScale = new Vector3(scale);
-        go.Transform.LocalRotation = Rotations.Euler(0f, at.Z * 37f, 0f);
     }
 
     // ---- meshes ----
