@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Localization;
 /// <see cref="upperCase"/> writes it in capitals. A text made of several pieces and numbers
 /// ("Day 3") is given by <see cref="Show"/> as the way to compose it, run again on a switch.
 /// </summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedText : Component, ISettingsFollower
 {
     public int textID;
     public bool upperCase;
@@ -43,18 +43,16 @@ public sealed class LocalizedText : Component
     {
         label ??= GameObject.GetComponent<Label>();
         settings = AppSettings.Current;
-        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
+        settings.Follow(this);
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (settings != null) settings.Changed -= onSettingsChanged;
+        settings?.Unfollow(this);
     }
 
-    private Action<AppSettings>? onSettingsChanged;
-
-    private void OnSettingsChanged(AppSettings _) => Refresh();
+    void ISettingsFollower.SettingsChanged(AppSettings _) => Refresh();
 
     /// <summary>Writes the text again in the chosen language.</summary>
     public void Refresh()

@@ -10,7 +10,7 @@ namespace Tarvelock.Games.Localization;
 /// that text's translation in its place (<see cref="Texts.Translate"/>), before the frame is drawn;
 /// a language switch rewrites it at once. The rules keep writing and comparing their own texts.
 /// </summary>
-public sealed class TranslatedLabel : Component
+public sealed class TranslatedLabel : Component, ISettingsFollower
 {
     private Label? label;
     private AppSettings? settings;
@@ -32,12 +32,12 @@ public sealed class TranslatedLabel : Component
     {
         label ??= GameObject.GetComponent<Label>();
         settings = AppSettings.Current;
-        settings.Changed += onSettingsChanged ??= OnSettingsChanged;
+        settings.Follow(this);
     }
 
     protected override void OnDestroy()
     {
-        if (settings != null) settings.Changed -= onSettingsChanged;
+        settings?.Unfollow(this);
     }
 
     protected override void LateUpdate()
@@ -47,9 +47,7 @@ public sealed class TranslatedLabel : Component
         Write();
     }
 
-    private Action<AppSettings>? onSettingsChanged;
-
-    private void OnSettingsChanged(AppSettings _)
+    void ISettingsFollower.SettingsChanged(AppSettings _)
     {
         if (label == null) return;
         if (!ReferenceEquals(label.Text, written)) source = label.Text;

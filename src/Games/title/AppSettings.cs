@@ -149,11 +149,35 @@ public sealed class AppSettings
         RaiseChanged();
     }
 
+    /// <summary>
+    /// <paramref name="follower"/> hears every change from now on, after the <see cref="Changed"/>
+    /// listeners, until <see cref="Unfollow"/>: for the many labels of a screen, which then need no
+    /// handler of their own made when each one first shows.
+    /// </summary>
+    public void Follow(ISettingsFollower follower) => followers.Add(follower);
+
+    public void Unfollow(ISettingsFollower follower)
+    {
+        int i = followers.LastIndexOf(follower);
+        if (i >= 0) followers.RemoveAt(i);
+    }
+
+    private readonly List<ISettingsFollower> followers = new();
+
     // Listeners may come and go while they hear the change: each one listening when it was made hears it.
     private void RaiseChanged()
     {
-        if (changed.Count == 0) return;
+        if (changed.Count == 0 && followers.Count == 0) return;
         var listeners = changed.ToArray();
+        var following = followers.ToArray();
         foreach (var listener in listeners) listener(this);
+        foreach (var follower in following) follower.SettingsChanged(this);
     }
+}
+
+/// <summary>Something that follows the player's settings (<see cref="AppSettings.Follow"/>).</summary>
+public interface ISettingsFollower
+{
+    /// <summary>A setting has changed.</summary>
+    void SettingsChanged(AppSettings settings);
 }
