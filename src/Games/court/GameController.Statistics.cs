@@ -126,10 +126,10 @@ public sealed partial class GameController
 
         public DayEndTexts()
         {
-            Heading = () => Texts.Get(TextIds.DAY_UPPER) + digits + Texts.Get(TextIds.COMPLETED);
-            PopulationSum = () => Texts.Get(TextIds.POPULATION) + populationSigned;
-            HappinessSum = () => Texts.Get(TextIds.HAPPINESS) + happinessSigned;
-            GoldSum = () => Texts.Get(TextIds.WEALTH) + goldSigned;
+            Heading = () => ComposedTexts.Join(Texts.Get(TextIds.DAY_UPPER), digits, Texts.Get(TextIds.COMPLETED));
+            PopulationSum = () => ComposedTexts.Join(Texts.Get(TextIds.POPULATION), populationSigned);
+            HappinessSum = () => ComposedTexts.Join(Texts.Get(TextIds.HAPPINESS), happinessSigned);
+            GoldSum = () => ComposedTexts.Join(Texts.Get(TextIds.WEALTH), goldSigned);
             Verdict = () => CityVerdict(populationSum, happinessSum);
         }
     }

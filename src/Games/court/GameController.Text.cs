@@ -46,6 +46,20 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// The routines of an audience's texts, made before the first: a two-part petition runs two
+    /// showings and the wait between them, and a reply may begin while a petition's writing ends.
+    /// </summary>
+    private void PrepareTextRoutines()
+    {
+        while (textEffects.Count < 2) textEffects.Add(new TextShowing(this));
+        if (clickWaits.Count == 0) clickWaits.Add(new SecondPartWait(this));
+        while (letterWritings.Count < 2) letterWritings.Add(new LetterWriting(this));
+        untilTextWritten ??= new WaitUntil(() => isAllTextWritten);
+        untilContinueWithText ??= new WaitUntil(() => continueWithText);
+        continueWithTextHandler ??= ContinueWithText;
+    }
+
     /// <summary>Writes <paramref name="text"/>; when it is the last part, the court moves on to the answer (or past it).</summary>
     public IEnumerator TextEffect(string text, bool isLastLine) =>
         (Free(textEffects) ?? Keep(textEffects, new TextShowing(this))).Begin(text, isLastLine);

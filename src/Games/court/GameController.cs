@@ -94,6 +94,7 @@ public sealed partial class GameController : Component
     private const float ArriveDistance = 0.5f;
     private const float LeaveDistance = 0.25f;
     private const float PetitionerScale = 1.3f;
+    private const int QueueRoom = 32;
 
     private static UIManager UI => UIManager.instance ?? throw new InvalidOperationException("The court scene has no UIManager.");
 
@@ -135,9 +136,31 @@ public sealed partial class GameController : Component
         ResetBools();
         EnableButtons();
         gameState = GameState.NewEvent;
+        PrepareTheReign();
         Analytics.LevelStart();
         ShowHowToPlayOnFirstStart();
         OnDayStarted();
+    }
+
+    /// <summary>
+    /// Makes with the scene what every reign comes to need: room in the queues for the whole story,
+    /// the day-end and announcement buttons' handlers, the run's record, and the routines that write
+    /// the texts and blend the light. Made at the first audience or the first day's end instead,
+    /// they would each land in the middle of play.
+    /// </summary>
+    private void PrepareTheReign()
+    {
+        // A day queues a handful of lines and their follow-ups: room for a busy day, not the story.
+        int room = System.Math.Min(QueueRoom, conversationManager.allLinesInGame.Count);
+        linesInQueue.EnsureCapacity(room);
+        modalLinesForThisDay.EnsureCapacity(room / 2);
+        modalTransfer.EnsureCapacity(room / 2);
+        var ui = UI;
+        if (ui.dayEndContinueButton != null) Connect(ui.dayEndContinueButton.OnClick, continueToNextDayHandler ??= ContinueToNextDay);
+        if (ui.eventModalButton != null) Connect(ui.eventModalButton.OnClick, continueWithModalsHandler ??= ContinueWithModals);
+        CourtRunRecord.Of(GameHost.Current);
+        PrepareTextRoutines();
+        while (colorChanges.Count < 2) colorChanges.Add(new ColorChange(this));
     }
 
     /// <summary>The frame step: the game-over test, then the current state's work.</summary>

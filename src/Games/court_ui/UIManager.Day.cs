@@ -1,6 +1,7 @@
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
 using Tarvelock.Engine.UI;
+using Tarvelock.Games.Court;
 using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.CourtUI;
@@ -34,7 +35,7 @@ public sealed partial class UIManager
     {
         // The day's text is composed from the number on show, again after a language switch.
         dayDigits = Court.GameController.Digits(day);
-        dayCaption ??= () => Texts.Get(TextIds.DAY) + dayDigits;
+        dayCaption ??= () => ComposedTexts.Join(Texts.Get(TextIds.DAY), dayDigits);
         if (dayText != null) LocalizedText.Show(dayText, dayCaption);
         if (dayBannerText != null) LocalizedText.Show(dayBannerText, dayCaption);
         if (IsHowToPlayOpen) bannerPending = true;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.UI;
@@ -26,16 +25,24 @@ public sealed partial class UIManager
     /// <summary>Fills in the record of the fallen reign; called as the game-over screen comes.</summary>
     public void ReignRecordOn(ReignRecord record)
     {
-        if (reignDaysText != null) LocalizedText.Show(reignDaysText, () => Texts.Get(TextIds.REIGN_LASTED) + Days(record.Days));
+        // The texts are composed from the record on show, again after a language switch; the ways
+        // to compose them are made once.
+        shownRecord = record;
+        if (reignDaysText != null) LocalizedText.Show(reignDaysText, reignDaysCaption ??= () => ComposedTexts.Join(Texts.Get(TextIds.REIGN_LASTED), Days(shownRecord.Days)));
         if (reignRecordText != null)
-            LocalizedText.Show(reignRecordText, () => record.IsNewRecord ? Texts.Get(TextIds.NEW_RECORD) : Texts.Get(TextIds.LONGEST_REIGN) + Days(record.LongestReign));
+            LocalizedText.Show(reignRecordText, reignRecordCaption ??= () => shownRecord.IsNewRecord
+                ? Texts.Get(TextIds.NEW_RECORD)
+                : ComposedTexts.Join(Texts.Get(TextIds.LONGEST_REIGN), Days(shownRecord.LongestReign)));
         newRecordBadge?.SetActive(record.IsNewRecord);
         recordClock = 0f;
     }
 
+    private ReignRecord shownRecord;
+    private Func<string>? reignDaysCaption, reignRecordCaption;
+
     /// <summary>"1 day", "5 days", in the chosen language.</summary>
     internal static string Days(int days) =>
-        days.ToString(CultureInfo.InvariantCulture) + Texts.Get(days == 1 ? TextIds.DAY_UNIT : TextIds.DAYS_UNIT);
+        ComposedTexts.Join(GameController.Digits(days), Texts.Get(days == 1 ? TextIds.DAY_UNIT : TextIds.DAYS_UNIT));
 
     private void PulseRecord()
     {

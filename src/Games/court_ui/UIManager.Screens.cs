@@ -54,20 +54,21 @@ public sealed partial class UIManager
         Tween.MoveLocalY(stat.Transform, PopUpSlotY(counter), PopUpFallTime).SetEase(Ease.OutBounce);
 
     /// <summary>The pop-up slides away to the left and is destroyed a second after.</summary>
-    public void StatsPopUpRemove(GameObject stat) =>
-        Tween.MoveLocalX(stat.Transform, PopUpOutX, PopUpOutTime).OnComplete(DestroyLater(stat));
+    public void StatsPopUpRemove(GameObject stat)
+    {
+        Tween.MoveLocalX(stat.Transform, PopUpOutX, PopUpOutTime);
+        // The slide lands exactly on its time, so the destruction a second after it is due from
+        // now: asked for at once, it needs no completion handler made for each pop-up.
+        GameObject.Destroy(stat, PopUpOutTime + PopUpDestroyDelay);
+    }
 
     /// <summary>An announcement's pop-up: falls into its slot, rests, slides away after 2 s and is destroyed 1 s later.</summary>
     public void StatsPopupModal(GameObject stat, int counter)
     {
         Tween.MoveLocalY(stat.Transform, PopUpSlotY(counter), PopUpFallTime).SetEase(Ease.OutBounce);
-        Tween.MoveLocalX(stat.Transform, PopUpOutX, PopUpOutTime).SetDelay(PopUpModalRest).OnComplete(DestroyLater(stat));
+        Tween.MoveLocalX(stat.Transform, PopUpOutX, PopUpOutTime).SetDelay(PopUpModalRest);
+        GameObject.Destroy(stat, PopUpModalRest + PopUpOutTime + PopUpDestroyDelay);
     }
-
-    private static Action DestroyLater(GameObject stat) => stat.GetComponent<StatsPopUp>()?.DestroyLater ?? DestroyLaterAction(stat);
-
-    // Apart, so that only a pop-up made without its component pays for the closure.
-    private static Action DestroyLaterAction(GameObject stat) => () => GameObject.Destroy(stat, PopUpDestroyDelay);
 
     // ---- the day-end summary ----
 
@@ -152,17 +153,4 @@ public sealed partial class UIManager
         var to = offScreenTopPosition + 3f * HeightOfElement(gameOverPanel);
         Tween.MoveAnchored(Rect(gameOverPanel), to, ModalTime).SetEase(Ease.InExpo);
     }
-}
-
-/// <summary>
-/// Sits on a statistic pop-up: its delayed destruction as one handler made when the pop-up is, so
-/// sending it away allocates nothing more.
-/// </summary>
-public sealed class StatsPopUp : Component
-{
-    internal const float DESTROY_DELAY = 1f;
-
-    private Action? destroyLater;
-
-    public Action DestroyLater => destroyLater ??= () => GameObject.Destroy(GameObject, DESTROY_DELAY);
 }

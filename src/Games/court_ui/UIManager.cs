@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
@@ -116,9 +115,9 @@ public sealed partial class UIManager : Component
     {
         var court = GameController.instance;
         if (court == null) return;
-        populationTotalText!.Text = court.population.ToString(CultureInfo.InvariantCulture);
-        happinessTotalText!.Text = court.happiness.ToString(CultureInfo.InvariantCulture);
-        goldTotalText!.Text = court.gold.ToString(CultureInfo.InvariantCulture);
+        populationTotalText!.Text = GameController.Digits(court.population);
+        happinessTotalText!.Text = GameController.Digits(court.happiness);
+        goldTotalText!.Text = GameController.Digits(court.gold);
     }
 
     // ---- audience panels ----

@@ -312,7 +312,6 @@ public static partial class CourtScene
             var label = AddLabel(number, "", 58f, Color.White, TextAlignment.MiddleCenter, bold: true);
             label.OutlineColor = new Color(0.08f, 0.03f, 0.05f);
             label.OutlineWidth = 3.5f;
-            go.AddComponent<StatsPopUp>();
         }, rect: true);
     }
 }

@@ -102,7 +102,9 @@ public sealed class AppSettings
         get
         {
             int value = store.GetInt(PREFS_TEXT_SPEED, (int)TextSpeed.AsWritten);
-            return Enum.IsDefined((TextSpeed)value) ? (TextSpeed)value : TextSpeed.AsWritten;
+            // A range, not Enum.IsDefined: read as every text begins, and the runtime's first
+            // answer for an enum builds a table of its names mid-audience.
+            return value is >= (int)TextSpeed.AsWritten and <= (int)TextSpeed.Instant ? (TextSpeed)value : TextSpeed.AsWritten;
         }
         set => Write(PREFS_TEXT_SPEED, (int)value);
     }

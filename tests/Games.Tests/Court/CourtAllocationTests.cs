@@ -98,4 +98,63 @@ public class CourtAllocationTests
         }
         Assert.Equal(0, least);
     }
+
+    [Fact]
+    public void PopUpsSentAwaySlideOffAndGoWithoutMakingAnything()
+    {
+        // Three changes a day: three pop-ups fall, are sent away, slide off and are destroyed.
+        var story = new TestStory();
+        for (int day = 1; day <= 4; day++)
+            story.Add("levy_" + day, day: day, effectYes: Fx(population: 1, happiness: -1, gold: 2));
+        using var court = new CourtHarness(story);
+        var holder = court.UI.statsChangeHolderPanel!.Transform;
+
+        // Every day but the first is measured and the least is taken (the runtime's own one-off
+        // work); the first day pays what the first of anything costs.
+        long least = long.MaxValue;
+        for (int day = 1; day <= 4; day++)
+        {
+            court.Answer(true);
+            court.UntilState(GameState.WaitForConfirm);
+            court.StepSeconds(1.1f); // fallen into their slots
+            var popUps = Enumerable.Range(0, holder.ChildCount).Select(i => holder.GetChild(i).GameObject).ToArray();
+            Assert.Equal(3, popUps.Length);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var popUp in popUps) court.UI.StatsPopUpRemove(popUp);
+            court.StepSeconds(1.6f);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(popUps, p => Assert.True(p.IsDestroyed, "gone a second after its slide"));
+            if (day > 1) least = System.Math.Min(least, made);
+            court.TapAnywhere();
+            court.Continue();
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void TheDaySummaryWrittenAgainWithTheSameFiguresMakesNoNewText()
+    {
+        // The summary's texts are composed again whenever they are shown (and on a language
+        // switch); with the same day and sums they are the texts already made.
+        var story = new TestStory();
+        story.Add("levy", effectYes: Fx(population: 3, happiness: -2, gold: 5));
+        using var court = new CourtHarness(story);
+        court.Audience(true);
+        court.UntilState(GameState.WaitingForAnotherDay);
+        court.Step(2);
+        var ui = court.UI;
+        court.Court.ShowEndGameInfo(); // the summary of the day now on the controller
+        string heading = ui.dayXCompleteText1!.Text, gold = ui.dayEndGoldSumText!.Text;
+
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            court.Court.ShowEndGameInfo();
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Same(heading, ui.dayXCompleteText1.Text);
+        Assert.Same(gold, ui.dayEndGoldSumText.Text);
+    }
 }
