@@ -238,6 +238,7 @@ public sealed class TweenEngine : IEngineSystem
         }
         r.Getter = getter;
         r.Setter = setter;
+        slots[index].Flags |= TweenSlot.Recorded;
         r.Access = access;
         if (target is Component c) Watch(index, c);
         return tween;
@@ -372,6 +373,7 @@ public sealed class TweenEngine : IEngineSystem
         records[index].Curve = curve;
         if (p.Ease != TweenSlot.AuthoredCurve) authoredCurves++;
         p.Ease = TweenSlot.AuthoredCurve;
+        p.Flags |= TweenSlot.Recorded;
     }
 
     internal void SetDelay(int index, int generation, float delay)
@@ -400,8 +402,8 @@ public sealed class TweenEngine : IEngineSystem
 
     internal void OnComplete(int index, int generation, Action action)
     {
-        if (HandleSlot(index).Generation == generation)
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index).Complete = action;
+        ref var p = ref HandleSlot(index);
+        if (p.Generation == generation) p.Complete = action;
     }
 
     internal void SetOwner(int index, int generation, GameObject? owner)
@@ -449,6 +451,7 @@ public sealed class TweenEngine : IEngineSystem
             throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
         first.NextIndex = nextIndex;
         first.NextGeneration = nextGeneration;
+        slots[firstIndex].Flags |= TweenSlot.Followed;
         ref var follower = ref slots[nextIndex];
         follower.Flags |= TweenSlot.Held;
         follower.StartAt = double.PositiveInfinity;
@@ -933,7 +936,7 @@ public sealed class TweenEngine : IEngineSystem
         }
         // Callbacks may start tweens and so move the arrays: what they need is read first.
         var call = slots[index].Write == TweenWrite.None ? (Action)slots[index].Target! : null;
-        var complete = set.Complete;
+        var complete = slots[index].Complete;
         call?.Invoke();
         complete?.Invoke();
     }
@@ -993,24 +996,26 @@ public sealed class TweenEngine : IEngineSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Recycle(int index, ref TweenSlot p)
     {
-        // Only a tween with an owner, a custom property or an authored curve filled its record.
-        if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+        // Most tweens filled nothing beyond their slot.
+        if ((p.Flags & TweenSlot.Filled) != 0) RecycleFilled(index, p.Flags, p.Ease);
+        p.Target = null;
+        p.Complete = null;
+        p.State = TweenState.Free;
+    }
+
+    /// <summary>Puts back the record and the settings of a tween whose flags say it filled them.</summary>
+    private void RecycleFilled(int index, byte flags, byte ease)
+    {
+        if ((flags & (TweenSlot.WatchRecord | TweenSlot.Recorded)) != 0)
         {
             records[index].Clear();
-            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
+            if (ease == TweenSlot.AuthoredCurve) authoredCurves--;
         }
-        // The pool's arrays all have its size.
-        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
-        set.Complete = null;
+        ref var set = ref settings[index];
         set.NextIndex = -1;
-        // Back to a single play, which the slot's flags say it was not.
-        if ((p.Flags & (TweenSlot.Looping | TweenSlot.PingPong)) != 0)
-        {
-            set.Loops = 1;
-            set.LoopType = LoopType.Restart;
-        }
-        p.Target = null;
-        p.State = TweenState.Free;
+        // Back to a single play.
+        set.Loops = 1;
+        set.LoopType = LoopType.Restart;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);

@@ -27,10 +27,10 @@ internal enum TweenState : byte
 }
 
 /// <summary>
-/// What a tween keeps beyond its slot: its loops, its callback and its place in a sequence, read
-/// when it starts moving, lands or ends, not every frame. One per pool slot, in an array beside
-/// the slots. A pooled slot's settings are those of a single play with no callback and no
-/// follower, so a start need not write them.
+/// What a tween keeps beyond its slot: its loops and its place in a sequence, read when it starts
+/// moving, lands or ends, not every frame. One per pool slot, in an array beside the slots. A
+/// pooled slot's settings are those of a single play with no follower, so a start need not
+/// write them.
 /// </summary>
 internal struct TweenSettings
 {
@@ -42,7 +42,6 @@ internal struct TweenSettings
     /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
     public int NextIndex;
     public int NextGeneration;
-    public Action? Complete;
 }
 
 /// <summary>

@@ -69,6 +69,9 @@ internal struct TweenSlot
     /// <summary>What <see cref="Write"/> writes to: a transform, a coloured thing, a value tween's action or a custom target; a delayed call's action.</summary>
     public object? Target;
 
+    /// <summary>The completion callback, read when the tween lands.</summary>
+    public Action? Complete;
+
     /// <summary>Moves on when the tween ends, so the handles of an ended tween reach it no more.</summary>
     public int Generation;
     public TweenState State;
@@ -96,4 +99,13 @@ internal struct TweenSlot
 
     /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
     public const byte Held = 16;
+
+    /// <summary>The record holds a custom property's getter and setter or an authored curve.</summary>
+    public const byte Recorded = 32;
+
+    /// <summary>Another tween follows this one in a sequence: its settings name it.</summary>
+    public const byte Followed = 64;
+
+    /// <summary>What a tween filled beyond its slot: the pool puts the settings and the record back only when one is set.</summary>
+    public const byte Filled = WatchRecord | Recorded | Followed | Looping | PingPong;
 }
