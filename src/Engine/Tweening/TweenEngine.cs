@@ -381,8 +381,9 @@ public sealed class TweenEngine : IEngineSystem
         ref var p = ref HandleSlot(index);
         // Once the delay is over the start value has been read; a later delay changes nothing.
         if (p.Generation != generation || p.State != TweenState.Delayed) return;
-        p.Delay = NonNegative(delay);
-        if ((p.Flags & TweenSlot.Held) == 0) p.StartAt = p.CreatedAt + p.Delay;
+        float seconds = NonNegative(delay);
+        p.Delay = seconds;
+        if ((p.Flags & TweenSlot.Held) == 0) p.StartAt = p.CreatedAt + seconds;
     }
 
     internal void SetLoops(int index, int generation, int loops, LoopType type)
