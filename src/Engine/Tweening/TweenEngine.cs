@@ -20,12 +20,12 @@ namespace Tarvelock.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Each pool slot has three parts, each in an array indexed by slot: a <see cref="TweenSlot"/>
-/// with all the tween phase reads of a running tween every frame, its
-/// <see cref="TweenSettings"/>, read when it starts moving, lands or ends, and a
-/// <see cref="TweenRecord"/> with the references few tweens hold (owners, custom properties,
-/// authored curves). How a tween writes is settled at its start, so a frame's work per tween is a
-/// time difference, a multiplication, its share of the curves worked out eight at a time, and one
-/// property write.
+/// with all the tween phase reads of a running tween every frame and all that a start and its
+/// chained settings write, its <see cref="TweenSettings"/> (loops and sequences), read when it
+/// starts moving, lands or ends, and a <see cref="TweenRecord"/> with the references few tweens
+/// hold (owners, custom properties, authored curves). How a tween writes is settled at its start,
+/// so a frame's work per tween is a time difference, a multiplication, its share of the curves
+/// worked out eight at a time, and one property write.
 /// </remarks>
 public sealed class TweenEngine : IEngineSystem
 {
@@ -91,7 +91,7 @@ public sealed class TweenEngine : IEngineSystem
         for (int i = 0; i < InitialCapacity; i++) running[i] = i;
     }
 
-    /// <summary>A pooled slot's settings: one play, no callback, no follower.</summary>
+    /// <summary>A pooled slot's settings: one play, no follower.</summary>
     private static TweenSettings PooledSettings => new() { Loops = 1, LoopType = LoopType.Restart, NextIndex = -1 };
 
     public int Order => 100;
