@@ -12,9 +12,12 @@ namespace Tarvelock.Bench;
 /// frame with 1,000 tweens running (beside the same frame with none, the host's own cost),
 /// starting a tween inside a frame as the games do and outside one as set-up code does, and a
 /// headless frame of a scene of 500 objects (each with a small component) and 1,000 running
-/// tweens. Tweens loop for ever so the count stays constant.
+/// tweens. Tweens loop for ever so the count stays constant. The shortest and the middle
+/// iteration are shown beside the mean: on a shared machine they move less.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class TweenBench
 {
     private const int Tweens = 1000;
@@ -125,7 +128,11 @@ public class TweenBench
         for (int round = 0; round < 3; round++) StartTween();
     }
 
-    /// <summary>Starting an eased, delayed tween with a callback outside a frame, as set-up code and tests do; the pool is emptied every 1,000 starts.</summary>
+    /// <summary>
+    /// Starting an eased, delayed tween with a callback outside a frame, as set-up code and tests
+    /// do. The pool is emptied every 1,000 starts, so each start also pays for its tween's
+    /// return to the pool.
+    /// </summary>
     [Benchmark(Description = "start a tween (SetEase, SetDelay, OnComplete)", OperationsPerInvoke = Tweens)]
     public void StartTween()
     {

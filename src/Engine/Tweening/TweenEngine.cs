@@ -20,12 +20,12 @@ namespace Tarvelock.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Each pool slot has three parts, each in an array indexed by slot: a <see cref="TweenSlot"/>
-/// with all the tween phase reads of a running tween every frame, its
-/// <see cref="TweenSettings"/>, read when it starts moving, lands or ends, and a
-/// <see cref="TweenRecord"/> with the references few tweens hold (owners, custom properties,
-/// authored curves). How a tween writes is settled at its start, so a frame's work per tween is a
-/// time difference, a multiplication, its share of the curves worked out eight at a time, and one
-/// property write.
+/// with all the tween phase reads of a running tween every frame and all that a start and its
+/// chained settings write, its <see cref="TweenSettings"/> (loops and sequences), read when it
+/// starts moving, lands or ends, and a <see cref="TweenRecord"/> with the references few tweens
+/// hold (owners, custom properties, authored curves). How a tween writes is settled at its start,
+/// so a frame's work per tween is a time difference, a multiplication, its share of the curves
+/// worked out eight at a time, and one property write.
 /// </remarks>
 public sealed class TweenEngine : IEngineSystem
 {
@@ -36,13 +36,17 @@ public sealed class TweenEngine : IEngineSystem
     private const double TimeEpsilon = 1e-5;
 
     private readonly GameHost host;
+    private readonly GameClock clock;
     private TweenSlot[] slots;
     private TweenSettings[] settings;
     private TweenRecord[] records;
-    private int[] free;
-    private int freeCount;
+    // Slot numbers: the first runningCount, in start order, are the running list (an ended tween
+    // stays in it until it is compacted); the rest are the free slots, the next start's first.
+    // So a start takes its slot and joins the list in one step.
     private int[] running;
     private int runningCount;
+    // Room for compacting the running list: the slots that go back to the pool.
+    private int[] freed;
     // The eased progress of the tweens of the running list, by position, worked out ahead of their writes.
     private float[] eased;
     private byte[] easeOf;
@@ -72,20 +76,23 @@ public sealed class TweenEngine : IEngineSystem
     public TweenEngine(GameHost host)
     {
         this.host = host;
+        clock = host.Clock;
         slots = new TweenSlot[InitialCapacity];
         settings = new TweenSettings[InitialCapacity];
         records = new TweenRecord[InitialCapacity];
-        free = new int[InitialCapacity];
         running = new int[InitialCapacity];
+        freed = new int[InitialCapacity];
         eased = new float[InitialCapacity];
         easeOf = new byte[InitialCapacity];
         gatherOrder = new int[InitialCapacity + EasingLanes.Padding];
         gathered = new float[InitialCapacity + EasingLanes.Padding];
         for (int i = 0; i < InitialCapacity; i++) records[i] = new TweenRecord();
-        for (int i = 0; i < InitialCapacity; i++) settings[i].NextIndex = -1;
-        for (int i = 0; i < InitialCapacity; i++) free[i] = InitialCapacity - 1 - i;
-        freeCount = InitialCapacity;
+        for (int i = 0; i < InitialCapacity; i++) settings[i] = PooledSettings;
+        for (int i = 0; i < InitialCapacity; i++) running[i] = i;
     }
+
+    /// <summary>A pooled slot's settings: one play, no follower.</summary>
+    private static TweenSettings PooledSettings => new() { Loops = 1, LoopType = LoopType.Restart, NextIndex = -1 };
 
     public int Order => 100;
 
@@ -104,7 +111,7 @@ public sealed class TweenEngine : IEngineSystem
     public void Advance(float deltaTime)
     {
         if (runningCount == 0) return;
-        double now = host.Clock.GameTime;
+        double now = clock.GameTime;
         // Tweens started by callbacks in this phase wait for the next one.
         int n = runningCount;
         int next = 0;
@@ -156,7 +163,8 @@ public sealed class TweenEngine : IEngineSystem
         int count = runningCount;
         if (!advancing)
         {
-            // Every tween goes back to the pool at once, in one pass over the list.
+            // Every tween goes back to the pool at once, in one pass over the list; their slot
+            // numbers, where they stand, become the head of the free slots.
             for (int i = 0; i < count; i++)
             {
                 int index = Unsafe.Add(ref list, i);
@@ -187,33 +195,31 @@ public sealed class TweenEngine : IEngineSystem
     internal Tween StartTransform(TweenProperty property, Transform target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int index = Take(property, WriteFor(property, target is RectTransform), target, TweenSlot.WatchTarget, to, time, owner);
-        return new Tween(this, index, slots[index].Generation);
+        return Take(WriteFor(property, target is RectTransform), target, TweenSlot.WatchTarget, to, time, owner, out _);
     }
 
     internal Tween StartColored(TweenProperty property, IColored target, Vector4 to, float time, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(target);
         var op = property == TweenProperty.Alpha ? TweenWrite.Alpha : TweenWrite.Color;
-        int index = Take(property, op, target, 0, to, time, owner);
+        var tween = Take(op, target, 0, to, time, owner, out int index);
         if (target is Component c) Watch(index, c);
-        return new Tween(this, index, slots[index].Generation);
+        return tween;
     }
 
     internal Tween StartValue(float from, float to, float time, Action<float> onUpdate, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        int index = Take(TweenProperty.Value, TweenWrite.Value, onUpdate, 0, new Vector4(to, 0f, 0f, 0f), time, owner);
+        var tween = Take(TweenWrite.Value, onUpdate, 0, new Vector4(to, 0f, 0f, 0f), time, owner, out int index);
         slots[index].From = new Vector4(from, 0f, 0f, 0f);
-        return new Tween(this, index, slots[index].Generation);
+        return tween;
     }
 
     internal Tween StartCall(float time, Action action, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(action);
         // Nothing is written: the action waits in the target's place.
-        int index = Take(TweenProperty.Call, TweenWrite.None, action, 0, default, time, owner);
-        return new Tween(this, index, slots[index].Generation);
+        return Take(TweenWrite.None, action, 0, default, time, owner, out _);
     }
 
     internal Tween StartCustom(object target, Delegate getter, Delegate setter, TweenAccess access, Vector4 to, float time, Component? owner)
@@ -223,7 +229,7 @@ public sealed class TweenEngine : IEngineSystem
         ArgumentNullException.ThrowIfNull(setter);
         // A target that is part of a scene ends the tween with it, as the built-in properties do.
         var go = target as GameObject ?? (target as Transform)?.GameObject;
-        int index = Take(TweenProperty.Custom, TweenWrite.Custom, target, 0, to, time, owner);
+        var tween = Take(TweenWrite.Custom, target, 0, to, time, owner, out int index);
         var r = records[index];
         if (go != null)
         {
@@ -232,9 +238,10 @@ public sealed class TweenEngine : IEngineSystem
         }
         r.Getter = getter;
         r.Setter = setter;
+        slots[index].Flags |= TweenSlot.Recorded;
         r.Access = access;
         if (target is Component c) Watch(index, c);
-        return new Tween(this, index, slots[index].Generation);
+        return tween;
     }
 
     /// <summary>How a tween of <paramref name="property"/> writes, on a rectangle or on a plain transform.</summary>
@@ -252,37 +259,41 @@ public sealed class TweenEngine : IEngineSystem
         _ => TweenWrite.LocalEulerAngles,
     };
 
-    private int Take(TweenProperty property, TweenWrite write, object? target, byte flags, Vector4 to, float time, Component? owner)
+    /// <summary>
+    /// Takes a free slot for a tween started now and puts it at the end of the running list. What
+    /// a start sets is written into the slot alone; its settings are a pooled slot's already.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Tween Take(TweenWrite write, object? target, byte flags, Vector4 to, float time, Component? owner, out int index)
     {
-        if (freeCount == 0) Grow();
-        // The pool's arrays all have its size, and the free list holds slot numbers: no bounds checks.
-        int index = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), --freeCount);
-        double now = host.Clock.GameTime;
+        int count = runningCount;
+        if (count == running.Length) Grow();
+        // The pool's arrays all have its size, and the list holds slot numbers: no bounds checks.
+        index = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(running), count);
+        runningCount = count + 1;
+        double now = clock.GameTime;
         ref var p = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), index);
         // From is read when the delay ends (a value tween is given its own).
         p.StartAt = now;
+        p.CreatedAt = now;
+        p.Duration = NonNegative(time);
+        p.Delay = 0f;
         p.To = to;
         p.Target = target;
         p.State = TweenState.Delayed;
         p.Write = write;
         p.Ease = 0;
         p.Flags = flags;
-        // A pooled slot's settings hold no callback and no follower; the rest is set here.
-        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
-        set.Property = property;
-        set.CreatedAt = now;
-        set.Delay = 0f;
-        set.Duration = NonNegative(time);
-        set.Loops = 1;
-        set.LoopType = LoopType.Restart;
-        if (owner != null)
-        {
-            records[index].OwnerComponent = owner;
-            p.Flags |= TweenSlot.WatchRecord;
-            if (owner.GameObject.Host != host) foreignOwners = true;
-        }
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(running), runningCount++) = index;
-        return index;
+        if (owner != null) Own(index, owner);
+        return new Tween(this, index, p.Generation);
+    }
+
+    /// <summary>Ends the tween with the <paramref name="owner"/> given at its start too.</summary>
+    private void Own(int index, Component owner)
+    {
+        records[index].OwnerComponent = owner;
+        slots[index].Flags |= TweenSlot.WatchRecord;
+        if (owner.GameObject.Host != host) foreignOwners = true;
     }
 
     /// <summary>Ends the tween with <paramref name="component"/> too.</summary>
@@ -314,10 +325,11 @@ public sealed class TweenEngine : IEngineSystem
         Array.Resize(ref easeOf, size);
         gatherOrder = new int[size + EasingLanes.Padding];
         gathered = new float[size + EasingLanes.Padding];
-        Array.Resize(ref free, size);
+        freed = new int[size];
         for (int i = old; i < size; i++) records[i] = new TweenRecord();
-        for (int i = old; i < size; i++) settings[i].NextIndex = -1;
-        for (int i = size - 1; i >= old; i--) free[freeCount++] = i;
+        for (int i = old; i < size; i++) settings[i] = PooledSettings;
+        // The new slots join the free ones at the tail of the list.
+        for (int i = old; i < size; i++) running[i] = i;
     }
 
     private static float NonNegative(float seconds) => seconds > 0f ? seconds : 0f; // NaN counts as 0
@@ -332,10 +344,17 @@ public sealed class TweenEngine : IEngineSystem
         return (uint)index < (uint)all.Length && all[index].Generation == generation;
     }
 
+    /// <summary>
+    /// The slot of a handle made by this engine, without a bounds check: its slot number was
+    /// taken from the pool, which never shrinks.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref TweenSlot HandleSlot(int index) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), index);
+
     internal void SetEase(int index, int generation, Ease ease)
     {
-        if (!IsLive(index, generation)) return;
-        ref var p = ref slots[index];
+        ref var p = ref HandleSlot(index);
+        if (p.Generation != generation) return;
         if (p.State == TweenState.Running) changes++;
         if (p.Ease == TweenSlot.AuthoredCurve)
         {
@@ -354,17 +373,17 @@ public sealed class TweenEngine : IEngineSystem
         records[index].Curve = curve;
         if (p.Ease != TweenSlot.AuthoredCurve) authoredCurves++;
         p.Ease = TweenSlot.AuthoredCurve;
+        p.Flags |= TweenSlot.Recorded;
     }
 
     internal void SetDelay(int index, int generation, float delay)
     {
-        if (!IsLive(index, generation)) return;
-        ref var p = ref slots[index];
+        ref var p = ref HandleSlot(index);
         // Once the delay is over the start value has been read; a later delay changes nothing.
-        if (p.State != TweenState.Delayed) return;
-        ref var set = ref settings[index];
-        set.Delay = NonNegative(delay);
-        if (!set.Held) p.StartAt = set.CreatedAt + set.Delay;
+        if (p.Generation != generation || p.State != TweenState.Delayed) return;
+        float seconds = NonNegative(delay);
+        p.Delay = seconds;
+        if ((p.Flags & TweenSlot.Held) == 0) p.StartAt = p.CreatedAt + seconds;
     }
 
     internal void SetLoops(int index, int generation, int loops, LoopType type)
@@ -379,12 +398,13 @@ public sealed class TweenEngine : IEngineSystem
         if (type == LoopType.PingPong) p.Flags |= TweenSlot.PingPong;
         if (p.State != TweenState.Running) return;
         changes++;
-        Schedule(ref set, ref p);
+        Schedule(set.Duration, set.Loops, ref p);
     }
 
     internal void OnComplete(int index, int generation, Action action)
     {
-        if (IsLive(index, generation)) settings[index].Complete = action;
+        ref var p = ref HandleSlot(index);
+        if (p.Generation == generation) p.Complete = action;
     }
 
     internal void SetOwner(int index, int generation, GameObject? owner)
@@ -432,8 +452,10 @@ public sealed class TweenEngine : IEngineSystem
             throw new InvalidOperationException("This tween is already followed by another; start the next one with Then on the last of the sequence.");
         first.NextIndex = nextIndex;
         first.NextGeneration = nextGeneration;
-        settings[nextIndex].Held = true;
-        slots[nextIndex].StartAt = double.PositiveInfinity;
+        slots[firstIndex].Flags |= TweenSlot.Followed;
+        ref var follower = ref slots[nextIndex];
+        follower.Flags |= TweenSlot.Held;
+        follower.StartAt = double.PositiveInfinity;
         return true;
     }
 
@@ -494,7 +516,7 @@ public sealed class TweenEngine : IEngineSystem
         {
             ref var link = ref settings[index];
             int next = link.NextIndex;
-            if (next < 0 || !IsLive(next, link.NextGeneration) || !settings[next].Held) return;
+            if (next < 0 || !IsLive(next, link.NextGeneration) || (slots[next].Flags & TweenSlot.Held) == 0) return;
             End(next);
             index = next;
         }
@@ -686,10 +708,14 @@ public sealed class TweenEngine : IEngineSystem
     /// <summary>A tween's delay is over: it reads its start value and works out when it lands.</summary>
     private void Begin(int index)
     {
+        // The slot's start-time values give way to the running ones: the duration moves to the settings.
+        float duration = slots[index].Duration;
         ReadStart(index);
         ref var p = ref slots[index];
         p.State = TweenState.Running;
-        Schedule(ref settings[index], ref p);
+        ref var set = ref settings[index];
+        set.Duration = duration;
+        Schedule(duration, set.Loops, ref p);
     }
 
     /// <summary>Writes the end of the last play, then runs the callbacks.</summary>
@@ -709,46 +735,52 @@ public sealed class TweenEngine : IEngineSystem
     }
 
     /// <summary>Works out when a started tween lands (for ever when it loops without end).</summary>
-    private static void Schedule(ref TweenSettings r, ref TweenSlot p)
+    private static void Schedule(float duration, int loops, ref TweenSlot p)
     {
-        if (r.Duration <= 0f)
+        if (duration <= 0f)
         {
             // Lands in the phase in which it starts.
             p.LandsAfter = double.NegativeInfinity;
             p.PlaysPerSecond = 0.0;
             return;
         }
-        p.PlaysPerSecond = 1.0 / r.Duration;
-        p.LandsAfter = r.Loops < 0 ? double.PositiveInfinity : (double)r.Duration * r.Loops - TimeEpsilon;
+        p.PlaysPerSecond = 1.0 / duration;
+        p.LandsAfter = loops < 0 ? double.PositiveInfinity : (double)duration * loops - TimeEpsilon;
     }
 
     private void ReadStart(int index)
     {
-        object? target = slots[index].Target;
+        ref var p = ref slots[index];
+        object? target = p.Target;
         Vector4 from;
-        switch (settings[index].Property)
+        // The write was chosen by the property and the target's type at the start: an anchored
+        // property of a plain transform writes, and so reads, its local position.
+        switch (p.Write)
         {
-            case TweenProperty.AnchoredPosition:
-            case TweenProperty.AnchoredX:
-            case TweenProperty.AnchoredY:
-                from = Vec(target is RectTransform rect ? rect.AnchoredPosition : ((Transform)target!).LocalPosition);
+            case TweenWrite.Anchored:
+            case TweenWrite.AnchoredX:
+            case TweenWrite.AnchoredY:
+                from = Vec(((RectTransform)target!).AnchoredPosition);
                 break;
-            case TweenProperty.LocalPosition:
-            case TweenProperty.LocalX:
-            case TweenProperty.LocalY:
-            case TweenProperty.LocalZ:
+            case TweenWrite.RectLocalX:
+            case TweenWrite.RectLocalY:
+            case TweenWrite.RectLocalZ:
+            case TweenWrite.Local:
+            case TweenWrite.LocalX:
+            case TweenWrite.LocalY:
+            case TweenWrite.LocalZ:
                 from = Vec(((Transform)target!).LocalPosition);
                 break;
-            case TweenProperty.Position: from = Vec(((Transform)target!).Position); break;
-            case TweenProperty.Scale: from = Vec(((Transform)target!).LocalScale); break;
-            case TweenProperty.LocalEulerAngles: from = Vec(((Transform)target!).LocalEulerAngles); break;
-            case TweenProperty.Alpha:
-            case TweenProperty.Color:
+            case TweenWrite.Position: from = Vec(((Transform)target!).Position); break;
+            case TweenWrite.Scale: from = Vec(((Transform)target!).LocalScale); break;
+            case TweenWrite.LocalEulerAngles: from = Vec(((Transform)target!).LocalEulerAngles); break;
+            case TweenWrite.Alpha:
+            case TweenWrite.Color:
                 var c = ((IColored)target!).Color;
                 from = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             // A getter may start tweens and so move the slots: the value is stored after the call.
-            case TweenProperty.Custom:
+            case TweenWrite.Custom:
                 var r = records[index];
                 from = r.Access!.Read(target!, r.Getter!);
                 break;
@@ -897,28 +929,38 @@ public sealed class TweenEngine : IEngineSystem
         ref var set = ref settings[index];
         // The follower's delay counts from now, even if a callback below fails.
         int next = set.NextIndex;
-        if (next >= 0 && IsLive(next, set.NextGeneration) && settings[next].Held)
+        if (next >= 0 && IsLive(next, set.NextGeneration) && (slots[next].Flags & TweenSlot.Held) != 0)
         {
-            ref var follower = ref settings[next];
-            follower.Held = false;
-            slots[next].StartAt = host.Clock.GameTime + follower.Delay;
+            ref var follower = ref slots[next];
+            follower.Flags &= unchecked((byte)~TweenSlot.Held);
+            follower.StartAt = clock.GameTime + follower.Delay;
         }
         // Callbacks may start tweens and so move the arrays: what they need is read first.
-        var call = set.Property == TweenProperty.Call ? (Action)slots[index].Target! : null;
-        var complete = set.Complete;
+        var call = slots[index].Write == TweenWrite.None ? (Action)slots[index].Target! : null;
+        var complete = slots[index].Complete;
         call?.Invoke();
         complete?.Invoke();
     }
 
     private void ReportFault(int index, Exception e)
     {
-        var property = settings[index].Property;
-        string what = property == TweenProperty.Call ? "A delayed call" : $"A {property} tween";
         ref var p = ref slots[index];
+        string what = p.Write == TweenWrite.None ? "A delayed call" : $"A {PropertyName(p.Write)} tween";
         var holder = ((p.Flags & TweenSlot.WatchTarget) != 0 ? Unsafe.As<Transform>(p.Target!).GameObject : null) ?? records[index].Holder;
         string on = holder != null ? $" on '{holder.Name}'" : "";
         Log.Error($"{what}{on} failed: {e.GetType().Name}: {e.Message}; the tween ends.");
     }
+
+    /// <summary>The property a tween of <paramref name="write"/> moves, as its start call names it, for messages.</summary>
+    private static string PropertyName(TweenWrite write) => write switch
+    {
+        TweenWrite.Anchored => "AnchoredPosition",
+        TweenWrite.RectLocalX => "LocalX",
+        TweenWrite.RectLocalY => "LocalY",
+        TweenWrite.RectLocalZ => "LocalZ",
+        TweenWrite.Local => "LocalPosition",
+        _ => write.ToString(),
+    };
 
     /// <summary>Returns ended tweens to the pool, keeping the others in start order.</summary>
     private void Compact()
@@ -929,16 +971,25 @@ public sealed class TweenEngine : IEngineSystem
         // No callback runs here, so the arrays stay where they are; the running list holds slot
         // numbers: no bounds checks.
         ref int list = ref MemoryMarshal.GetArrayDataReference(running);
+        ref int back = ref MemoryMarshal.GetArrayDataReference(freed);
         ref var all = ref MemoryMarshal.GetArrayDataReference(slots);
         int count = runningCount;
         int w = 0;
+        int f = 0;
         for (int i = 0; i < count; i++)
         {
             int index = Unsafe.Add(ref list, i);
             ref var p = ref Unsafe.Add(ref all, index);
-            if (p.State != TweenState.Finished) Unsafe.Add(ref list, w++) = index;
-            else Recycle(index, ref p);
+            if (p.State != TweenState.Finished)
+            {
+                Unsafe.Add(ref list, w++) = index;
+                continue;
+            }
+            Recycle(index, ref p);
+            Unsafe.Add(ref back, f++) = index;
         }
+        // The freed slots go right after the running ones, at the head of the free slots.
+        Unsafe.CopyBlockUnaligned(ref Unsafe.As<int, byte>(ref Unsafe.Add(ref list, w)), ref Unsafe.As<int, byte>(ref back), (uint)f * sizeof(int));
         runningCount = w;
     }
 
@@ -946,23 +997,26 @@ public sealed class TweenEngine : IEngineSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Recycle(int index, ref TweenSlot p)
     {
-        // Only a tween with an owner, a custom property or an authored curve filled its record.
-        if ((p.Flags & TweenSlot.WatchRecord) != 0 || p.Write == TweenWrite.Custom || p.Ease == TweenSlot.AuthoredCurve)
+        // Most tweens filled nothing beyond their slot.
+        if ((p.Flags & TweenSlot.Filled) != 0) RecycleFilled(index, p.Flags, p.Ease);
+        p.Target = null;
+        p.Complete = null;
+        p.State = TweenState.Free;
+    }
+
+    /// <summary>Puts back the record and the settings of a tween whose flags say it filled them.</summary>
+    private void RecycleFilled(int index, byte flags, byte ease)
+    {
+        if ((flags & (TweenSlot.WatchRecord | TweenSlot.Recorded)) != 0)
         {
             records[index].Clear();
-            if (p.Ease == TweenSlot.AuthoredCurve) authoredCurves--;
+            if (ease == TweenSlot.AuthoredCurve) authoredCurves--;
         }
-        // The pool's arrays all have its size.
-        ref var set = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(settings), index);
-        set.Complete = null;
-        if (set.NextIndex >= 0 || set.Held)
-        {
-            set.Held = false;
-            set.NextIndex = -1;
-        }
-        p.Target = null;
-        p.State = TweenState.Free;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), freeCount++) = index;
+        ref var set = ref settings[index];
+        set.NextIndex = -1;
+        // Back to a single play.
+        set.Loops = 1;
+        set.LoopType = LoopType.Restart;
     }
 
     private static Vector4 Vec(Vector3 v) => new(v, 0f);

@@ -3,17 +3,13 @@ using Tarvelock.Engine.Math;
 
 namespace Tarvelock.Engine.Tweening;
 
-/// <summary>The property a tween moves, as it was started; messages name it.</summary>
+/// <summary>The property a start call moves; the start settles from it how the tween reads and writes (<see cref="TweenWrite"/>).</summary>
 internal enum TweenProperty : byte
 {
     AnchoredPosition, AnchoredX, AnchoredY,
     LocalPosition, LocalX, LocalY, LocalZ,
     Position, Scale, LocalEulerAngles,
     Alpha, Color,
-    Value, Call,
-
-    /// <summary>Any property, read and written through a getter and a setter (<see cref="TweenAccess"/>).</summary>
-    Custom,
 }
 
 internal enum TweenState : byte
@@ -31,25 +27,21 @@ internal enum TweenState : byte
 }
 
 /// <summary>
-/// What a tween is set up with when it starts, and its place in a sequence: read when it starts
-/// moving, lands or ends, not every frame. One per pool slot, in an array beside the slots.
+/// What a tween keeps beyond its slot: its loops and its place in a sequence, read when it starts
+/// moving, lands or ends, not every frame. One per pool slot, in an array beside the slots. A
+/// pooled slot's settings are those of a single play with no follower, so a start need not
+/// write them.
 /// </summary>
 internal struct TweenSettings
 {
-    public double CreatedAt;
-    public float Delay;
+    /// <summary>The length of one play, kept here once the tween moves (before, the slot holds it).</summary>
     public float Duration;
     public int Loops;
-    public TweenProperty Property;
     public LoopType LoopType;
-
-    /// <summary>Waits for the tween before it in a sequence to complete; its start time is not known yet.</summary>
-    public bool Held;
 
     /// <summary>The tween that follows this one in a sequence (its slot and generation), or -1.</summary>
     public int NextIndex;
     public int NextGeneration;
-    public Action? Complete;
 }
 
 /// <summary>

@@ -630,6 +630,71 @@ public class TweenTests
         Near(5f, a.LocalPosition.X, "a linear tween after the curve's");
     }
 
+    [Theory]
+    [InlineData("killed")]
+    [InlineData("completed")]
+    public void PooledSlotServesAPlainTweenWithNothingOfTheOneBefore(string howItEnded)
+    {
+        using var t = new TestHost();
+        Gauge owner = null!;
+        Transform a = null!, b = null!;
+        t.LoadScene(_ =>
+        {
+            owner = new GameObject("station").AddComponent<Gauge>();
+            a = new GameObject("a").Transform;
+            b = new GameObject("b").Transform;
+        });
+        var calls = new List<string>();
+        // Everything a tween can hold beyond its slot: loops, an authored curve, an owner, a
+        // callback and a follower.
+        var filled = Tween.MoveLocalX(a, 10f, 1f, owner).SetLoops(3, LoopType.PingPong)
+            .SetEase(Curve.EaseInOut(0f, 0f, 1f, 1f)).SetDelay(0.5f).OnComplete(() => calls.Add("old callback"));
+        filled.Then(Tween.DelayedCall(0.1f, () => calls.Add("old follower")));
+        t.Step(45);
+        if (howItEnded == "killed") filled.Kill();
+        else filled.Complete();
+        t.Step(10); // the follower ends with a killed tween or plays after a completed one
+        Assert.Equal(howItEnded == "killed" ? [] : new[] { "old callback", "old follower" }, calls);
+        calls.Clear();
+
+        // The freed slots are the next ones a start takes.
+        var plain = Tween.MoveLocalY(b, 6f, 1f).OnComplete(() => calls.Add("new callback"));
+        var call = Tween.DelayedCall(0.5f, () => calls.Add("new call"));
+        GameObject.Destroy(owner.GameObject);
+        t.Step(30);
+        Near(3f, b.LocalPosition.Y, "linear, undelayed and still moving after the old owner went");
+        Assert.Equal(new[] { "new call" }, calls);
+        t.Step(30);
+        Assert.Equal(6f, b.LocalPosition.Y);
+        Assert.Equal(new[] { "new call", "new callback" }, calls);
+        t.Step(60);
+        Assert.Equal(6f, b.LocalPosition.Y);
+        Assert.False(plain.IsActive || call.IsActive);
+        Assert.Equal(0, Tween.Engine.Count);
+    }
+
+    [Fact]
+    public void LoopsGivenToAMovingTweenKeepItsDurationAndDelay()
+    {
+        using var t = new TestHost();
+        Transform a = null!;
+        t.LoadScene(_ => a = new GameObject("a").Transform);
+        int completions = 0;
+        var tween = Tween.MoveLocalX(a, 10f, 1f).SetDelay(0.5f).OnComplete(() => completions++);
+        t.Step(45); // a quarter of the way
+        Near(2.5f, a.LocalPosition.X, "moving after its delay");
+        tween.SetLoops(2, LoopType.PingPong);
+        t.Step(45);
+        Near(10f, a.LocalPosition.X, "at the end of the first play");
+        t.Step(30);
+        Near(5f, a.LocalPosition.X, "half way back");
+        Assert.Equal(0, completions);
+        t.Step(30);
+        Assert.Equal(0f, a.LocalPosition.X);
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void TweenRunsOnTheHostOfTheObjectItMoves()
     {
