@@ -254,6 +254,12 @@ public sealed class GameHost : IDisposable
 
     // ---- building ----
 
+    /// <summary>
+    /// True while a scene load builds the new scene and creates its components: what a component
+    /// readies then is paid in the load's frame rather than in the middle of play.
+    /// </summary>
+    public bool BuildingScene { get; private set; }
+
     /// <summary>Components added until the matching <see cref="EndBuild"/> are created together at its end.</summary>
     public void BeginBuild() => buildDepth++;
 
@@ -580,9 +586,14 @@ public sealed class GameHost : IDisposable
         Clock.SceneLoadedAt = Clock.GameTime;
         SceneLoads++;
         long buildStart = Stopwatch.GetTimestamp();
+        BuildingScene = true;
         BeginBuild();
         try { build(Scenes.ActiveScene); }
-        finally { EndBuild(); }
+        finally
+        {
+            try { EndBuild(); }
+            finally { BuildingScene = false; }
+        }
         LastSceneBuildTime = Stopwatch.GetElapsedTime(buildStart);
     }
 
