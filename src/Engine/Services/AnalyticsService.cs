@@ -97,6 +97,22 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     }
 
     /// <summary>
+    /// Readies what writing the events needs (the JSON writer, its buffer, the time's format) by
+    /// writing a sample event in memory, so the session's first flush makes no more than any
+    /// other. Nothing is reported or written to the file.
+    /// </summary>
+    public void Prepare()
+    {
+        ReadOnlySpan<KeyValuePair<string, object>> sample = [new("level", 1), new("result", "win"), new("time", 0)];
+        batch.ResetWrittenCount();
+        WriteJson("level_finish", sample, clock.GetUtcNow(), batch);
+        batch.ResetWrittenCount();
+        // Room for a day's two events.
+        buffer.EnsureCapacity(4);
+        while (spareEntries.Count < 2) spareEntries.Push(new Entry());
+    }
+
+    /// <summary>
     /// Sends the buffered events now: appends them to the file. Never throws for a disk problem. The
     /// file only ever holds whole lines, so every reader of JSON lines can read all of it: a torn
     /// last line (a run that died mid-write) is cut before appending, and a write that fails (a

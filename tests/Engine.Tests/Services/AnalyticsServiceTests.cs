@@ -79,6 +79,30 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(16, File.ReadAllLines(service.FilePath).Length);
     }
 
+    [Fact]
+    public void APreparedServicesFirstReportAndFlushMakeLittleMoreThanTheFilesHandle()
+    {
+        using var t = new TestHost();
+        var parameters = new OrderedDictionary<string, object> { ["level"] = 4, ["result"] = "win", ["time"] = 12 };
+        // Another service's flush first: what the runtime readies once for the process is not counted.
+        var earlier = new AnalyticsService(Path.Combine(t.DataDirectory, "earlier"));
+        earlier.ReportEvent("level_finish", parameters);
+        earlier.Flush();
+
+        var service = new AnalyticsService(t.DataDirectory);
+        service.Prepare();
+        Assert.False(File.Exists(service.FilePath), "preparing writes nothing");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        service.ReportEvent("level_finish", parameters);
+        service.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(File.ReadAllLines(service.FilePath));
+        // The handle and the data folder's check (some 260 bytes) are all; unprepared, the service's
+        // writer and first entries add some 400 more.
+        Assert.True(allocated < 400, $"the first report and flush allocated {allocated} bytes");
+    }
+
     /// <summary>A disk that takes only so many more bytes: a write past them writes what fits, then fails.</summary>
     private sealed class FillingDisk(long room)
     {
