@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
@@ -72,7 +73,11 @@ public sealed class GameHost : IDisposable
     // update order, then creation order.
     private readonly List<Component> updates = new(256);
     private readonly List<Component> lateUpdates = new(64);
-    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    // Which hooks a component type overrides, found by reflection once for the process (the
+    // answer never changes, so every host shares it): a type first run in the middle of play,
+    // or on a host whose scene a rehearsal built before, asks nothing of reflection then.
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    private static readonly Func<Type, (bool Update, bool LateUpdate)> findHooks = FindHooks;
     private long nextSequence;
     private bool orderDirty;
     private List<Component> startQueue = new(64);
@@ -453,16 +458,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Which of the per-frame hooks a component's class overrides.</summary>
-    private (bool Update, bool LateUpdate) HooksOf(Component c)
-    {
-        var type = c.GetType();
-        if (!hooksByType.TryGetValue(type, out var hooks))
-        {
-            hooks = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
-            hooksByType[type] = hooks;
-        }
-        return hooks;
-    }
+    private static (bool Update, bool LateUpdate) HooksOf(Component c) => hooksByType.GetOrAdd(c.GetType(), findHooks);
+
+    private static (bool Update, bool LateUpdate) FindHooks(Type type) =>
+        (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
