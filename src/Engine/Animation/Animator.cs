@@ -84,6 +84,31 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Finds the methods the controller's animation events call on this object's components now,
+    /// once per component type and event for the process, so that an event's first firing in the
+    /// middle of play does not search and compile its call there.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        if (controller == null) return;
+        var components = GameObject.Components;
+        var states = controller.States;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var events = states[s].Clip.Events;
+            for (int e = 0; e < events.Count; e++)
+            {
+                var name = events[e].FunctionName;
+                if (string.IsNullOrEmpty(name)) continue;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not Animator) AnimationEventInvokers.Get(components[i].GetType(), name);
+                }
+            }
+        }
+    }
+
     protected internal override void OnEnable()
     {
         posed = false;

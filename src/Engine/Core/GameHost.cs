@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tarvelock.Engine.Content;
 using Tarvelock.Engine.Input;
@@ -72,7 +73,11 @@ public sealed class GameHost : IDisposable
     // update order, then creation order.
     private readonly List<Component> updates = new(256);
     private readonly List<Component> lateUpdates = new(64);
-    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    // Which hooks a component type overrides, found by reflection once for the process (the
+    // answer never changes, so every host shares it): a type first run in the middle of play,
+    // or on a host whose scene a rehearsal built before, asks nothing of reflection then.
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> hooksByType = new();
+    private static readonly Func<Type, (bool Update, bool LateUpdate)> findHooks = FindHooks;
     private long nextSequence;
     private bool orderDirty;
     private List<Component> startQueue = new(64);
@@ -253,6 +258,12 @@ public sealed class GameHost : IDisposable
     }
 
     // ---- building ----
+
+    /// <summary>
+    /// True while a scene load builds the new scene and creates its components: what a component
+    /// readies then is paid in the load's frame rather than in the middle of play.
+    /// </summary>
+    public bool BuildingScene { get; private set; }
 
     /// <summary>Components added until the matching <see cref="EndBuild"/> are created together at its end.</summary>
     public void BeginBuild() => buildDepth++;
@@ -447,16 +458,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Which of the per-frame hooks a component's class overrides.</summary>
-    private (bool Update, bool LateUpdate) HooksOf(Component c)
-    {
-        var type = c.GetType();
-        if (!hooksByType.TryGetValue(type, out var hooks))
-        {
-            hooks = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
-            hooksByType[type] = hooks;
-        }
-        return hooks;
-    }
+    private static (bool Update, bool LateUpdate) HooksOf(Component c) => hooksByType.GetOrAdd(c.GetType(), findHooks);
+
+    private static (bool Update, bool LateUpdate) FindHooks(Type type) =>
+        (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
@@ -580,9 +585,14 @@ public sealed class GameHost : IDisposable
         Clock.SceneLoadedAt = Clock.GameTime;
         SceneLoads++;
         long buildStart = Stopwatch.GetTimestamp();
+        BuildingScene = true;
         BeginBuild();
         try { build(Scenes.ActiveScene); }
-        finally { EndBuild(); }
+        finally
+        {
+            try { EndBuild(); }
+            finally { BuildingScene = false; }
+        }
         LastSceneBuildTime = Stopwatch.GetElapsedTime(buildStart);
     }
 

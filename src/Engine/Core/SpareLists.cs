@@ -14,17 +14,30 @@ internal sealed class SpareLists
     private const int LongestKept = 8;
     private const int KeptPerLength = 4096;
     private const int ListsKept = 4096;
+    // Room from the start for what a level's objects give back, so keeping them grows nothing
+    // mid-play in all but the largest scenes.
+    private const int StartingRoom = 256;
 
-    private readonly Stack<Component[]>[] arrays = new Stack<Component[]>[LongestKept + 1];
-    private readonly Stack<List<Transform>> lists = new();
+    // Every length's stack is made with the host, so the first object of a kind destroyed in the
+    // middle of play finds it there.
+    private readonly Stack<Component[]>[] arrays = MakeStacks();
+    private readonly Stack<List<Transform>> lists = new(StartingRoom);
+
     private readonly List<Component[]> droppedArrays = new(64);
     private readonly List<List<Transform>> droppedLists = new(64);
+
+    private static Stack<Component[]>[] MakeStacks()
+    {
+        var stacks = new Stack<Component[]>[LongestKept + 1];
+        for (int length = 1; length <= LongestKept; length++) stacks[length] = new Stack<Component[]>(StartingRoom);
+        return stacks;
+    }
 
     /// <summary>An array of exactly <paramref name="length"/> empty slots.</summary>
     public Component[] TakeArray(int length)
     {
         if (length == 0) return [];
-        if (length <= LongestKept && arrays[length] is { Count: > 0 } kept) return kept.Pop();
+        if (length <= LongestKept && arrays[length].Count > 0) return arrays[length].Pop();
         return new Component[length];
     }
 
@@ -47,7 +60,7 @@ internal sealed class SpareLists
         {
             var array = droppedArrays[i];
             Array.Clear(array);
-            var kept = arrays[array.Length] ??= new Stack<Component[]>(64);
+            var kept = arrays[array.Length];
             if (kept.Count < KeptPerLength) kept.Push(array);
         }
         droppedArrays.Clear();

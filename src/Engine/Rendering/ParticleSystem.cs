@@ -78,7 +78,8 @@ public struct Particle
 
 /// <summary>
 /// An emitter of small glowing or puffy billboards (sparkles, torches, coins, rays). Particles live in
-/// an array made at the first emission (an effect that never plays costs no room) that grows with
+/// an array taken when the emitter is created with its scene, or else at its first emission (an
+/// effect added later that never plays costs no room), that grows with
 /// the most alive at once, up to <see cref="MaxParticles"/>, taken from the host's spare arrays and
 /// given back when the emitter is destroyed: once an effect has played at its fullest, simulation
 /// allocates nothing, and neither does a reloaded scene's set of emitters. Each system has
@@ -246,8 +247,16 @@ public sealed class ParticleSystem : Component, IWorldBounded
         Refresh(toWorld, SimulationSpace == SimulationSpace.Local);
     }
 
-    /// <summary>Creates the generator and joins the host's particle simulation.</summary>
-    protected internal override void Awake() => EnsureRandom();
+    /// <summary>
+    /// Creates the generator. An emitter created with its scene takes its first particle array
+    /// now, in the load's frame, so its first emission in the middle of play allocates nothing;
+    /// one made later takes it at its first emission.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        EnsureRandom();
+        if (particles.Length == 0 && GameObject.Host.BuildingScene) Grow();
+    }
 
     /// <summary>Joins the simulation and the render world; restarts the play when <see cref="PlayOnAwake"/>.</summary>
     protected internal override void OnEnable()

@@ -30,7 +30,8 @@ internal sealed class AdvertisementOverlay
     private readonly Label countdown;
     private int shownSeconds = -1;
 
-    public AdvertisementOverlay(SimulatedRewardedVideoProvider provider)
+    /// <param name="skip">What the skip button does.</param>
+    public AdvertisementOverlay(SimulatedRewardedVideoProvider provider, Action skip)
     {
         this.provider = provider;
         root = new GameObject(RootName, rect: true);
@@ -50,10 +51,10 @@ internal sealed class AdvertisementOverlay
 
         countdown = Text(canvas, CountdownName, new Vector2(0.5f, 0.09f), new Vector2(900, 100), "", 52, cream, bold: true);
 
-        var skip = Element(SkipButtonName, canvas, new Vector2(0.84f, 0.93f), Vector2.Zero, new Vector2(260, 110));
-        AddImage(skip, SkipPicture(), Color.White);
-        skip.AddComponent<Button>().OnClick.AddListener(provider.Skip);
-        Text(skip.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
+        var skipButton = Element(SkipButtonName, canvas, new Vector2(0.84f, 0.93f), Vector2.Zero, new Vector2(260, 110));
+        AddImage(skipButton, SkipPicture(), Color.White);
+        skipButton.AddComponent<Button>().OnClick.AddListener(skip);
+        Text(skipButton.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 110), "Skip ›", 48, cream, bold: true);
 
         Refresh();
     }
@@ -83,8 +84,20 @@ internal sealed class AdvertisementOverlay
         int seconds = (int)MathF.Ceiling(provider.SecondsLeft - 1e-4f);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        countdown.Text = seconds == 1 ? "Reward in 1 second" : $"Reward in {seconds} seconds";
+        countdown.Text = CountdownText(seconds);
     }
+
+    // The countdown's texts, made once for the process: the same few every showing. A text is
+    // never changed, so hosts on other threads may share them (a race only makes one twice).
+    private static readonly string?[] countdownTexts = new string?[121];
+
+    private static string CountdownText(int seconds)
+    {
+        if (seconds < 0 || seconds >= countdownTexts.Length) return Countdown(seconds);
+        return countdownTexts[seconds] ??= Countdown(seconds);
+    }
+
+    private static string Countdown(int seconds) => seconds == 1 ? "Reward in 1 second" : $"Reward in {seconds} seconds";
 
     public void Close()
     {

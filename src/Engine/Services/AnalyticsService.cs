@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Engine.Services;
@@ -24,9 +25,13 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     /// <summary>Events kept while the file cannot be written; the oldest go first beyond this.</summary>
     public const int MaxBuffered = 10_000;
 
-    private readonly List<AnalyticsEvent> buffer = new();
+    // Reported events waiting for a flush, and the entries of flushed ones kept for the next
+    // reports: a report copies its parameters into an entry's own array, so once a game's events
+    // have been seen a report and its flush make nothing but the file's handle.
+    private readonly List<Entry> buffer = new();
+    private readonly Stack<Entry> spareEntries = new();
     private readonly TimeProvider clock;
-    private readonly Func<string, Stream> openFile;
+    private readonly FileWrite writeFile;
     private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
     // A flush's lines, written by one writer kept for the service: a day's two events then cost no
     // text, builder or writer of their own.
@@ -37,20 +42,21 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     private bool warned;
 
     public AnalyticsService(string dataDirectory, TimeProvider? clock = null)
-        : this(dataDirectory, clock, OpenFile)
+        : this(dataDirectory, clock, RandomAccess.Write)
     {
     }
 
-    /// <summary>With the file layer given, for tests that make the disk fill up.</summary>
-    internal AnalyticsService(string dataDirectory, TimeProvider? clock, Func<string, Stream> openFile)
+    /// <summary>Writes <paramref name="bytes"/> into the open file at <paramref name="offset"/>.</summary>
+    internal delegate void FileWrite(SafeFileHandle file, ReadOnlySpan<byte> bytes, long offset);
+
+    /// <summary>With the file's writes given, for tests that make the disk fill up.</summary>
+    internal AnalyticsService(string dataDirectory, TimeProvider? clock, FileWrite writeFile)
     {
         DataDirectory = dataDirectory;
         filePath = Path.Combine(dataDirectory, FileName);
         this.clock = clock ?? TimeProvider.System;
-        this.openFile = openFile;
+        this.writeFile = writeFile;
     }
-
-    private static Stream OpenFile(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.None);
 
     /// <summary>The current host's analytics sink, made on first use for the host's data folder.</summary>
     public static AnalyticsService Current
@@ -80,8 +86,30 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(parameters);
-        if (buffer.Count >= MaxBuffered) buffer.RemoveAt(0);
-        buffer.Add(new AnalyticsEvent(name, parameters.ToArray(), clock.GetUtcNow()));
+        if (buffer.Count >= MaxBuffered)
+        {
+            spareEntries.Push(buffer[0].Clear());
+            buffer.RemoveAt(0);
+        }
+        var entry = spareEntries.Count > 0 ? spareEntries.Pop() : new Entry();
+        entry.Set(name, parameters, clock.GetUtcNow());
+        buffer.Add(entry);
+    }
+
+    /// <summary>
+    /// Readies what writing the events needs (the JSON writer, its buffer, the time's format) by
+    /// writing a sample event in memory, so the session's first flush makes no more than any
+    /// other. Nothing is reported or written to the file.
+    /// </summary>
+    public void Prepare()
+    {
+        ReadOnlySpan<KeyValuePair<string, object>> sample = [new("level", 1), new("result", "win"), new("time", 0)];
+        batch.ResetWrittenCount();
+        WriteJson("level_finish", sample, clock.GetUtcNow(), batch);
+        batch.ResetWrittenCount();
+        // Room for a day's two events.
+        buffer.EnsureCapacity(4);
+        while (spareEntries.Count < 2) spareEntries.Push(new Entry());
     }
 
     /// <summary>
@@ -96,11 +124,13 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
         batch.ResetWrittenCount();
         foreach (var e in buffer)
         {
-            WriteJson(e, batch);
+            WriteJson(e.Name, e.Parameters, e.Time, batch);
             batch.GetSpan(1)[0] = (byte)'\n';
             batch.Advance(1);
         }
-        Stream? file = null;
+        // The file is opened anew for every flush, so each one appends to the file the folder holds
+        // now (one removed or moved away since is made again), and nothing stays open between them.
+        SafeFileHandle? file = null;
         long start = -1;
         try
         {
@@ -109,11 +139,10 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
                 Directory.CreateDirectory(DataDirectory);
                 directoryReady = true;
             }
-            file = openFile(FilePath);
+            file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             start = CutTornLine(file);
-            file.Position = start;
-            file.Write(batch.WrittenSpan);
-            file.Flush();
+            writeFile(file, batch.WrittenSpan, start);
+            foreach (var e in buffer) spareEntries.Push(e.Clear());
             buffer.Clear();
             if (warned) Log.Info($"analytics: {FilePath} can be written again; the kept events were written.");
             warned = false;
@@ -123,7 +152,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
             directoryReady = false; // the folder may have gone: made again before the next try
             if (file != null && start >= 0)
             {
-                try { file.SetLength(start); }
+                try { RandomAccess.SetLength(file, start); }
                 catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or NotSupportedException) { } // cut at the next flush
             }
             if (!warned) Log.Warning($"analytics: cannot write {FilePath} ({e.Message}); events are kept and written later.");
@@ -131,59 +160,68 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
         }
         finally
         {
-            try { file?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            file?.Dispose();
         }
     }
 
     /// <summary>Cuts the file after its last line break and returns its length then.</summary>
-    private static long CutTornLine(Stream file)
+    private static long CutTornLine(SafeFileHandle file)
     {
-        long length = file.Length;
+        long length = RandomAccess.GetLength(file);
         if (length == 0) return 0;
         Span<byte> chunk = stackalloc byte[4096];
         for (long end = length; end > 0;)
         {
             int size = (int)System.Math.Min(chunk.Length, end);
-            file.Position = end - size;
-            file.ReadExactly(chunk[..size]);
+            ReadExactly(file, chunk[..size], end - size);
             int lastBreak = chunk[..size].LastIndexOf((byte)'\n');
             if (lastBreak >= 0)
             {
                 long whole = end - size + lastBreak + 1;
-                if (whole != length) file.SetLength(whole);
+                if (whole != length) RandomAccess.SetLength(file, whole);
                 return whole;
             }
             end -= size;
         }
-        file.SetLength(0);
+        RandomAccess.SetLength(file, 0);
         return 0;
+    }
+
+    private static void ReadExactly(SafeFileHandle file, Span<byte> into, long offset)
+    {
+        while (!into.IsEmpty)
+        {
+            int read = RandomAccess.Read(file, into, offset);
+            if (read <= 0) throw new EndOfStreamException();
+            into = into[read..];
+            offset += read;
+        }
     }
 
     /// <summary>One event as a JSON object on one line.</summary>
     public string ToJsonLine(AnalyticsEvent e)
     {
         lineBuffer.ResetWrittenCount();
-        WriteJson(e, lineBuffer);
+        var parameters = e.Parameters as KeyValuePair<string, object>[] ?? [.. e.Parameters];
+        WriteJson(e.Name, parameters, e.Time, lineBuffer);
         return Encoding.UTF8.GetString(lineBuffer.WrittenSpan);
     }
 
-    private void WriteJson(AnalyticsEvent e, IBufferWriter<byte> output)
+    private void WriteJson(string name, ReadOnlySpan<KeyValuePair<string, object>> parameters, DateTimeOffset at, IBufferWriter<byte> output)
     {
         var w = jsonWriter ??= new Utf8JsonWriter(output);
         w.Reset(output);
         w.WriteStartObject();
-        w.WriteString("event", e.Name);
+        w.WriteString("event", name);
         w.WriteStartObject("params");
-        for (int i = 0; i < e.Parameters.Count; i++)
+        foreach (var (key, value) in parameters)
         {
-            var (key, value) = e.Parameters[i];
             w.WritePropertyName(key);
             WriteValue(w, value);
         }
         w.WriteEndObject();
         Span<char> time = stackalloc char[32];
-        e.Time.UtcDateTime.TryFormat(time, out int length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        at.UtcDateTime.TryFormat(time, out int length, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         w.WriteString("time", time[..length]);
         w.WriteEndObject();
         w.Flush();
@@ -209,4 +247,33 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
 
     /// <summary>Writes what is still buffered (the app's exit).</summary>
     public void Dispose() => Flush();
+
+    /// <summary>A reported event held until it is written; its parameter array is kept for the next event it holds.</summary>
+    private sealed class Entry
+    {
+        private KeyValuePair<string, object>[] parameters = new KeyValuePair<string, object>[4];
+        private int count;
+
+        public string Name { get; private set; } = "";
+        public DateTimeOffset Time { get; private set; }
+        public ReadOnlySpan<KeyValuePair<string, object>> Parameters => parameters.AsSpan(0, count);
+
+        public void Set(string name, OrderedDictionary<string, object> from, DateTimeOffset time)
+        {
+            Name = name;
+            Time = time;
+            if (parameters.Length < from.Count) parameters = new KeyValuePair<string, object>[from.Count];
+            count = 0;
+            foreach (var pair in from) parameters[count++] = pair;
+        }
+
+        /// <summary>Lets go of what the event held, so a kept entry keeps no value alive.</summary>
+        public Entry Clear()
+        {
+            Array.Clear(parameters, 0, count);
+            count = 0;
+            Name = "";
+            return this;
+        }
+    }
 }

@@ -23,13 +23,17 @@ public sealed class SimulatedRewardedVideoProvider : IRewardedVideoService, IEng
     private readonly List<IRewardedVideoListener> listeners = new();
     private readonly List<Notice> queue = new();
     private readonly List<Notice> delivering = new();
+    // The listeners as a delivery began: one registering or leaving during it waits for the next.
+    private readonly List<IRewardedVideoListener> targets = new();
     private bool ready;
     private float loadLeft;
     private AdvertisementOverlay? overlay;
+    private readonly Action skip; // the overlay's skip button, made once for every showing
 
     public SimulatedRewardedVideoProvider(GameHost host, RewardedVideoSettings settings)
     {
         this.host = host;
+        skip = Skip;
         Settings = settings;
         Task.Run(() =>
         {
@@ -95,7 +99,7 @@ public sealed class SimulatedRewardedVideoProvider : IRewardedVideoService, IEng
         ready = false;
         ShowingPlacement = placementId;
         SecondsLeft = Settings.VideoSeconds;
-        overlay = new AdvertisementOverlay(this);
+        overlay = new AdvertisementOverlay(this, skip);
         Enqueue(new Notice(NoticeKind.Start, placementId));
     }
 
@@ -132,18 +136,21 @@ public sealed class SimulatedRewardedVideoProvider : IRewardedVideoService, IEng
         overlay = null;
     }
 
+    // Walked by index: a foreach over the list's interface would box an enumerator at every ask.
     private bool Serves(string placementId)
     {
-        foreach (var p in Settings.Placements)
+        var placements = Settings.Placements;
+        for (int i = 0; i < placements.Count; i++)
         {
-            if (p == placementId) return true;
+            if (placements[i] == placementId) return true;
         }
         return false;
     }
 
     private void AnnounceReady()
     {
-        foreach (var p in Settings.Placements) Enqueue(new Notice(NoticeKind.Ready, p));
+        var placements = Settings.Placements;
+        for (int i = 0; i < placements.Count; i++) Enqueue(new Notice(NoticeKind.Ready, placements[i]));
     }
 
     private void EndShowing(ShowResult result)
@@ -165,16 +172,23 @@ public sealed class SimulatedRewardedVideoProvider : IRewardedVideoService, IEng
         delivering.AddRange(queue);
         queue.Clear();
         listeners.RemoveAll(l => l is Component { IsDestroyed: true });
-        var targets = listeners.ToArray();
-        foreach (var n in delivering)
+        targets.AddRange(listeners);
+        try
         {
-            foreach (var l in targets)
+            foreach (var n in delivering)
             {
-                if (l is Component { IsDestroyed: true }) continue;
-                Notify(l, n);
+                foreach (var l in targets)
+                {
+                    if (l is Component { IsDestroyed: true }) continue;
+                    Notify(l, n);
+                }
             }
         }
-        delivering.Clear();
+        finally
+        {
+            delivering.Clear();
+            targets.Clear();
+        }
     }
 
     private void Notify(IRewardedVideoListener listener, Notice n)

@@ -135,6 +135,17 @@ public sealed class PersistentStore : IEngineSystem, IDisposable
         changedThisFrame = true;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="keys"/> keys in all, so that writing a game's keys for the
+    /// first time (a day's save of every petition) grows no table in the middle of play.
+    /// </summary>
+    public void EnsureCapacity(int keys)
+    {
+        if (keys <= values.Count) return;
+        values.EnsureCapacity(keys);
+        dirty.EnsureCapacity(keys);
+    }
+
     /// <summary>True only for a stored 1; any other stored value reads false.</summary>
     public bool GetBool(string key, bool defaultValue = false) =>
         values.TryGetValue(key, out int value) ? value == 1 : defaultValue;

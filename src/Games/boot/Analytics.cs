@@ -11,8 +11,18 @@ namespace Tarvelock.Games.Boot;
 /// </summary>
 public static class Analytics
 {
-    /// <summary>Starts the services: the social SDK (the analytics sink needs no start).</summary>
-    public static void Init() => SocialSdk.Initialize();
+    /// <summary>
+    /// Starts the services: the social SDK, and the analytics sink made ready with the reporter's
+    /// kept numbers and texts, so the first report of a session (the end of the first toy or
+    /// level, some 30 KB) makes nothing of its own in the middle of play.
+    /// </summary>
+    public static void Init()
+    {
+        SocialSdk.Initialize();
+        AnalyticsService.Current.Prepare();
+        _ = Boxed(0);
+        _ = DayLine(CurrentDay(), started: false);
+    }
 
     /// <summary>A court day started: "level_start" with the day and "result" = "win".</summary>
     public static void LevelStart()

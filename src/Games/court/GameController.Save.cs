@@ -55,6 +55,7 @@ public sealed partial class GameController
         happiness = store.GetInt(SaveNames.TOTAL_HAPPINESS, DEFAULT_HAPPINESS);
         gold = store.GetInt(SaveNames.TOTAL_GOLD, DEFAULT_GOLD);
         var lines = conversationManager.allLinesInGame;
+        if (!store.HasKey(SaveNames.CURRENT_DAY)) store.EnsureCapacity(store.Count + LinePrefixes.Length * lines.Count + 4); // a new game's first save writes them all
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];

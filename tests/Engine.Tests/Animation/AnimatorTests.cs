@@ -174,6 +174,32 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Bow", animator.CurrentStateName);
     }
 
+    /// <summary>Receives an event no other test fires, so its call is found by this test's animator alone.</summary>
+    private sealed class FirstFiringReceiver : Component
+    {
+        public int Steps;
+        private void OnFirstStepOfAll() => Steps++;
+    }
+
+    [Fact]
+    public void AnEventsFirstFiringAllocatesNothingWhenItsAnimatorWasCreatedWithItsObject()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Walk", new AnimationClip("walk", 1f).AddEvent(0.5f, "OnFirstStepOfAll"));
+        FirstFiringReceiver receiver = null!;
+        Spawn(controller, go => receiver = go.AddComponent<FirstFiringReceiver>());
+        test.Step(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        test.Step(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, receiver.Steps);
+        // Finding and compiling the call costs some 13 KB; the runtime readying the compiled call
+        // at its first run may still take a few bytes of its own.
+        Assert.True(allocated < 256, $"the frames of the event's first firing allocated {allocated} bytes");
+    }
+
     [Fact]
     public void EventFiresOncePerPassAtTheFrameItsTimeIsCrossed()
     {

@@ -45,6 +45,24 @@ public class DestroyedObjectListsTests
     }
 
     [Fact]
+    public void KeepingTheListsOfAHostsFirstDestroyedObjectsAllocatesNothing()
+    {
+        // Fresh hosts, the least of a few: the runtime's own first use of a pool may land in one.
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            using var t = new TestHost();
+            var figures = Enumerable.Range(0, 10).Select(i => Figure("f" + i)).ToList();
+            t.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var f in figures) GameObject.Destroy(f);
+            t.Step();
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least == 0, $"destroying a host's first 10 figures allocated {least} bytes");
+    }
+
+    [Fact]
     public void AComponentListHeldDuringAFrameKeepsWhatItHeldUntilTheFrameEnds()
     {
         using var t = new TestHost();

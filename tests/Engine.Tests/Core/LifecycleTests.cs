@@ -233,4 +233,48 @@ public class LifecycleTests
         Assert.Same(template, copy.Template);
         Assert.NotNull(copy.Transform.Find("spear"));
     }
+
+    private sealed class Ticker : Component
+    {
+        protected internal override void Update() { }
+    }
+
+    private abstract class Counting : Component
+    {
+        public int Ticks;
+    }
+
+    /// <summary>Types that only the test below makes, one per type argument.</summary>
+    private sealed class Joiner<T> : Counting
+    {
+        protected internal override void Update() => Ticks++;
+        protected internal override void LateUpdate() => Ticks++;
+    }
+
+    private static List<Counting> AddJoiners()
+    {
+        var go = new GameObject("joiners");
+        return [go.AddComponent<Joiner<byte>>(), go.AddComponent<Joiner<short>>(), go.AddComponent<Joiner<int>>(), go.AddComponent<Joiner<long>>()];
+    }
+
+    [Fact]
+    public void ComponentTypesFirstRunInTheMiddleOfPlayCostNothingOnceAnotherHostRanThem()
+    {
+        using (var earlier = new TestHost())
+        {
+            AddJoiners();
+            earlier.Step();
+        }
+        using var t = new TestHost();
+        for (int i = 0; i < 8; i++) new GameObject("ticker" + i).AddComponent<Ticker>();
+        t.Step(3);
+        var joiners = AddJoiners();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(); // their first run: their hooks are looked up and they join the frame's lists
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, joiners.Sum(j => j.Ticks));
+        Assert.True(allocated == 0, $"four component types' first run on a new host allocated {allocated} bytes");
+    }
 }

@@ -240,6 +240,37 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AnEmitterBuiltWithItsSceneAllocatesNothingAtItsFirstPlay()
+    {
+        using var t = new TestHost();
+        ParticleSystem sparks = null!, confetti = null!;
+        ParticleSystem Burst(string name, int particles)
+        {
+            var ps = new GameObject(name).AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.Looping = false;
+            ps.Rate = 0f;
+            ps.BurstOnPlay = particles;
+            return ps;
+        }
+        t.LoadScene(_ =>
+        {
+            sparks = Burst("sparks", 30);
+            confetti = Burst("confetti", 220);
+        });
+        t.Step(10);
+        sparks.Play(); // the path's first run, on another emitter
+        t.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        confetti.Play();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(220, confetti.ParticleCount);
+        Assert.True(allocated == 0, $"the first play of an emitter built with its scene allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void AFaultySizeCurveSwitchesOffItsOwnEmitterOnly()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));

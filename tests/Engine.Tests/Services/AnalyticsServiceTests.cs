@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Services;
 
@@ -50,41 +51,69 @@ public sealed class AnalyticsServiceTests
         Assert.StartsWith("{\"event\":\"level_start\"", lines[1]);
     }
 
+    [Fact]
+    public void AReportAndItsFlushMakeNothingButTheFilesHandleOnceWarm()
+    {
+        using var t = new TestHost();
+        var service = new AnalyticsService(t.DataDirectory);
+        var parameters = new OrderedDictionary<string, object> { ["level"] = 4, ["result"] = "win", ["time"] = 12 };
+        void Day()
+        {
+            service.ReportEvent("level_start", parameters);
+            service.ReportEvent("level_finish", parameters);
+            service.Flush();
+        }
+        for (int i = 0; i < 3; i++) Day();
+
+        // The least of a few runs: the runtime's own one-off work may land in one of them.
+        long least = long.MaxValue;
+        for (int run = 0; run < 5; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Day();
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // The file is opened for each flush: its handle (some 64 bytes) is all a flush may make.
+        Assert.True(least <= 96, $"two reports and a flush allocated {least} bytes");
+        Assert.Equal(16, File.ReadAllLines(service.FilePath).Length);
+    }
+
+    [Fact]
+    public void APreparedServicesFirstReportAndFlushMakeLittleMoreThanTheFilesHandle()
+    {
+        using var t = new TestHost();
+        var parameters = new OrderedDictionary<string, object> { ["level"] = 4, ["result"] = "win", ["time"] = 12 };
+        // Another service's flush first: what the runtime readies once for the process is not counted.
+        var earlier = new AnalyticsService(Path.Combine(t.DataDirectory, "earlier"));
+        earlier.ReportEvent("level_finish", parameters);
+        earlier.Flush();
+
+        var service = new AnalyticsService(t.DataDirectory);
+        service.Prepare();
+        Assert.False(File.Exists(service.FilePath), "preparing writes nothing");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        service.ReportEvent("level_finish", parameters);
+        service.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(File.ReadAllLines(service.FilePath));
+        // The handle and the data folder's check (some 260 bytes) are all; unprepared, the service's
+        // writer and first entries add some 400 more.
+        Assert.True(allocated < 400, $"the first report and flush allocated {allocated} bytes");
+    }
+
     /// <summary>A disk that takes only so many more bytes: a write past them writes what fits, then fails.</summary>
     private sealed class FillingDisk(long room)
     {
         public long Room = room;
 
-        public Stream Open(string path) => new Filling(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1), this);
-
-        private sealed class Filling(FileStream inner, FillingDisk disk) : Stream
+        public void Write(SafeFileHandle file, ReadOnlySpan<byte> bytes, long offset)
         {
-            public override bool CanRead => true;
-            public override bool CanSeek => true;
-            public override bool CanWrite => true;
-            public override long Length => inner.Length;
-            public override long Position { get => inner.Position; set => inner.Position = value; }
-            public override void Flush() => inner.Flush();
-            public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
-            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
-            public override void SetLength(long value) => inner.SetLength(value);
-
-            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-            public override void Write(ReadOnlySpan<byte> buffer)
-            {
-                int fits = (int)System.Math.Min(buffer.Length, System.Math.Max(0, disk.Room));
-                inner.Write(buffer[..fits]);
-                inner.Flush();
-                disk.Room -= fits;
-                if (fits < buffer.Length) throw new IOException("No space left on device");
-            }
-
-            protected override void Dispose(bool disposing)
-            {
-                if (disposing) inner.Dispose();
-                base.Dispose(disposing);
-            }
+            int fits = (int)System.Math.Min(bytes.Length, System.Math.Max(0, Room));
+            RandomAccess.Write(file, bytes[..fits], offset);
+            Room -= fits;
+            if (fits < bytes.Length) throw new IOException("No space left on device");
         }
     }
 
@@ -96,7 +125,7 @@ public sealed class AnalyticsServiceTests
         // A run that died in the middle of a line.
         File.WriteAllText(path, "{\"event\":\"earlier\",\"params\":{},\"time\":\"x\"}\n{\"event\":\"lev");
         var disk = new FillingDisk(room: 30);
-        var service = new AnalyticsService(t.DataDirectory, null, disk.Open);
+        var service = new AnalyticsService(t.DataDirectory, null, disk.Write);
         using var log = Log.Record();
 
         service.ReportEvent("level_start", new OrderedDictionary<string, object> { ["level"] = 1 });

@@ -42,6 +42,37 @@ public sealed class SimulatedRewardedVideoProviderTests
     }
 
     [Fact]
+    public void AskingForAVideoAndWatchingItsCountdownAllocateNothingOnceWarm()
+    {
+        using var t = new TestHost();
+        t.LoadScene(_ => { });
+        var ads = new SimulatedRewardedVideoProvider(t.Host, new RewardedVideoSettings { GameId = "1234567", LoadSeconds = 0.5f, VideoSeconds = 3f });
+        RewardedVideoService.Install(t.Host, ads);
+        var listener = new GameObject("shop").AddComponent<ListeningComponent>();
+        ads.AddListener(listener);
+        ads.Initialize("1234567", testMode: false);
+        // A game asks every frame whether its button can offer a video.
+        long Watch()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (!ads.IsReady(Placement)) t.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            ads.Show(Placement); // the overlay's objects are made here, and not counted
+            before = GC.GetAllocatedBytesForCurrentThread();
+            while (ads.IsShowing)
+            {
+                Assert.False(ads.IsReady(Placement));
+                t.Step();
+            }
+            return allocated + GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Watch();
+        long least = System.Math.Min(Watch(), Watch());
+        Assert.True(least == 0, $"a showing's countdown and its notices allocated {least} bytes");
+        Assert.True(listener.Calls >= 9, $"{listener.Calls} notices"); // ready, start and finish, three times
+    }
+
+    [Fact]
     public void APlacementBecomesReadyAfterTheLoadTime()
     {
         var (t, ads, listener) = Start();

@@ -51,6 +51,22 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFirstSaveOfManyNewKeysGrowsNoTableOnceTheStoreHasRoom()
+    {
+        var keys = Enumerable.Range(0, 740).Select(i => "LineStartOnDay" + i).ToArray();
+        using var store = PersistentStore.Open(root);
+        store.SetInt("Warm", 1); // the path's first run
+        store.Save();
+        store.EnsureCapacity(store.Count + keys.Length);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var key in keys) store.SetInt(key, 1);
+        store.Save();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"the first save of {keys.Length} keys allocated {allocated} bytes");
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void ADaysSaveOfManyKeysAllocatesNothingOnceWarm()
     {
         var keys = Enumerable.Range(0, 300).Select(i => "LineCounter" + i).ToArray();
