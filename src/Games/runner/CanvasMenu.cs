@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
+using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
@@ -42,6 +44,20 @@ public sealed class CanvasMenu : Component
     private float startDistance;
     private bool tutorialTurnedOn;
 
+    /// <summary>The end panel's button, whose click <see cref="OnRestartButtonClick"/> is.</summary>
+    public Button? restartButton;
+
+    /// <summary>
+    /// How long before the end panel shows a press may have gone down and still be a tap on its
+    /// button: a player who taps as the panel appears can be a frame or two ahead of the picture.
+    /// </summary>
+    public const float EARLY_PRESS_SECONDS = 0.15f;
+
+    private float lastPressAt = float.NegativeInfinity;
+    // The finger went down just before the panel showed and is still down: its release over the
+    // button is a click, which the interface cannot see, as the button was not there at the press.
+    private bool earlyPressHeld;
+
     /// <summary>The end panel has been filled and shown.</summary>
     public bool EndPanelShown { get; private set; }
 
@@ -68,6 +84,7 @@ public sealed class CanvasMenu : Component
 
     protected override void Update()
     {
+        TakeEarlyPress();
         float dt = Time.DeltaTime;
         if (perfectLandingFlash != null)
             perfectLandingFlash.Alpha = Mathx.MoveTowards(perfectLandingFlash.Alpha, 0f, 0.5f * dt);
@@ -133,6 +150,27 @@ public sealed class CanvasMenu : Component
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
         EndPanelShown = true;
+        earlyPressHeld = Pointer.Held && Time.GameTime - lastPressAt <= EARLY_PRESS_SECONDS
+            && GameHost.Current.FindSystem<UiSystem>()?.PressedButton == null;
+    }
+
+    /// <summary>
+    /// Notes when the finger goes down, and clicks the end panel's button when a press that began
+    /// just before the panel showed is released over it, as a press that began on it would.
+    /// </summary>
+    private void TakeEarlyPress()
+    {
+        if (Pointer.PressedThisFrame)
+        {
+            lastPressAt = Time.GameTime;
+            earlyPressHeld = false;
+        }
+        if (!earlyPressHeld || Pointer.Held) return;
+        earlyPressHeld = false;
+        var ui = GameHost.Current.FindSystem<UiSystem>();
+        if (restartButton == null || ui == null || ui.ButtonAt(Pointer.Position) != restartButton) return;
+        GameHost.Current.FindSystem<AudioPlayer>()?.PlayClick(restartButton.ClickSound);
+        restartButton.OnClick.Invoke();
     }
 
     /// <summary>

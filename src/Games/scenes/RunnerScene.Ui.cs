@@ -201,6 +201,7 @@ public static partial class RunnerScene
         var button = buttonObject.AddComponent<Button>();
         UiKit.Press(button, face);
         button.OnClick.AddListener(menu.OnRestartButtonClick);
+        menu.restartButton = button;
         buttonObject.AddComponent<UIButtonScaleAnim>();
         var caption = Element("ButtonText", buttonObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(520f, 120f));
         menu.buttonText = AddLabel(caption, "", 66f, Color.White, TextAlignment.MiddleCenter, bold: true);
