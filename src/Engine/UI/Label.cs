@@ -91,14 +91,21 @@ public sealed class Label : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
+    // A colour whose alpha is NaN stands for none: a nullable colour takes a flag and its padding,
+    // and every label carries two.
+    private Color outlineColor = None, shadowColor = None;
+    private static readonly Color None = new(0f, 0f, 0f, float.NaN);
+
+    private static Color? Read(in Color c) => float.IsNaN(c.A) ? null : c;
+
     /// <summary>Outline colour; none for no outline.</summary>
-    public Color? OutlineColor { get; set; }
+    public Color? OutlineColor { get => Read(outlineColor); set => outlineColor = value ?? None; }
 
     /// <summary>Outline thickness in canvas units.</summary>
     public float OutlineWidth { get; set; } = 3f;
 
     /// <summary>Drop-shadow colour; none for no shadow.</summary>
-    public Color? ShadowColor { get; set; }
+    public Color? ShadowColor { get => Read(shadowColor); set => shadowColor = value ?? None; }
 
     /// <summary>Drop-shadow offset in canvas units (y up: the default falls below and to the right).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -4f);
