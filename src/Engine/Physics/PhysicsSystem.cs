@@ -54,6 +54,8 @@ public sealed class PhysicsSystem : IEngineSystem
     // left are handed to the next ones.
     private BallInputs[] ballOf = new BallInputs[32];
     private BodyInputs[] restOf = new BodyInputs[32];
+    // Where each kinematic body was the frame before (its speed is worked out from it).
+    private Vector3[] lastKinematicOf = new Vector3[32];
     private readonly Stack<int> freeSlots = new();
     private int slotCount;
     private int islandCount;
@@ -152,6 +154,7 @@ public sealed class PhysicsSystem : IEngineSystem
             b.slot = slotCount++;
             Grow(ref ballOf, slotCount);
             Grow(ref restOf, slotCount);
+            Grow(ref lastKinematicOf, slotCount);
         }
         b.hasLastKinematicPosition = false;
         bodies.Add(b);
@@ -274,8 +277,9 @@ public sealed class PhysicsSystem : IEngineSystem
             if (b.IsKinematic)
             {
                 b.invMass = 0f;
-                b.kinematicVelocity = b.hasLastKinematicPosition ? (b.position - b.lastKinematicPosition) / dt : Vector3.Zero;
-                b.lastKinematicPosition = b.position;
+                ref var last = ref lastKinematicOf[b.slot];
+                b.kinematicVelocity = b.hasLastKinematicPosition ? (b.position - last) / dt : Vector3.Zero;
+                last = b.position;
                 b.hasLastKinematicPosition = true;
             }
             else

@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
     internal Vector3 kinematicVelocity;
     // Speed of the body at the start of a sub-step's contact search (own and kinematic), read by every pair.
     internal float contactSpeed;
-    internal Vector3 lastKinematicPosition;
+    // Whether its system holds where the kinematic body was the frame before.
     internal bool hasLastKinematicPosition;
     internal bool warnedInvalid;
     internal bool registered;
