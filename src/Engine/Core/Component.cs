@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Tarvelock.Engine.Routines;
 
 namespace Tarvelock.Engine.Core;
@@ -26,11 +27,19 @@ public abstract class Component
     private enum State : byte
     {
         Enabled = 1, Awoken = 2, Started = 4, Destroyed = 8, EnabledCalled = 16, InUpdateList = 32,
+        // An update order other than 0 is set, kept aside in updateOrders.
+        Ordered = 64,
     }
 
+    // Few components ever get an update order of their own: it is kept beside them, not in each.
+    // Entries go with their component.
+    private static readonly ConditionalWeakTable<Component, StrongBox<int>> updateOrders = new();
+
     private State state = State.Enabled;
-    internal long sequence;
-    private int updateOrder;
+    // Creation order within its host, for the updates of equal order; four billion components a host.
+    private uint creation;
+
+    internal long sequence { get => creation; set => creation = (uint)value; }
 
     private bool Has(State s) => (state & s) != 0;
     private void Set(State s, bool on) => state = on ? state | s : state & ~s;
@@ -66,11 +75,13 @@ public abstract class Component
     /// </summary>
     public int UpdateOrder
     {
-        get => updateOrder;
+        get => Has(State.Ordered) && updateOrders.TryGetValue(this, out var order) ? order.Value : 0;
         set
         {
-            if (updateOrder == value) return;
-            updateOrder = value;
+            if (UpdateOrder == value) return;
+            if (value == 0) updateOrders.Remove(this);
+            else updateOrders.GetValue(this, static _ => new StrongBox<int>()).Value = value;
+            Set(State.Ordered, value != 0);
             if (inUpdateList && !destroyed) GameObject.Host.UpdateOrderChanged();
         }
     }

@@ -17,6 +17,9 @@ public sealed class GameObject
     internal bool activeInHierarchy = true;
     internal bool destroyed;
     internal bool everActive;
+    // Its transform's world pose state (see Transform.WorldDirty): kept here, where it fills the
+    // padding after the switches, so that neither object grows.
+    internal int poseState;
 
     public GameObject(string name, Transform? parent = null, bool rect = false)
         : this(name, parent, rect, null)

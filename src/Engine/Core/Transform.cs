@@ -19,13 +19,17 @@ public class Transform
     // The object-to-world matrix without its last column, which is always (0, 0, 0, 1): a pose is
     // scale, rotation and translation only. Three rows of axes and the translation.
     private Vector3 worldX = Vector3.UnitX, worldY = Vector3.UnitY, worldZ = Vector3.UnitZ, worldOrigin;
-    private bool worldDirty = true;
+
+    // Whether the world pose is out of date, and how often it went so, live in one number on the
+    // object (see GameObject.poseState), where they fill its padding: even while out of date, odd
+    // while up to date, and raised by one at each change of the two.
+    private bool WorldDirty => (GameObject.poseState & 1) == 0;
 
     /// <summary>
     /// Counts the times the world pose went out of date: unchanged since a read of <see cref="Position"/>
     /// (which brings the pose up to date), the pose is the one read then (physics skips re-reading still bodies).
     /// </summary>
-    internal int PoseChanges { get; private set; }
+    internal int PoseChanges => GameObject.poseState >> 1;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -64,7 +68,7 @@ public class Transform
     {
         get
         {
-            if (worldDirty) UpdateWorld();
+            if (WorldDirty) UpdateWorld();
             return new Matrix4x4(
                 worldX.X, worldX.Y, worldX.Z, 0f,
                 worldY.X, worldY.Y, worldY.Z, 0f,
@@ -82,14 +86,14 @@ public class Transform
         worldY = new Vector3(world.M21, world.M22, world.M23);
         worldZ = new Vector3(world.M31, world.M32, world.M33);
         worldOrigin = world.Translation;
-        worldDirty = false;
+        GameObject.poseState |= 1;
     }
 
     public Vector3 Position
     {
         get
         {
-            if (worldDirty) UpdateWorld();
+            if (WorldDirty) UpdateWorld();
             return worldOrigin;
         }
         set
@@ -204,12 +208,11 @@ public class Transform
 
     // Inlined where it is already dirty, the common case of a pose set several times a frame.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    protected void MarkDirty() { if (!worldDirty) MarkWorldDirty(); }
+    protected void MarkDirty() { if (!WorldDirty) MarkWorldDirty(); }
 
     private void MarkWorldDirty()
     {
-        worldDirty = true;
-        PoseChanges++;
+        GameObject.poseState++;
         if (children == null) return;
         foreach (var c in children) c.MarkDirty();
     }

@@ -11,6 +11,8 @@ namespace Tarvelock.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    // The shape where the transform last was (see CurrentShape); a simulated ball's shape of a step
+    // is the physics system's.
     internal WorldShape shape;
     internal Rigidbody? body;
     // Position among the simulated spheres of this step; -1 when the collider is not one.
@@ -71,22 +73,18 @@ public abstract class Collider : Component
         // A collider that nothing moved or reshaped since the last time keeps that shape: reading
         // the matrix brings the pose up to date, so a later change of it or of a parent counts.
         var t = Transform;
-        if (shapeKept && t.PoseChanges == keptPoseChanges && settingsChanges == keptSettingsChanges) return keptShape;
-        keptShape = ShapeFromMatrix();
+        if (shapeKept && t.PoseChanges == keptPoseChanges) return shape;
+        shape = ShapeFromMatrix();
         keptPoseChanges = t.PoseChanges;
-        keptSettingsChanges = settingsChanges;
         shapeKept = true;
-        return keptShape;
+        return shape;
     }
 
-    private WorldShape keptShape;
     private bool shapeKept;
     private int keptPoseChanges;
-    private int keptSettingsChanges;
-    private int settingsChanges;
 
     /// <summary>Called by a shape's settings when they change, so its kept world shape is worked out again.</summary>
-    protected void SettingsChanged() => settingsChanges++;
+    protected void SettingsChanged() => shapeKept = false;
 
     private WorldShape ShapeFromMatrix()
     {
@@ -118,5 +116,11 @@ internal struct WorldShape
     public Quaternion Rotation;
     public Vector3 HalfExtents;
     public float Radius;
-    public Vector3 Normal;
+
+    /// <summary>A plane's up axis. A plane has no extents, so it is kept where a box keeps them.</summary>
+    public Vector3 Normal
+    {
+        readonly get => HalfExtents;
+        set => HalfExtents = value;
+    }
 }

@@ -47,6 +47,17 @@ public sealed class PhysicsSystem : IEngineSystem
     // Resting islands (see the class summary): what each was solved with when it came to rest, and
     // the solids other than the simulated balls as the last frame found them.
     private IslandRest[] islands = new IslandRest[32];
+    // This step's shape of each simulated ball (by its place among the balls), from its body's pose.
+    private WorldShape[] ballShapes = new WorldShape[32];
+    // Kept here by each registered body's slot rather than on the body: only the balls that rest
+    // use them, and every body made for a level would otherwise carry them. Slots of bodies that
+    // left are handed to the next ones.
+    private BallInputs[] ballOf = new BallInputs[32];
+    private BodyInputs[] restOf = new BodyInputs[32];
+    // Where each kinematic body was the frame before (its speed is worked out from it).
+    private Vector3[] lastKinematicOf = new Vector3[32];
+    private readonly Stack<int> freeSlots = new();
+    private int slotCount;
     private int islandCount;
     private SolidInputs[] lastFixed = new SolidInputs[32];
     private int lastFixedCount = -1;
@@ -138,6 +149,13 @@ public sealed class PhysicsSystem : IEngineSystem
         if (b.registered) return;
         b.restIsland = -1;
         b.registered = true;
+        if (!freeSlots.TryPop(out b.slot))
+        {
+            b.slot = slotCount++;
+            Grow(ref ballOf, slotCount);
+            Grow(ref restOf, slotCount);
+            Grow(ref lastKinematicOf, slotCount);
+        }
         b.hasLastKinematicPosition = false;
         bodies.Add(b);
         linksDirty = true;
@@ -148,6 +166,8 @@ public sealed class PhysicsSystem : IEngineSystem
         if (!b.registered) return;
         Wake(b);
         b.registered = false;
+        freeSlots.Push(b.slot);
+        b.slot = -1;
         bodies.Remove(b);
         linksDirty = true;
     }
@@ -257,8 +277,9 @@ public sealed class PhysicsSystem : IEngineSystem
             if (b.IsKinematic)
             {
                 b.invMass = 0f;
-                b.kinematicVelocity = b.hasLastKinematicPosition ? (b.position - b.lastKinematicPosition) / dt : Vector3.Zero;
-                b.lastKinematicPosition = b.position;
+                ref var last = ref lastKinematicOf[b.slot];
+                b.kinematicVelocity = b.hasLastKinematicPosition ? (b.position - last) / dt : Vector3.Zero;
+                last = b.position;
                 b.hasLastKinematicPosition = true;
             }
             else
@@ -287,15 +308,16 @@ public sealed class PhysicsSystem : IEngineSystem
                 balls.Add(sphere);
                 var shape = sphere.ComputeShape(b.position, b.rotation, b.scale);
                 if (shape.Radius > 0f) b.invInertia = 1f / (0.4f * b.Mass * shape.Radius * shape.Radius);
-                c.shape = shape;
-                b.ballShape = shape;
-                b.ballFriction = c.Friction;
-                b.ballBounciness = c.Bounciness;
+                Grow(ref ballShapes, balls.Count);
+                ballShapes[c.dynamicIndex] = shape;
+                ref var ball = ref ballOf[b.slot];
+                ball.Shape = shape;
+                ball.Friction = c.Friction;
+                ball.Bounciness = c.Bounciness;
             }
             else
             {
-                c.shape = c.CurrentShape();
-                AddFixed(solidIndex, c.shape);
+                AddFixed(solidIndex, c.CurrentShape());
             }
         }
     }
@@ -348,7 +370,7 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            float r = ball.shape.Radius;
+            float r = ballShapes[i].Radius;
             if (r <= 0f) continue;
             float travel = (ball.body!.velocity.Length() + fall) * dt;
             steps = System.Math.Max(steps, (int)MathF.Ceiling(travel / (0.5f * r)));
@@ -412,6 +434,12 @@ public sealed class PhysicsSystem : IEngineSystem
         public float Drag;
         public float AngularDrag;
         public bool UseGravity;
+        public BallInputs Ball;
+    }
+
+    /// <summary>A simulated body's ball as Gather found it this frame: its shape and surface.</summary>
+    internal struct BallInputs
+    {
         public WorldShape Shape;
         public float Friction;
         public float Bounciness;
@@ -536,7 +564,7 @@ public sealed class PhysicsSystem : IEngineSystem
                 islandRoot[root] = mark = -3 - (islandCount - 1);
             }
             b.restIsland = -3 - mark;
-            b.rest = InputsOf(b);
+            restOf[b.slot] = InputsOf(b);
         }
     }
 
@@ -573,7 +601,7 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     // A simulated body's inputs as Gather read them; its force was added before the frame.
-    private static BodyInputs InputsOf(Rigidbody b) => new()
+    private BodyInputs InputsOf(Rigidbody b) => new()
     {
         Position = b.startPosition,
         Rotation = b.startRotation,
@@ -585,18 +613,17 @@ public sealed class PhysicsSystem : IEngineSystem
         Drag = b.Drag,
         AngularDrag = b.AngularDrag,
         UseGravity = b.UseGravity,
-        Shape = b.ballShape,
-        Friction = b.ballFriction,
-        Bounciness = b.ballBounciness,
+        Ball = ballOf[b.slot],
     };
 
-    private static bool SameAsAtRest(Rigidbody b)
+    private bool SameAsAtRest(Rigidbody b)
     {
-        ref readonly var r = ref b.rest;
+        ref readonly var r = ref restOf[b.slot];
+        ref readonly var ball = ref ballOf[b.slot];
         return Same(b.startPosition, r.Position) && Same(b.startRotation, r.Rotation) && Same(b.scale, r.Scale) &&
                Same(b.startVelocity, r.Velocity) && Same(b.startAngularVelocity, r.AngularVelocity) && Same(b.force, r.Force) &&
                Same(b.Mass, r.Mass) && Same(b.Drag, r.Drag) && Same(b.AngularDrag, r.AngularDrag) && b.UseGravity == r.UseGravity &&
-               Same(b.ballShape, r.Shape) && Same(b.ballFriction, r.Friction) && Same(b.ballBounciness, r.Bounciness);
+               Same(ball.Shape, r.Ball.Shape) && Same(ball.Friction, r.Ball.Friction) && Same(ball.Bounciness, r.Ball.Bounciness);
     }
 
     // A solid that is not a simulated ball, as Gather found it.
@@ -641,7 +668,7 @@ public sealed class PhysicsSystem : IEngineSystem
 
     private static bool Same(in WorldShape a, in WorldShape b) =>
         a.Kind == b.Kind && Same(a.Center, b.Center) && Same(a.Rotation, b.Rotation) && Same(a.HalfExtents, b.HalfExtents) &&
-        Same(a.Radius, b.Radius) && Same(a.Normal, b.Normal);
+        Same(a.Radius, b.Radius);
 
     // ---- contacts ----
 
@@ -678,7 +705,7 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var ball = balls[i];
             var b = ball.body!;
-            ball.shape = ball.ComputeShape(b.position, b.rotation, b.scale);
+            ballShapes[i] = ball.ComputeShape(b.position, b.rotation, b.scale);
         }
         if (!UseBroadPhase)
         {
@@ -697,8 +724,8 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            var centre = ball.shape.Center;
-            float reach = ball.shape.Radius + 0.002f + ball.body!.contactSpeed * h + BoundsSlack;
+            var centre = ballShapes[i].Center;
+            float reach = ballShapes[i].Radius + 0.002f + ball.body!.contactSpeed * h + BoundsSlack;
             int f = 0, p = partnerStart[i], pEnd = partnerStart[i + 1];
             while (f < fixedCount || p < pEnd)
             {
@@ -748,7 +775,7 @@ public sealed class PhysicsSystem : IEngineSystem
         }
         for (int i = 0; i < n; i++)
         {
-            var shape = balls[i].shape;
+            var shape = ballShapes[i];
             // Half of the pair's reach: the radius, half the margin's constant, the ball's own travel.
             float r = shape.Radius + 0.001f + balls[i].body!.contactSpeed * h + BoundsSlack;
             reachOf[i] = float.IsFinite(r) && float.IsFinite(shape.Center.X) ? r : float.PositiveInfinity;
@@ -771,14 +798,14 @@ public sealed class PhysicsSystem : IEngineSystem
         for (int k = 0; k < n; k++)
         {
             int a = sweepOrder[k];
-            var ca = balls[a].shape.Center;
+            var ca = ballShapes[a].Center;
             float ra = reachOf[a];
             float high = float.IsFinite(ra) ? ca.X + ra : float.PositiveInfinity;
             for (int m = k + 1; m < n; m++)
             {
                 int b = sweepOrder[m];
                 if (sweepLow[b] > high) break;
-                var cb = balls[b].shape.Center;
+                var cb = ballShapes[b].Center;
                 float r = ra + reachOf[b];
                 if (MathF.Abs(ca.Y - cb.Y) > r || MathF.Abs(ca.Z - cb.Z) > r) continue;
                 Grow(ref pairOwner, pairs + 1);
@@ -813,6 +840,10 @@ public sealed class PhysicsSystem : IEngineSystem
         }
     }
 
+    /// <summary>A solid's shape this step: a simulated ball's from its body's pose, any other's from its transform.</summary>
+    private ref readonly WorldShape ShapeOf(Collider c) =>
+        ref c.dynamicIndex >= 0 ? ref ballShapes[c.dynamicIndex] : ref c.shape;
+
     /// <summary>The full test of ball <paramref name="i"/> against solid <paramref name="j"/>, adding the contact if they touch or are about to.</summary>
     private void TryContact(int i, int j, float h)
     {
@@ -829,12 +860,14 @@ public sealed class PhysicsSystem : IEngineSystem
         var bBody = other.body;
         float margin = 0.002f + (a.contactSpeed + (bBody?.contactSpeed ?? 0f)) * h;
         // Two balls farther apart than their radii and the margin cannot touch: skip the full test.
-        if (other.shape.Kind == ShapeKind.Sphere)
+        ref readonly var ballShape = ref ballShapes[i];
+        ref readonly var otherShape = ref ShapeOf(other);
+        if (otherShape.Kind == ShapeKind.Sphere)
         {
-            float reach = ball.shape.Radius + other.shape.Radius + margin;
-            if (Vector3.DistanceSquared(ball.shape.Center, other.shape.Center) > reach * reach) return;
+            float reach = ballShape.Radius + otherShape.Radius + margin;
+            if (Vector3.DistanceSquared(ballShape.Center, otherShape.Center) > reach * reach) return;
         }
-        if (!ShapeTests.SphereContact(ball.shape, other.shape, out var n, out float sep)) return;
+        if (!ShapeTests.SphereContact(ballShape, otherShape, out var n, out float sep)) return;
         if (sep > margin) return;
         if (frozenA || frozenB)
         {
@@ -848,8 +881,9 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         float invMassB = b?.invMass ?? 0f;
         float invInertiaB = other.dynamicIndex >= 0 ? b!.invInertia : 0f;
-        float rA = ball.shape.Radius;
-        float rB = other.shape.Kind == ShapeKind.Sphere ? other.shape.Radius : 0f;
+        float rA = ballShapes[ball.dynamicIndex].Radius;
+        ref readonly var otherShape = ref ShapeOf(other);
+        float rB = otherShape.Kind == ShapeKind.Sphere ? otherShape.Radius : 0f;
 
         // Push apart what already overlaps; positions only, so no speed is gained.
         if (sep < -Slop && a.invMass + invMassB > 0f)

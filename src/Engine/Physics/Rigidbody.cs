@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
     internal Vector3 kinematicVelocity;
     // Speed of the body at the start of a sub-step's contact search (own and kinematic), read by every pair.
     internal float contactSpeed;
-    internal Vector3 lastKinematicPosition;
+    // Whether its system holds where the kinematic body was the frame before.
     internal bool hasLastKinematicPosition;
     internal bool warnedInvalid;
     internal bool registered;
@@ -38,15 +38,13 @@ public sealed class Rigidbody : Component
     // The transform's pose count when its pose was last read (see Transform.PoseChanges).
     internal bool poseRead;
     internal int poseChangesRead;
-    // Resting (see PhysicsSystem): the island it rests in (-1: none), its inputs then, whether it is
-    // left as it is this frame, whether a sub-step of this frame moved it; its ball's shape this frame.
+    // Resting (see PhysicsSystem): the island it rests in (-1: none), whether it is left as it is
+    // this frame, whether a sub-step of this frame moved it; where the system keeps its inputs then
+    // and its ball's this frame (-1 while not registered).
     internal int restIsland = -1;
-    internal PhysicsSystem.BodyInputs rest;
     internal bool frozen;
     internal bool movedInFrame;
-    internal WorldShape ballShape;
-    internal float ballFriction;
-    internal float ballBounciness;
+    internal int slot = -1;
 
     /// <summary>Kilograms; values that are not positive are ignored.</summary>
     public float Mass

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarvelock.Engine.UI;
 
 /// <summary>How an image covers its rectangle.</summary>
-public enum ImageType
+public enum ImageType : byte
 {
     /// <summary>The sprite stretched over the rectangle.</summary>
     Simple,
@@ -16,7 +16,7 @@ public enum ImageType
 }
 
 /// <summary>The direction a <see cref="ImageType.Filled"/> image fills in.</summary>
-public enum FillMethod
+public enum FillMethod : byte
 {
     /// <summary>From the left (from the right when reversed).</summary>
     Horizontal,

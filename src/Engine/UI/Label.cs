@@ -15,8 +15,16 @@ public sealed class Label : Graphic
     public const string DefaultFont = "default";
 
     private string text = "";
-    private string? writing; // the whole text while it is written letter by letter
-    private int shown;
+    // While the label is written letter by letter: the whole text and how many letters show. Made
+    // with its first writing and kept for the next: few labels are ever written.
+    private sealed class Writing
+    {
+        public string? Whole;
+        public int Shown;
+    }
+
+    private Writing? writing;
+    private string? Whole => writing?.Whole;
 
     public Label() => RaycastTarget = false;
 
@@ -28,12 +36,12 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (writing != null && text.Length != shown) text = writing[..shown];
+            if (Whole is { } whole && text.Length != writing!.Shown) text = whole[..writing.Shown];
             return text;
         }
         set
         {
-            writing = null;
+            if (writing != null) writing.Whole = null;
             text = value ?? "";
         }
     }
@@ -46,27 +54,28 @@ public sealed class Label : Graphic
     /// </summary>
     public void BeginWriting(string whole)
     {
-        writing = whole ?? "";
-        shown = 0;
+        writing ??= new Writing();
+        writing.Whole = whole ?? "";
+        writing.Shown = 0;
         text = "";
-        LayoutText = writing;
+        LayoutText = writing.Whole;
     }
 
     /// <summary>How many letters of the text are shown: while writing, the start of the whole text; else all of <see cref="Text"/>.</summary>
     public int ShownLetters
     {
-        get => writing != null ? shown : text.Length;
+        get => Whole != null ? writing!.Shown : text.Length;
         set
         {
-            if (writing != null) shown = System.Math.Clamp(value, 0, writing.Length);
+            if (Whole is { } whole) writing!.Shown = System.Math.Clamp(value, 0, whole.Length);
         }
     }
 
     /// <summary>The whole text while the label is being written, else none.</summary>
-    internal string? WritingText => writing;
+    internal string? WritingText => Whole;
 
     /// <summary>The whole text: while writing, the text being written towards, of which <see cref="ShownLetters"/> show; else <see cref="Text"/>.</summary>
-    public string WholeText => writing ?? text;
+    public string WholeText => Whole ?? text;
 
     /// <summary>
     /// The whole text this label is being written towards, letter by letter. While
@@ -91,14 +100,21 @@ public sealed class Label : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
+    // A colour whose alpha is NaN stands for none: a nullable colour takes a flag and its padding,
+    // and every label carries two.
+    private Color outlineColor = None, shadowColor = None;
+    private static readonly Color None = new(0f, 0f, 0f, float.NaN);
+
+    private static Color? Read(in Color c) => float.IsNaN(c.A) ? null : c;
+
     /// <summary>Outline colour; none for no outline.</summary>
-    public Color? OutlineColor { get; set; }
+    public Color? OutlineColor { get => Read(outlineColor); set => outlineColor = value ?? None; }
 
     /// <summary>Outline thickness in canvas units.</summary>
     public float OutlineWidth { get; set; } = 3f;
 
     /// <summary>Drop-shadow colour; none for no shadow.</summary>
-    public Color? ShadowColor { get; set; }
+    public Color? ShadowColor { get => Read(shadowColor); set => shadowColor = value ?? None; }
 
     /// <summary>Drop-shadow offset in canvas units (y up: the default falls below and to the right).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -4f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarvelock.Engine.Core;
 
 namespace Tarvelock.Engine.UI;
@@ -21,18 +22,19 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject gameObject) : base(gameObject) { }
 
-    // NaN for none: a nullable would take a flag and its padding on every element, and only a
-    // canvas's root has a size of its own.
-    private Vector2 rootSize = new(float.NaN);
+    // Only a canvas's root has a size of its own: it is kept beside the element, not in every one.
+    // Entries go with their element; only an element without a parent rectangle looks.
+    private static readonly ConditionalWeakTable<RectTransform, StrongBox<Vector2>> rootSizes = new();
 
     /// <summary>Size of the root rectangle when this element has no parent rectangle (set by its canvas).</summary>
     public Vector2? RootSize
     {
-        get => float.IsNaN(rootSize.X) ? null : rootSize;
+        get => rootSizes.TryGetValue(this, out var size) ? size.Value : null;
         set
         {
             if (RootSize == value) return;
-            rootSize = value ?? new Vector2(float.NaN);
+            if (value is { } size) rootSizes.GetValue(this, static _ => new StrongBox<Vector2>()).Value = size;
+            else rootSizes.Remove(this);
             // Every descendant's local position depends on this size through its anchors.
             MarkDirty();
         }

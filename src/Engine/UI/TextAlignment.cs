@@ -1,7 +1,7 @@
 namespace Tarvelock.Engine.UI;
 
 /// <summary>Where a label's lines sit in its rectangle: vertically top, middle or bottom; horizontally left, centre or right.</summary>
-public enum TextAlignment
+public enum TextAlignment : byte
 {
     TopLeft,
     TopCenter,

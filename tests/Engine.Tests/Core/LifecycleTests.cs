@@ -83,6 +83,14 @@ public class LifecycleTests
         journal.Clear();
         t.Step();
         Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "late.Update", "early.Update" }, journal.Where(e => e.EndsWith(".Update")));
+
+        // Back to the default order: creation order again, in which late came first.
+        late.UpdateOrder = 0;
+        early.UpdateOrder = 0;
+        journal.Clear();
+        t.Step();
+        Assert.Equal(0, late.UpdateOrder);
+        Assert.Equal(new[] { "late.Update", "a.Update", "b.Update", "early.Update", "c.Update" }, journal.Where(e => e.EndsWith(".Update")));
     }
 
     [Fact]

@@ -190,6 +190,37 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void QueriesSeeAStillCollidersNewSettingsAndItsNewPose()
+    {
+        var coin = new GameObject("coin").AddComponent<SphereCollider>();
+        var crate = Box(new Vector3(4, 0, 0), Vector3.One, Quaternion.Identity, "crate");
+        var post = new GameObject("post").AddComponent<CapsuleCollider>();
+        var results = new List<Collider>();
+        int Near(float x, float y) => Queries.OverlapSphere(new Vector3(x, y, 0), 0.05f, results);
+        // Each query comes near enough for the collider's shape to be worked out, and kept, before the change.
+        (Func<int> Query, Action Change, int Before, int After)[] cases =
+        [
+            (() => Near(0, 0.5f), () => coin.Center = new Vector3(0, -1, 0), 1, 0),
+            (() => Near(0, 0.5f), () => coin.Radius = 0.2f, 1, 0),
+            (() => Near(4, 0.7f), () => crate.Size = new Vector3(1, 3, 1), 0, 1),
+            (() => Near(4, 0.7f), () => crate.Center = new Vector3(0, 0.5f, 0), 0, 1),
+            (() => Near(4, 0.7f), () => crate.Transform.Position = new Vector3(4, 0.5f, 0), 0, 1),
+            (() => Near(-3.6f, 0), () => post.Radius = 0.2f, 1, 0),
+            (() => Near(-4, 0.8f), () => post.Height = 1f, 1, 0),
+            (() => Near(-3.6f, 0), () => post.Transform.LocalScale = new Vector3(0.4f, 1, 0.4f), 1, 0),
+        ];
+        for (int i = 0; i < cases.Length; i++)
+        {
+            coin.Center = Vector3.Zero; coin.Radius = 0.5f;
+            crate.Size = Vector3.One; crate.Center = Vector3.Zero; crate.Transform.Position = new Vector3(4, 0, 0);
+            post.Radius = 0.5f; post.Height = 2f; post.Transform.Position = new Vector3(-4, 0, 0); post.Transform.LocalScale = Vector3.One;
+            Assert.True(cases[i].Query() == cases[i].Before, $"case {i} before the change");
+            cases[i].Change();
+            Assert.True(cases[i].Query() == cases[i].After, $"case {i} did not see the change");
+        }
+    }
+
+    [Fact]
     public void RaycastHitsTheNearestSolidCollider()
     {
         Floor();
@@ -320,6 +351,14 @@ public sealed class PhysicsTests : IDisposable
             if (frame == 350) balls[5].Transform.Position += new Vector3(0f, 0.05f, 0f);
             if (frame == 500) balls[12].Velocity = new Vector3(0.4f, 0f, 0.1f);
             if (frame == 650) right.Transform.Position -= new Vector3(0.1f, 0f, 0f);
+            // A ball gone with its object and, once it is gone, a new one dropped onto the heap in its place.
+            if (frame == 750) GameObject.Destroy(balls[7].GameObject);
+            if (frame == 760)
+            {
+                balls[7] = Ball(new Vector3(0.02f, 0.2f, 0.01f), 0.035f, "ball 40");
+                balls[7].Mass = 0.02f;
+                balls[7].Drag = 0.4f;
+            }
             host.Step();
             foreach (var b in balls) poses.Add(b.Transform.Position);
         }
