@@ -86,6 +86,7 @@ internal static class WorkshopEffects
         // The pieces' meshes are made with the first level, not in the level that first bursts.
         _ = ChunkMesh();
         _ = ScrapMesh();
+        BurstLook.Ready();
 
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
@@ -338,6 +339,13 @@ internal sealed class BurstLook : Component
     private float Next(float min, float max) => min + (float)Draws[drawn++] * (max - min);
 
     private Transform Piece(int i) => i < firstScrap ? cottonPieces[i] : clothPieces[i - firstScrap];
+
+    /// <summary>Makes the burst's draws and the host's scratch with the level, not when a toy first bursts.</summary>
+    internal static void Ready()
+    {
+        _ = Draws.Length;
+        HostLocal<Scratch>.Value ??= new Scratch();
+    }
 
     /// <summary>The host's scratch for this burst; null (make its own) while another live burst holds it.</summary>
     private Scratch? TakeScratch()
