@@ -50,6 +50,7 @@ public sealed class Toy : Component
         // The sucked cotton tumbles inside the toy wherever the toy is dragged.
         if (Sucker.instance is { } sucker) sucker.insideCenter.SetParent(Transform, true);
         posParam = 1f;
+        KeptRoutines.Ready<FlyAway>();
         randomPumpSpeed = Rng.Range(0.4f, 0.6f);
         foreach (var eye in eyes) eye.SetActive(false);
     }

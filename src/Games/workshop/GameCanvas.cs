@@ -88,6 +88,9 @@ public sealed class GameCanvas : Component
 
     protected override void Start()
     {
+        // The end screen's routines are made with the level, not when it ends.
+        KeptRoutines.Ready<EndBar>();
+        KeptRoutines.Ready<WaitThen<GameCanvas>>();
         shopPanel.SetActive(true);
         gamePanel.SetActive(false);
         endlevelPanel.SetActive(false);

@@ -97,6 +97,9 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
+        // The hints' and the steps' waiting routines are made with the level, not in its play.
+        KeptRoutines.Ready<HintAfter>(2);
+        KeptRoutines.Ready<WaitThen<GameManager>>(2);
         toyIndex = Store.GetInt(LevelManager.PREFS_NEXT_TOY, 0) % balloons.Length;
         if (toyIndex < 0) toyIndex += balloons.Length; // a damaged store never picks a toy that is not there
         balloons[toyIndex].SetActive(true);

@@ -50,6 +50,16 @@ internal static class KeptRoutines
         public readonly List<T> kept = new(2);
     }
 
+    /// <summary>
+    /// Makes the host's first <paramref name="count"/> routines of kind <typeparamref name="T"/> now
+    /// (while a level loads), so the first level does not make them in the middle of play.
+    /// </summary>
+    public static void Ready<T>(int count = 1) where T : KeptRoutine, new()
+    {
+        var kept = (HostLocal<Pool<T>>.Value ??= new Pool<T>()).kept;
+        while (kept.Count < System.Math.Min(count, MaxKept)) kept.Add(new T());
+    }
+
     /// <summary>A routine of kind <typeparamref name="T"/> that is not running, made when every kept one is.</summary>
     public static T Take<T>() where T : KeptRoutine, new()
     {

@@ -347,6 +347,7 @@ internal sealed class ToyLook : Component
     {
         toy = GetComponent<Toy>();
         skin = GetComponent<SkinnedMesh>();
+        Cotton.Ready();
         // The toy's material is its own (the scene gives each toy a copy), so it is tinted in place.
         if (skin != null) skin.SharedMaterial.Color = Color.White.WithAlpha(0.62f);
     }
@@ -373,6 +374,9 @@ internal static class Cotton
     {
         public readonly List<CottonBall> balls = new(64);
     }
+
+    /// <summary>Makes the host's list with the level, so the look does not make it when the toy reaches the pump.</summary>
+    public static void Ready() => HostLocal<Gathered>.Value ??= new Gathered();
 
     /// <summary>Every cotton ball of the active scene, in a list the host keeps: the caller clears it when done.</summary>
     public static List<CottonBall> All()

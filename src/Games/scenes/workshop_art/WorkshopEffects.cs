@@ -86,6 +86,7 @@ internal static class WorkshopEffects
         // The pieces' meshes are made with the first level, not in the level that first bursts.
         _ = ChunkMesh();
         _ = ScrapMesh();
+        BurstLook.Ready();
 
         var flash = new GameObject("Burst Flash", go.Transform);
         look.flash = flash.Transform;
@@ -223,8 +224,36 @@ internal sealed class BurstLook : Component
     private float age;
     private Vector3[] velocity = [];
     private Vector3[] spin = [];
-    private Transform[] pieces = [];
+    private Transform[] cottonPieces = [];
+    private Transform[] clothPieces = [];
     private int firstScrap;
+    private int pieceCount;
+    private int drawn;
+
+    // The pieces' fixed sequence of draws, the same for every burst: read once for the process
+    // (read-only after, so hosts on other threads share it safely).
+    private const int DrawsPerPiece = 10;
+    private static readonly double[] Draws = FixedDraws((ChunkCount + ScrapCount) * DrawsPerPiece);
+
+    private static double[] FixedDraws(int count)
+    {
+        var random = new System.Random(17);
+        var draws = new double[count];
+        for (int i = 0; i < count; i++) draws[i] = random.NextDouble();
+        return draws;
+    }
+
+    /// <summary>
+    /// The motion arrays and the renderer list a burst works with, kept for the host: one burst
+    /// plays at a time, and a later level's burst takes them over from the one destroyed with its level.
+    /// </summary>
+    private sealed class Scratch
+    {
+        public readonly Vector3[] Velocity = new Vector3[ChunkCount + ScrapCount];
+        public readonly Vector3[] Spin = new Vector3[ChunkCount + ScrapCount];
+        public readonly List<Renderer> Renderers = new(8);
+        public BurstLook? Owner;
+    }
 
     // The burst's object wakes when a toy first bursts in the level: its pieces are made then.
     protected override void Awake()
@@ -252,7 +281,10 @@ internal sealed class BurstLook : Component
         if (balloon)
         {
             // A balloon pops into shreds of rubber and nothing is left of it on the nozzle.
-            foreach (var r in toy!.GetComponentsInChildren<Renderer>()) r.Enabled = false;
+            var renderers = TakeScratch()?.Renderers ?? new List<Renderer>();
+            toy!.GetComponentsInChildren(renderers);
+            foreach (var r in renderers) r.Enabled = false;
+            renderers.Clear();
             foreach (var chunk in chunks) chunk.GameObject.SetActive(false);
             Launch([], scraps, 1.3f);
         }
@@ -282,31 +314,60 @@ internal sealed class BurstLook : Component
     /// </summary>
     private void Launch(Transform[] cotton, Transform[] cloth, float strength)
     {
-        var random = new System.Random(17);
-        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
-        pieces = [.. cotton, .. cloth];
+        cottonPieces = cotton;
+        clothPieces = cloth;
         firstScrap = cotton.Length;
-        velocity = new Vector3[pieces.Length];
-        spin = new Vector3[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++)
+        pieceCount = cotton.Length + cloth.Length;
+        var scratch = TakeScratch();
+        velocity = scratch?.Velocity ?? new Vector3[pieceCount];
+        spin = scratch?.Spin ?? new Vector3[pieceCount];
+        drawn = 0;
+        for (int i = 0; i < pieceCount; i++)
         {
+            var piece = Piece(i);
             var dir = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-0.3f, 1f), Next(-1f, 1f)));
             velocity[i] = i < firstScrap
                 ? new Vector3(Next(3f, 7f), Next(0.5f, 2.5f), Next(-1f, 1f))
                 : dir * Next(1.6f, 3.2f) * strength;
             spin[i] = new Vector3(Next(-720f, 720f), Next(-720f, 720f), Next(-720f, 720f));
-            pieces[i].Position = Transform.Position + dir * 0.12f;
-            pieces[i].LocalScale = Vector3.One * Next(0.7f, 1.3f);
-            pieces[i].GameObject.SetActive(true);
+            piece.Position = Transform.Position + dir * 0.12f;
+            piece.LocalScale = Vector3.One * Next(0.7f, 1.3f);
+            piece.GameObject.SetActive(true);
         }
+    }
+
+    private float Next(float min, float max) => min + (float)Draws[drawn++] * (max - min);
+
+    private Transform Piece(int i) => i < firstScrap ? cottonPieces[i] : clothPieces[i - firstScrap];
+
+    /// <summary>Makes the burst's draws and the host's scratch with the level, not when a toy first bursts.</summary>
+    internal static void Ready()
+    {
+        _ = Draws.Length;
+        HostLocal<Scratch>.Value ??= new Scratch();
+    }
+
+    /// <summary>The host's scratch for this burst; null (make its own) while another live burst holds it.</summary>
+    private Scratch? TakeScratch()
+    {
+        var scratch = HostLocal<Scratch>.Value ??= new Scratch();
+        if (scratch.Owner != null && scratch.Owner != this && !scratch.Owner.IsDestroyed) return null;
+        if (pieceCount > scratch.Velocity.Length) return null;
+        scratch.Owner = this;
+        return scratch;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (HostLocal<Scratch>.Value is { } scratch && scratch.Owner == this) scratch.Owner = null;
     }
 
     /// <summary>The pieces fly, fall, tumble and shrink away; scraps flutter down, slowed by the air.</summary>
     private void Fly(float dt)
     {
-        for (int i = 0; i < pieces.Length; i++)
+        for (int i = 0; i < pieceCount; i++)
         {
-            var piece = pieces[i];
+            var piece = Piece(i);
             if (!piece.GameObject.ActiveSelf) continue;
             bool scrap = i >= firstScrap;
             velocity[i] += new Vector3(0f, scrap ? -3f : -5f, 0f) * dt;
