@@ -9,11 +9,12 @@ namespace Tarvelock.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    // A plain array with a count, made with the first handler; the copy that a call walks is made
-    // with the first call. Most events hold one handler, and many are never raised.
+    // A plain array with a count, made with the first handler. A call walks the array as it stood
+    // when the call began: adding only writes past the walked part (or into a new array), and a
+    // removal while a call runs compacts into a new array, leaving the walked one as it was. So a
+    // click copies nothing. Most events hold one handler, and many are never raised.
     private Action[] listeners = [];
     private int count;
-    private Action[]? snapshot;
     private readonly Component? owner;
     private readonly string name;
     private int depth;
@@ -36,6 +37,20 @@ public sealed class UiEvent
     /// <summary>Removes every registration of <paramref name="handler"/>.</summary>
     public void RemoveListener(Action handler)
     {
+        if (depth > 0)
+        {
+            // A call is walking the array: the remaining handlers go to a new one.
+            var rest = new Action[listeners.Length];
+            int left = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (listeners[i] != handler) rest[left++] = listeners[i];
+            }
+            if (left == count) return;
+            listeners = rest;
+            count = left;
+            return;
+        }
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
@@ -50,15 +65,7 @@ public sealed class UiEvent
     {
         int calling = count;
         if (calling == 0) return;
-        // A handler that invokes this event again gets its own copy of the list.
-        Action[] calls;
-        if (depth > 0) calls = listeners[..calling];
-        else
-        {
-            if (snapshot == null || snapshot.Length < calling) snapshot = new Action[System.Math.Max(calling, (snapshot?.Length ?? 1) * 2)];
-            Array.Copy(listeners, snapshot, calling);
-            calls = snapshot;
-        }
+        Action[] calls = listeners;
         depth++;
         try
         {
@@ -71,7 +78,6 @@ public sealed class UiEvent
         finally
         {
             depth--;
-            if (calls == snapshot) Array.Clear(snapshot, 0, calling);
         }
     }
 
