@@ -9,15 +9,17 @@ namespace Tarvelock.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    // A plain array with a count, made with the first handler. A call walks the array as it stood
-    // when the call began: adding only writes past the walked part (or into a new array), and a
-    // removal while a call runs compacts into a new array, leaving the walked one as it was. So a
-    // click copies nothing. Most events hold one handler, and many are never raised.
+    // A plain array with a count, made with the first handler. Most events hold one handler, and
+    // many are never raised.
     private Action[] listeners = [];
     private int count;
+    // The copies that calls walk, stacked for a handler that raises another event (or this one):
+    // one array per thread, kept, so no event makes a copy of its own. Each call takes the slots
+    // above the calls under way and clears them when it ends, keeping no handler alive.
+    [ThreadStatic] private static Action[]? calls;
+    [ThreadStatic] private static int callsTop;
     private readonly Component? owner;
     private readonly string name;
-    private int depth;
 
     public UiEvent(Component? owner = null, string name = "OnClick")
     {
@@ -37,20 +39,6 @@ public sealed class UiEvent
     /// <summary>Removes every registration of <paramref name="handler"/>.</summary>
     public void RemoveListener(Action handler)
     {
-        if (depth > 0)
-        {
-            // A call is walking the array: the remaining handlers go to a new one.
-            var rest = new Action[listeners.Length];
-            int left = 0;
-            for (int i = 0; i < count; i++)
-            {
-                if (listeners[i] != handler) rest[left++] = listeners[i];
-            }
-            if (left == count) return;
-            listeners = rest;
-            count = left;
-            return;
-        }
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
@@ -65,19 +53,31 @@ public sealed class UiEvent
     {
         int calling = count;
         if (calling == 0) return;
-        Action[] calls = listeners;
-        depth++;
+        int from = callsTop;
+        var walked = calls;
+        if (walked == null || walked.Length < from + calling)
+        {
+            // A call under way goes on walking the array it holds; later calls use the larger one.
+            var larger = new Action[System.Math.Max(16, (from + calling) * 2)];
+            if (walked != null) Array.Copy(walked, larger, from);
+            calls = walked = larger;
+        }
+        Array.Copy(listeners, 0, walked, from, calling);
+        callsTop = from + calling;
         try
         {
             for (int i = 0; i < calling; i++)
             {
-                try { calls[i](); }
+                try { walked[from + i](); }
                 catch (Exception e) { Report(e); }
             }
         }
         finally
         {
-            depth--;
+            Array.Clear(walked, from, calling);
+            // A nested call that took a larger array copied these slots into it as well.
+            if (calls != walked) Array.Clear(calls!, from, calling);
+            callsTop = from;
         }
     }
 

@@ -72,6 +72,26 @@ public class UiEventTests
     }
 
     [Fact]
+    public void AHandlerRaisingAnEventWithManyHandlersLeavesItsOwnCallWhole()
+    {
+        var outer = new UiEvent();
+        var inner = new UiEvent();
+        int innerCalls = 0;
+        var heard = new List<string>();
+        // Far more handlers than any call has walked yet on this thread, so the inner call needs room.
+        for (int i = 0; i < 5000; i++) inner.AddListener(() => innerCalls++);
+        outer.AddListener(() => heard.Add("first"));
+        outer.AddListener(() => { heard.Add("raiser"); inner.Invoke(); });
+        outer.AddListener(() => heard.Add("last"));
+
+        outer.Invoke();
+        inner.Invoke();
+
+        Assert.Equal("first raiser last", string.Join(' ', heard));
+        Assert.Equal(10000, innerCalls);
+    }
+
+    [Fact]
     public void AButtonsFirstClickCopiesNothing()
     {
         int calls = 0;
