@@ -10,7 +10,10 @@ public sealed class SilentAudioOutput : IAudioOutput
     public const int Capacity = 256;
 
     private readonly string[] recent = new string[Capacity];
-    private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
+    // Room from the start for every effect the games have, so the first play of a sound grows nothing.
+    private const int NamesExpected = 64;
+
+    private readonly Dictionary<string, int> counts = new(NamesExpected, StringComparer.Ordinal);
     private int next;
     private int recorded;
 

@@ -80,9 +80,11 @@ public sealed class GameHost : IDisposable
     private static readonly Func<Type, (bool Update, bool LateUpdate)> findHooks = FindHooks;
     private long nextSequence;
     private bool orderDirty;
-    private List<Component> startQueue = new(64);
-    private List<Component> startQueueSpare = new(64);
-    private readonly List<Component> buildPending = new(64);
+    // Room from the start for the components a panel or a level piece made in the middle of play
+    // brings at once (the runner's end panel, over a hundred), so making one grows none of these lists.
+    private List<Component> startQueue = new(256);
+    private List<Component> startQueueSpare = new(256);
+    private readonly List<Component> buildPending = new(256);
     private readonly List<GameObject> destroyQueue = new(16);
     private readonly List<Component> componentDestroyQueue = new(4);
     private readonly List<(GameObject Obj, double At)> delayedDestroys = new(8);

@@ -40,17 +40,25 @@ public sealed class ParticleSystems : IEngineSystem
         }
     }
 
-    /// <summary>A particle array of <paramref name="length"/>, a destroyed emitter's when one is spare.</summary>
+    /// <summary>
+    /// A particle array of at least <paramref name="length"/>: a destroyed emitter's of that length
+    /// when one is spare, else the shortest spare that is longer (an emitter switched on in the
+    /// middle of play then takes the old scene's array), else a new one.
+    /// </summary>
     internal Particle[] TakeBuffer(int length)
     {
+        int best = -1;
         for (int i = spareBuffers.Count - 1; i >= 0; i--)
         {
-            var buffer = spareBuffers[i];
-            if (buffer.Length != length) continue;
-            spareBuffers.RemoveAt(i);
-            return buffer;
+            int spare = spareBuffers[i].Length;
+            if (spare < length || (best >= 0 && spare >= spareBuffers[best].Length)) continue;
+            best = i;
+            if (spare == length) break;
         }
-        return new Particle[length];
+        if (best < 0) return new Particle[length];
+        var buffer = spareBuffers[best];
+        spareBuffers.RemoveAt(best);
+        return buffer;
     }
 
     internal void ReturnBuffer(Particle[] buffer)

@@ -11,15 +11,26 @@ namespace Tarvelock.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // Records made with the host, a little over the most routines a game runs at once (the
+    // workshop, 44), so a routine started in the middle of play takes a record made already.
+    internal const int ReservedRecords = 48;
+
     private readonly GameHost host;
     private readonly List<RoutineRecord> running = new(64);
-    private readonly Stack<RoutineRecord> pool = new();
+    private readonly Stack<RoutineRecord> pool = new(ReservedRecords);
     // Set whenever a routine ends, so a frame in which none did skips the pass that removes them.
     private bool anyEnded;
 
-    internal RoutineScheduler(GameHost host) => this.host = host;
+    internal RoutineScheduler(GameHost host)
+    {
+        this.host = host;
+        for (int i = 0; i < ReservedRecords; i++) pool.Push(new RoutineRecord());
+    }
 
     public int Count => running.Count;
+
+    /// <summary>Records ready for the next routines.</summary>
+    internal int SpareRecords => pool.Count;
 
     /// <summary>Starts <paramref name="body"/> for <paramref name="owner"/>: its first step runs now.</summary>
     public Routine Start(Component owner, IEnumerator body)

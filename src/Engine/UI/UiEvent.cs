@@ -9,14 +9,17 @@ namespace Tarvelock.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    // A plain array with a count, made with the first handler; the copy that a call walks is made
-    // with the first call. Most events hold one handler, and many are never raised.
+    // A plain array with a count, made with the first handler. Most events hold one handler, and
+    // many are never raised.
     private Action[] listeners = [];
     private int count;
-    private Action[]? snapshot;
+    // The copies that calls walk, stacked for a handler that raises another event (or this one):
+    // one array per thread, kept, so no event makes a copy of its own. Each call takes the slots
+    // above the calls under way and clears them when it ends, keeping no handler alive.
+    [ThreadStatic] private static Action[]? calls;
+    [ThreadStatic] private static int callsTop;
     private readonly Component? owner;
     private readonly string name;
-    private int depth;
 
     public UiEvent(Component? owner = null, string name = "OnClick")
     {
@@ -50,28 +53,31 @@ public sealed class UiEvent
     {
         int calling = count;
         if (calling == 0) return;
-        // A handler that invokes this event again gets its own copy of the list.
-        Action[] calls;
-        if (depth > 0) calls = listeners[..calling];
-        else
+        int from = callsTop;
+        var walked = calls;
+        if (walked == null || walked.Length < from + calling)
         {
-            if (snapshot == null || snapshot.Length < calling) snapshot = new Action[System.Math.Max(calling, (snapshot?.Length ?? 1) * 2)];
-            Array.Copy(listeners, snapshot, calling);
-            calls = snapshot;
+            // A call under way goes on walking the array it holds; later calls use the larger one.
+            var larger = new Action[System.Math.Max(16, (from + calling) * 2)];
+            if (walked != null) Array.Copy(walked, larger, from);
+            calls = walked = larger;
         }
-        depth++;
+        Array.Copy(listeners, 0, walked, from, calling);
+        callsTop = from + calling;
         try
         {
             for (int i = 0; i < calling; i++)
             {
-                try { calls[i](); }
+                try { walked[from + i](); }
                 catch (Exception e) { Report(e); }
             }
         }
         finally
         {
-            depth--;
-            if (calls == snapshot) Array.Clear(snapshot, 0, calling);
+            Array.Clear(walked, from, calling);
+            // A nested call that took a larger array copied these slots into it as well.
+            if (calls != walked) Array.Clear(calls!, from, calling);
+            callsTop = from;
         }
     }
 

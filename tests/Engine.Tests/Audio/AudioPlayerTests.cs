@@ -78,4 +78,20 @@ public class AudioPlayerTests
         Assert.Equal(SilentAudioOutput.Capacity, sink.Recent.Count);
         Assert.Equal("coin", sink.Recent[^1]);
     }
+
+    [Fact]
+    public void TheFirstPlayOfEachSoundAllocatesNothing()
+    {
+        var names = Enumerable.Range(0, 40).Select(i => $"sound{i}").ToArray();
+        var warm = new SilentAudioOutput();
+        foreach (var name in names) warm.Play(name, 1f, 1f);
+        var sink = new SilentAudioOutput();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) sink.Play(name, 1f, 1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, sink.Count("sound39"));
+    }
 }

@@ -240,6 +240,33 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AnEmitterSwitchedOnMidPlayTakesALongerSpareArrayWhenNoneIsItsSize()
+    {
+        using var t = new TestHost();
+        // Twice, so that what the first of anything costs is paid before the measurement.
+        for (int i = 0; i < 2; i++)
+        {
+            var old = Emitter(p => p.Rate = 30f);
+            t.Step(30);
+            GameObject.DestroyImmediate(old.GameObject);
+        }
+        t.Step();
+        var smaller = new GameObject("late fx");
+        smaller.SetActive(false);
+        var ps = smaller.AddComponent<ParticleSystem>();
+        ps.Rate = 20f;
+        ps.Lifetime = 2f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        smaller.SetActive(true);
+        t.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(ps.ParticleCount, 19, 22);
+        Assert.True(allocated < 256, $"switching on an emitter and its first second allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void AnEmitterBuiltWithItsSceneAllocatesNothingAtItsFirstPlay()
     {
         using var t = new TestHost();

@@ -236,4 +236,33 @@ public class RoutineTests
         Assert.Equal(lapsAtDestruction, laps);
         Assert.Equal(0, t.Host.Routines.Count);
     }
+
+    [Fact]
+    public void AScenesRunningRoutinesGiveTheirRecordsBackAndTheNextSceneTakesThemWithoutMakingMore()
+    {
+        using var t = new TestHost();
+        var owner = Setup(t);
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+        int reserved = t.Host.Routines.SpareRecords;
+        Assert.Equal(RoutineScheduler.ReservedRecords, reserved);
+        for (int i = 0; i < reserved; i++) owner.StartRoutine(Forever());
+        Assert.Equal(0, t.Host.Routines.SpareRecords);
+
+        owner = Setup(t);
+        t.Step();
+        Assert.Equal(0, t.Host.Routines.Count);
+        Assert.Equal(reserved, t.Host.Routines.SpareRecords);
+
+        var bodies = new IEnumerator[reserved];
+        for (int i = 0; i < reserved; i++) bodies[i] = Forever();
+        owner.StartRoutine(Forever()); // readies the path
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < reserved; i++) owner.StartRoutine(bodies[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, t.Host.Routines.SpareRecords);
+    }
 }
