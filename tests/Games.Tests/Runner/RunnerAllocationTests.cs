@@ -83,6 +83,75 @@ public sealed class RunnerAllocationTests
     }
 
     [Fact]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ACoinTakenThroughItsTriggerMakesNothingButItsText()
+    {
+        using var h = new RunnerHarness(3);
+        var template = h.Menu.newScoreIncrease!.GameObject;
+        long Take()
+        {
+            Reload(h);
+            h.Step(5);
+            // The runner stands still on the start piece, and one of its coins is brought to its feet.
+            var player = h.Player;
+            player.playerSpeed = 0f;
+            var coin = h.Generator.levelParent!.GameObject.GetComponentsInChildren<Collectible>()
+                .First(c => c.IsActiveAndEnabled && c.GetComponent<Collider>()!.IsActiveAndEnabled);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            coin.Transform.Position = player.Transform.Position;
+            // The contact, the sound, the score, the text's second of floating and the coin's pop.
+            h.Step(70);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(coin.Taken, "the coin is taken through its trigger");
+            Assert.False(player.endGame, "taking a coin does not end the run");
+            return made;
+        }
+        long Copy()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var copy = GameObject.Instantiate(template, template.Transform.Parent);
+            copy.SetActive(true);
+            GameObject.Destroy(copy);
+            h.Step(70);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Take();
+        Copy();
+        Assert.Equal(Least(3, Copy), Least(3, Take));
+    }
+
+    [Fact]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AFinishItsPanelAndTheNextLevelsCaptionMakeNothingButItsReport()
+    {
+        using var h = new RunnerHarness(3);
+        long Run()
+        {
+            Reload(h);
+            h.Step(30);
+            var player = h.Player;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.OnLevelFinished();
+            // Two seconds to the panel, and its first frames.
+            h.Step(130);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(h.Menu.EndPanelShown, "the end panel is shown");
+            return made;
+        }
+        // What the level's report to the analytics file makes on its own (its file's handle).
+        long Report()
+        {
+            h.Host.MakeCurrent();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Games.Boot.Analytics.LevelComplete();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Run();
+        Report();
+        Assert.Equal(Least(3, Report), Least(3, Run));
+    }
+
+    [Fact]
     public void APiecesStillThingsAreItsRootsAndItsCopiesShareOneLook()
     {
         using var h = new RunnerHarness(3);
