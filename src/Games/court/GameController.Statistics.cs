@@ -158,6 +158,24 @@ public sealed partial class GameController
     private const int SignedCacheReach = 1000;
     private static readonly string?[] signedTexts = new string?[2 * SignedCacheReach + 1];
 
+    /// <summary>Makes the pop-up numbers of every answer in <paramref name="lines"/>, so the first pop-up of each writes no text in play.</summary>
+    internal static void PrepareChangeTexts(List<Line> lines)
+    {
+        foreach (var line in lines)
+        {
+            PrepareChangeTexts(line.effectYes);
+            PrepareChangeTexts(line.effectNo);
+        }
+    }
+
+    private static void PrepareChangeTexts(Effect? effect)
+    {
+        if (effect == null) return;
+        _ = Signed(effect.population);
+        _ = Signed(effect.happiness);
+        _ = Signed(effect.gold);
+    }
+
     private static string SignedText(int change) =>
         change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
 

@@ -144,8 +144,9 @@ public sealed partial class GameController : Component
 
     /// <summary>
     /// Makes with the scene what every reign comes to need: room in the queues for the whole story,
-    /// the day-end and announcement buttons' handlers, the run's record, and the routines that write
-    /// the texts and blend the light. Made at the first audience or the first day's end instead,
+    /// the day-end and announcement buttons' handlers, the run's record, the routines that write
+    /// the texts and blend the light, the summary's and the record's texts and the pop-ups' numbers.
+    /// Made at the first audience or the first day's end instead,
     /// they would each land in the middle of play.
     /// </summary>
     private void PrepareTheReign()
@@ -161,6 +162,9 @@ public sealed partial class GameController : Component
         CourtRunRecord.Of(GameHost.Current);
         PrepareTextRoutines();
         while (colorChanges.Count < 2) colorChanges.Add(new ColorChange(this));
+        dayEndTexts ??= new DayEndTexts();
+        ui.PrepareScreenTexts();
+        PrepareChangeTexts(conversationManager.allLinesInGame);
     }
 
     /// <summary>The frame step: the game-over test, then the current state's work.</summary>

@@ -28,17 +28,50 @@ public sealed partial class UIManager
         // The texts are composed from the record on show, again after a language switch; the ways
         // to compose them are made once.
         shownRecord = record;
-        if (reignDaysText != null) LocalizedText.Show(reignDaysText, reignDaysCaption ??= () => ComposedTexts.Join(Texts.Get(TextIds.REIGN_LASTED), Days(shownRecord.Days)));
-        if (reignRecordText != null)
-            LocalizedText.Show(reignRecordText, reignRecordCaption ??= () => shownRecord.IsNewRecord
-                ? Texts.Get(TextIds.NEW_RECORD)
-                : ComposedTexts.Join(Texts.Get(TextIds.LONGEST_REIGN), Days(shownRecord.LongestReign)));
+        MakeRecordCaptions();
+        if (reignDaysText != null) LocalizedText.Show(reignDaysText, reignDaysCaption!);
+        if (reignRecordText != null) LocalizedText.Show(reignRecordText, reignRecordCaption!);
         newRecordBadge?.SetActive(record.IsNewRecord);
         recordClock = 0f;
     }
 
     private ReignRecord shownRecord;
     private Func<string>? reignDaysCaption, reignRecordCaption;
+
+    private void MakeRecordCaptions()
+    {
+        reignDaysCaption ??= () => ComposedTexts.Join(Texts.Get(TextIds.REIGN_LASTED), Days(shownRecord.Days));
+        reignRecordCaption ??= () => shownRecord.IsNewRecord
+            ? Texts.Get(TextIds.NEW_RECORD)
+            : ComposedTexts.Join(Texts.Get(TextIds.LONGEST_REIGN), Days(shownRecord.LongestReign));
+    }
+
+    /// <summary>
+    /// Made with the scene: the day-end summary's and the record's labels, empty until their screen
+    /// comes, get the component that keeps them in the chosen language, and the record gets its
+    /// ways to compose its texts, so the first day's end and the first fall add none in play.
+    /// </summary>
+    internal void PrepareScreenTexts()
+    {
+        MakeRecordCaptions();
+        KeepLanguageOn(dayXCompleteText1);
+        KeepLanguageOn(dayXCompleteText2);
+        KeepLanguageOn(dayEndPopulationSumText);
+        KeepLanguageOn(dayEndHappinesSumText);
+        KeepLanguageOn(dayEndGoldSumText);
+        KeepLanguageOn(dayEndCityGrowingText);
+        KeepLanguageOn(reignDaysText);
+        KeepLanguageOn(reignRecordText);
+    }
+
+    // An empty label stays empty until its text is shown on it.
+    private static readonly Func<string> NothingYet = static () => "";
+
+    private static void KeepLanguageOn(Label? label)
+    {
+        if (label == null || label.Text.Length > 0 || label.GameObject.GetComponent<LocalizedText>() != null) return;
+        LocalizedText.Show(label, NothingYet);
+    }
 
     /// <summary>"1 day", "5 days", in the chosen language.</summary>
     internal static string Days(int days) =>

@@ -157,4 +157,37 @@ public class CourtAllocationTests
         Assert.Same(heading, ui.dayXCompleteText1.Text);
         Assert.Same(gold, ui.dayEndGoldSumText.Text);
     }
+
+    [Fact]
+    public void TheSummaryAndRecordLabelsAreReadyFromTheLoadAndTheirFirstShowingAddsNoComponent()
+    {
+        // Their language-keeping component, made at the first day's end or the first fall, landed
+        // in the middle of play: it is made with the scene, and only the texts come later.
+        var story = new TestStory();
+        story.Add("levy", effectYes: Fx(population: 3, happiness: -2, gold: 5));
+        using var court = new CourtHarness(story);
+        court.Step();
+        var ui = court.UI;
+        Tarvelock.Engine.UI.Label[] labels =
+        [
+            ui.dayXCompleteText1!, ui.dayXCompleteText2!, ui.dayEndPopulationSumText!, ui.dayEndHappinesSumText!,
+            ui.dayEndGoldSumText!, ui.dayEndCityGrowingText!, ui.reignDaysText!, ui.reignRecordText!,
+        ];
+        var kept = labels.Select(l => l.GameObject.GetComponent<Tarvelock.Games.Localization.LocalizedText>()).ToArray();
+        Assert.All(kept, Assert.NotNull);
+        Assert.All(labels, l => Assert.Equal("", l.Text));
+
+        court.Audience(true);
+        court.UntilState(GameState.WaitingForAnotherDay);
+        court.Step(2);
+        Assert.Equal("+3", ui.dayEndPopulationSumText!.Text.Split(' ').Last());
+        court.Court.happiness = 0;
+        court.Step();
+        Assert.Equal("Your reign lasted 2 days", ui.reignDaysText!.Text);
+        for (int i = 0; i < labels.Length; i++)
+        {
+            Assert.Same(kept[i], labels[i].GameObject.GetComponent<Tarvelock.Games.Localization.LocalizedText>());
+            Assert.Single(labels[i].GameObject.GetComponents<Tarvelock.Games.Localization.LocalizedText>());
+        }
+    }
 }

@@ -56,7 +56,9 @@ public static class FigureBuilder
         var armL = Part("ArmL", torso.Transform, new Vector3(-ShoulderX, ShoulderY, 0f), m.ArmL);
         var armR = Part("ArmR", torso.Transform, new Vector3(ShoulderX, ShoulderY, 0f), m.ArmR);
 
-        var rig = go.AddComponent<FigureRig>();
+        // Components are made with new rather than by type: the type-made path keeps a maker per
+        // component type, made the first time a figure is built, which may be in the middle of play.
+        var rig = go.AddComponent(new FigureRig());
         rig.Body = body.Transform;
         rig.Hips = hips.Transform;
         rig.Torso = torso.Transform;
@@ -70,7 +72,7 @@ public static class FigureBuilder
 
         if (d.TurnsBody)
         {
-            var facing = go.AddComponent<FigureFacing>();
+            var facing = go.AddComponent(new FigureFacing());
             facing.Body = body.Transform;
             facing.LookAt = d.LookAt;
             facing.Audience = d.Audience;
@@ -78,7 +80,7 @@ public static class FigureBuilder
 
         if (d.Controller != null)
         {
-            var animator = go.AddComponent<Animator>();
+            var animator = go.AddComponent(new Animator());
             animator.Controller = d.Controller;
         }
     }
@@ -89,7 +91,7 @@ public static class FigureBuilder
         part.Transform.LocalPosition = position;
         if (mesh != null)
         {
-            var r = part.AddComponent<MeshRenderer>();
+            var r = part.AddComponent(new MeshRenderer());
             r.Mesh = mesh;
             r.SharedMaterial = figureMaterial;
         }
