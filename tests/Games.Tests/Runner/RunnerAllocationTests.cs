@@ -30,24 +30,28 @@ public sealed class RunnerAllocationTests
         return least;
     }
 
+    // The bytes from the end of a run (a death or a finish) through its panel's first frames.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long EndOfRun(RunnerHarness h, Action<Player> end)
+    {
+        Reload(h);
+        h.Step(30);
+        var player = h.Player;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        end(player);
+        // Two seconds to the panel, and its first frames: its button's pulse and the spinning badge start.
+        h.Step(130);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(h.Menu.EndPanelShown, "the end panel is shown");
+        return made;
+    }
+
     [Fact]
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ADeathItsEndPanelAndTheButtonsCaptionMakeNothing()
     {
         using var h = new RunnerHarness(3);
-        long Run()
-        {
-            Reload(h);
-            h.Step(30);
-            var player = h.Player;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            player.OnDeath();
-            // Two seconds to the panel, and its first frames: its button's pulse and the spinning badge start.
-            h.Step(130);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(h.Menu.EndPanelShown, "the end panel is shown");
-            return made;
-        }
+        long Run() => EndOfRun(h, static p => p.OnDeath());
         // The first death pays for the end routine, the panel's texts and the dust's room.
         Run();
         Assert.Equal(0, Least(3, Run));
@@ -125,19 +129,7 @@ public sealed class RunnerAllocationTests
     public void AFinishItsPanelAndTheNextLevelsCaptionMakeNothingButItsReport()
     {
         using var h = new RunnerHarness(3);
-        long Run()
-        {
-            Reload(h);
-            h.Step(30);
-            var player = h.Player;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            player.OnLevelFinished();
-            // Two seconds to the panel, and its first frames.
-            h.Step(130);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(h.Menu.EndPanelShown, "the end panel is shown");
-            return made;
-        }
+        long Run() => EndOfRun(h, static p => p.OnLevelFinished());
         // What the level's report to the analytics file makes on its own (its file's handle).
         long Report()
         {
