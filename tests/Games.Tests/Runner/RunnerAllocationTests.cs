@@ -30,6 +30,18 @@ public sealed class RunnerAllocationTests
         return least;
     }
 
+    // The bytes of one copy of the floating text's template, shown, destroyed and stepped past.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long CopyOf(RunnerHarness h, GameObject template)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = GameObject.Instantiate(template, template.Transform.Parent);
+        copy.SetActive(true);
+        GameObject.Destroy(copy);
+        h.Step(70);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     // The bytes from the end of a run (a death or a finish) through its panel's first frames.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long EndOfRun(RunnerHarness h, Action<Player> end)
@@ -70,15 +82,7 @@ public sealed class RunnerAllocationTests
             h.Step(70);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long Copy()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var copy = GameObject.Instantiate(template, template.Transform.Parent);
-            copy.SetActive(true);
-            GameObject.Destroy(copy);
-            h.Step(70);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long Copy() => CopyOf(h, template);
         Text();
         Copy();
         long copy = Least(3, Copy);
@@ -110,15 +114,7 @@ public sealed class RunnerAllocationTests
             Assert.False(player.endGame, "taking a coin does not end the run");
             return made;
         }
-        long Copy()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var copy = GameObject.Instantiate(template, template.Transform.Parent);
-            copy.SetActive(true);
-            GameObject.Destroy(copy);
-            h.Step(70);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long Copy() => CopyOf(h, template);
         Take();
         Copy();
         Assert.Equal(Least(3, Copy), Least(3, Take));
