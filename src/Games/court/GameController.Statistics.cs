@@ -99,7 +99,7 @@ public sealed partial class GameController
         // The summary's texts are made from the day's figures as they are now, again after a
         // language switch: the figures are kept for them, and the ways to compose them made once.
         var texts = dayEndTexts ??= new DayEndTexts();
-        texts.digits = Digits(day);
+        texts.digits = NumberTexts.Of(day);
         texts.populationSigned = Signed(dayPopulationSum);
         texts.happinessSigned = Signed(dayHappinessSum);
         texts.goldSigned = Signed(dayGoldSum);
@@ -139,14 +139,6 @@ public sealed partial class GameController
         LocalizedText.Show(label, text);
         label.Color = sum < 0 ? PureRed : PureGreen;
     }
-
-    /// <summary>A day's number as it is written ("12"); the numbers of a long reign are made once.</summary>
-    internal static string Digits(int number) =>
-        number >= 0 && number < digitTexts.Length
-            ? digitTexts[number] ??= number.ToString(CultureInfo.InvariantCulture)
-            : number.ToString(CultureInfo.InvariantCulture);
-
-    private static readonly string?[] digitTexts = new string?[1000];
 
     /// <summary>A change as the player reads it: a gain with its plus sign ("+2"), a loss with its minus sign, nothing as "0".</summary>
     internal static string Signed(int change) =>

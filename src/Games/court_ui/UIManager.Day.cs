@@ -34,7 +34,7 @@ public sealed partial class UIManager
     public void DayStarted(int day)
     {
         // The day's text is composed from the number on show, again after a language switch.
-        dayDigits = Court.GameController.Digits(day);
+        dayDigits = NumberTexts.Of(day);
         dayCaption ??= () => ComposedTexts.Join(Texts.Get(TextIds.DAY), dayDigits);
         if (dayText != null) LocalizedText.Show(dayText, dayCaption);
         if (dayBannerText != null) LocalizedText.Show(dayBannerText, dayCaption);

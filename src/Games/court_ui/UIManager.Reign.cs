@@ -75,7 +75,7 @@ public sealed partial class UIManager
 
     /// <summary>"1 day", "5 days", in the chosen language.</summary>
     internal static string Days(int days) =>
-        ComposedTexts.Join(GameController.Digits(days), Texts.Get(days == 1 ? TextIds.DAY_UNIT : TextIds.DAYS_UNIT));
+        ComposedTexts.Join(NumberTexts.Of(days), Texts.Get(days == 1 ? TextIds.DAY_UNIT : TextIds.DAYS_UNIT));
 
     private void PulseRecord()
     {

@@ -3,6 +3,7 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Tweening;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Court;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.CourtUI;
 
@@ -115,9 +116,9 @@ public sealed partial class UIManager : Component
     {
         var court = GameController.instance;
         if (court == null) return;
-        populationTotalText!.Text = GameController.Digits(court.population);
-        happinessTotalText!.Text = GameController.Digits(court.happiness);
-        goldTotalText!.Text = GameController.Digits(court.gold);
+        populationTotalText!.Text = NumberTexts.Of(court.population);
+        happinessTotalText!.Text = NumberTexts.Of(court.happiness);
+        goldTotalText!.Text = NumberTexts.Of(court.gold);
     }
 
     // ---- audience panels ----

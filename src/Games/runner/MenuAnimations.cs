@@ -4,6 +4,7 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Runner;
 

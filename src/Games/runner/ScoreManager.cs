@@ -3,6 +3,7 @@ using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Runner;
 

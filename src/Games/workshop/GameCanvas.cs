@@ -7,6 +7,7 @@ using Tarvelock.Engine.Routines;
 using Tarvelock.Engine.Storage;
 using Tarvelock.Engine.UI;
 using Tarvelock.Games.Boot;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Workshop;
 
@@ -115,7 +116,7 @@ public sealed class GameCanvas : Component
     {
         shopCostText.Text = WorkshopTexts.Cost(cost);
         shopCostImage.Sprite = coins < cost ? shopCostImageInactive : shopCostImageActive;
-        coinsText.Text = WorkshopTexts.Number(coins);
+        coinsText.Text = NumberTexts.Of(coins);
     }
 
     protected override void Update()
@@ -160,7 +161,7 @@ public sealed class GameCanvas : Component
     public void OnPlayButtonClick()
     {
         GameManager.instance!.OnPlayButtonClick();
-        string coins = WorkshopTexts.Number(LevelManager.GetCoins());
+        string coins = NumberTexts.Of(LevelManager.GetCoins());
         endCoinsText.Text = coins;
         failCoinsText.Text = coins;
     }
@@ -256,7 +257,7 @@ public sealed class GameCanvas : Component
         bottomParent.SetActive(false);
         Customer.customer?.Grab();
         GameManager.instance!.OnEndContinueClick();
-        endCoinsText.Text = WorkshopTexts.Number(LevelManager.GetCoins());
+        endCoinsText.Text = NumberTexts.Of(LevelManager.GetCoins());
         StartRoutine(ReloadIE());
     }
 

@@ -1,10 +1,11 @@
 using System.Globalization;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Workshop;
 
 /// <summary>
-/// The workshop's numbers as text (coins, prices, costs, play times), each made once per value and
-/// shared: every level shows the same few hundred values again, and the screens would otherwise
+/// The workshop's prices, costs and play times as text (its coin counts are
+/// <see cref="NumberTexts"/>), each made once per value and shared: every level shows the same few hundred values again, and the screens would otherwise
 /// make a new string for each. A slot is only ever filled with the one text of its value, so hosts
 /// on other threads may fill and read the tables side by side.
 /// </summary>
@@ -14,17 +15,9 @@ public static class WorkshopTexts
     private const int KeptNumbers = 4096;
     private const int KeptSeconds = 6000;
 
-    private static readonly string?[] numbers = new string?[KeptNumbers];
     private static readonly string?[] prices = new string?[KeptNumbers];
     private static readonly string?[] costs = new string?[KeptNumbers];
     private static readonly string?[] times = new string?[KeptSeconds];
-
-    /// <summary><paramref name="value"/> in digits: a coin count.</summary>
-    public static string Number(int value)
-    {
-        if ((uint)value >= KeptNumbers) return value.ToString(CultureInfo.InvariantCulture);
-        return numbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
-    }
 
     /// <summary>
     /// Makes the texts a level is likely to show: the coin counts from <paramref name="coins"/> (its
@@ -36,8 +29,8 @@ public static class WorkshopTexts
     {
         for (int i = 0; i <= CoinsALevelMayPay; i++)
         {
-            Number(coins + i);
-            Number(coins + upgradeCost / 2 + i);
+            NumberTexts.Of(coins + i);
+            NumberTexts.Of(coins + upgradeCost / 2 + i);
             // The end screen's price, tip and total, and its play times up to a couple of minutes.
             Price(i);
             Time(i);

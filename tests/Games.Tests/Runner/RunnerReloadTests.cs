@@ -1,5 +1,6 @@
 using Tarvelock.Engine.Core;
 using Tarvelock.Games.Runner;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Tests.Runner;
 

@@ -4,6 +4,7 @@ using Tarvelock.Engine.Math;
 using Tarvelock.Engine.Physics;
 using Tarvelock.Engine.Rendering;
 using Tarvelock.Games.Runner;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Scenes.RunnerArt;
 

@@ -7,6 +7,7 @@ using Tarvelock.Games.Boot;
 using Tarvelock.Games.Scenes.Art;
 using Tarvelock.Games.Workshop;
 using static Tarvelock.Engine.UI.UiBuilder;
+using Tarvelock.Games.Localization;
 
 namespace Tarvelock.Games.Scenes.WorkshopArt;
 
@@ -208,7 +209,7 @@ internal sealed class EndScreenFeel : Component
     {
         landed++;
         int shown = startCoins + total * landed / COINS;
-        counter.Text = WorkshopTexts.Number(shown);
+        counter.Text = NumberTexts.Of(shown);
         bump.Kill();
         counterGroup.LocalScale = new Vector3(1.18f, 1.18f, 1f);
         bump = Tween.Scale(counterGroup, Vector3.One, 0.18f, this).SetEase(Ease.OutBack);

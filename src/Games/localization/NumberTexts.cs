@@ -1,11 +1,13 @@
 using System.Globalization;
 
-namespace Tarvelock.Games.Runner;
+namespace Tarvelock.Games.Localization;
 
 /// <summary>
-/// The runner's numbers as text (scores, level numbers, the floating "+N"), made once per value
-/// and shared: a run shows the same few hundred numbers over and over, and the screen would
-/// otherwise make a new string for each.
+/// Numbers as text (the court's days and totals, the workshop's coins, the runner's scores and
+/// level numbers, its floating "+N"), made once per value and shared by every game: a screen shows
+/// the same few hundred numbers over and over and would otherwise make a new string for each. A
+/// slot is only ever filled with the one text of its value, so hosts on other threads may fill
+/// and read the tables side by side.
 /// </summary>
 public static class NumberTexts
 {
@@ -18,7 +20,7 @@ public static class NumberTexts
     /// <summary><paramref name="value"/> in digits.</summary>
     public static string Of(int value)
     {
-        if ((uint)value >= Kept) return value.ToString();
+        if ((uint)value >= Kept) return value.ToString(CultureInfo.InvariantCulture);
         return plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -35,7 +37,7 @@ public static class NumberTexts
     /// <summary>"+" and <paramref name="value"/> in digits: a pick-up's floating text.</summary>
     public static string Plus(int value)
     {
-        if ((uint)value >= Kept) return "+" + value;
+        if ((uint)value >= Kept) return "+" + value.ToString(CultureInfo.InvariantCulture);
         return plus[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
     }
 }
