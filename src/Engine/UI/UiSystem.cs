@@ -98,6 +98,19 @@ public sealed class UiSystem : IEngineSystem
         pressed.IsPressed = over == pressed;
     }
 
+    /// <summary>
+    /// Gives the press under way, when no button took it, to <paramref name="button"/>, which
+    /// appeared under the finger after the press began: from then on it is that button's press,
+    /// shown pressed while the finger is over it and clicked by a release over it. False when there
+    /// is no such press or the button cannot take one.
+    /// </summary>
+    public bool AdoptPress(Button button)
+    {
+        if (pressed != null || !GameHost.Current.Pointer.Held || !IsUsable(button)) return false;
+        pressed = button;
+        return true;
+    }
+
     private void CancelPress()
     {
         if (pressed != null) pressed.IsPressed = false;

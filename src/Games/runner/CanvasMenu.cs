@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tarvelock.Engine.Audio;
 using Tarvelock.Engine.Core;
 using Tarvelock.Engine.Input;
 using Tarvelock.Engine.Math;
@@ -54,9 +53,6 @@ public sealed class CanvasMenu : Component
     public const float EARLY_PRESS_SECONDS = 0.15f;
 
     private float lastPressAt = float.NegativeInfinity;
-    // The finger went down just before the panel showed and is still down: its release over the
-    // button is a click, which the interface cannot see, as the button was not there at the press.
-    private bool earlyPressHeld;
 
     /// <summary>The end panel has been filled and shown.</summary>
     public bool EndPanelShown { get; private set; }
@@ -84,7 +80,7 @@ public sealed class CanvasMenu : Component
 
     protected override void Update()
     {
-        TakeEarlyPress();
+        if (Pointer.PressedThisFrame) lastPressAt = Time.GameTime;
         float dt = Time.DeltaTime;
         if (perfectLandingFlash != null)
             perfectLandingFlash.Alpha = Mathx.MoveTowards(perfectLandingFlash.Alpha, 0f, 0.5f * dt);
@@ -150,27 +146,10 @@ public sealed class CanvasMenu : Component
             nextUnlockImageBackground.Sprite = unlockables?.IsItemUnlocked() == true ? nextUnlockImageBackgroundOn : nextUnlockImageBackgroundOff;
         if (rayBackground != null) rayBackground.Enabled = Player.player?.isLevelFinished ?? false;
         EndPanelShown = true;
-        earlyPressHeld = Pointer.Held && Time.GameTime - lastPressAt <= EARLY_PRESS_SECONDS
-            && GameHost.Current.FindSystem<UiSystem>()?.PressedButton == null;
-    }
-
-    /// <summary>
-    /// Notes when the finger goes down, and clicks the end panel's button when a press that began
-    /// just before the panel showed is released over it, as a press that began on it would.
-    /// </summary>
-    private void TakeEarlyPress()
-    {
-        if (Pointer.PressedThisFrame)
-        {
-            lastPressAt = Time.GameTime;
-            earlyPressHeld = false;
-        }
-        if (!earlyPressHeld || Pointer.Held) return;
-        earlyPressHeld = false;
-        var ui = GameHost.Current.FindSystem<UiSystem>();
-        if (restartButton == null || ui == null || ui.ButtonAt(Pointer.Position) != restartButton) return;
-        GameHost.Current.FindSystem<AudioPlayer>()?.PlayClick(restartButton.ClickSound);
-        restartButton.OnClick.Invoke();
+        // A finger that went down just before the panel showed, and that no button took, is a
+        // press on its button: released over it, it clicks as a press that began there would.
+        if (restartButton != null && Time.GameTime - lastPressAt <= EARLY_PRESS_SECONDS)
+            GameHost.Current.FindSystem<UiSystem>()?.AdoptPress(restartButton);
     }
 
     /// <summary>

@@ -158,6 +158,39 @@ public class ButtonTests
     }
 
     [Fact]
+    public void APressNoButtonTookCanBeGivenToAButtonThatAppearedUnderIt()
+    {
+        using var ui = new UiFixture();
+        var button = ui.AddButton("button", new Vector2(300, 200));
+        var other = ui.AddButton("other", new Vector2(100, 100), new Vector2(0, 600));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var at = UiSystem.ScreenCenter(button.GameObject.RectTransform!);
+
+        // Pressed while the button was not there: nothing took the press.
+        button.GameObject.SetActive(false);
+        ui.Test.Finger.Press(at);
+        ui.Test.Step();
+        Assert.Null(ui.Ui.PressedButton);
+        button.GameObject.SetActive(true);
+        Assert.True(ui.Ui.AdoptPress(button));
+        ui.Test.Step();
+        Assert.True(button.IsPressed, "shown pressed while the finger is over it");
+        ui.Test.Finger.Release();
+        ui.Test.Step();
+        Assert.Equal(1, clicks);
+
+        // No press under way, or one another button took: nothing to give.
+        Assert.False(ui.Ui.AdoptPress(button));
+        ui.Test.Finger.Press(UiSystem.ScreenCenter(other.GameObject.RectTransform!));
+        ui.Test.Step();
+        Assert.False(ui.Ui.AdoptPress(button));
+        ui.Test.Finger.Release();
+        ui.Test.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void AFailingHandlerIsLoggedAndTheOthersStillRun()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tarvelock-tests", Guid.NewGuid().ToString("N"));
